@@ -1,0 +1,318 @@
+namespace Brinewatch.Engine;
+
+/// <summary>The pixel size of the screen (or window) the game draws to.</summary>
+public sealed class Screen
+{
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; private set; } = 1280;
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Width over height.</summary>
+    public float Aspect => Height > 0 ? (float)Width / Height : 1f;
+
+    /// <summary>Sets the size; sizes below one pixel are taken as one.</summary>
+    public void SetSize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}
+
+/// <summary>
+/// One running game: scenes and their objects, time, physics, input, randomness and the log.
+/// <para>Order within a frame (<see cref="Frame"/>):</para>
+/// <list type="number">
+/// <item>the clock advances by the real delta, capped at 1/3 s, times the time scale;</item>
+/// <item>Start of every behaviour enabled since the last frame;</item>
+/// <item>each physics step due (none at time scale 0): FixedUpdate, then the simulation, then the contact and trigger hooks (enter, stay, exit);</item>
+/// <item>Start of behaviours enabled during the steps;</item>
+/// <item>Update;</item>
+/// <item>delayed calls that are due, then routines whose wait is over (game time stops at scale 0; the next-frame and real-time waits do not);</item>
+/// <item>LateUpdate;</item>
+/// <item>platform callbacks queued for the main thread;</item>
+/// <item>end of frame: due delayed destroys, then every object destroyed this frame (OnDisable, OnDestroy), then a requested scene switch or the next step of an asynchronous load.</item>
+/// </list>
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly Queue<Action> _mainThreadQueue = new();
+    private readonly object _queueGate = new();
+    private bool _paused;
+
+    /// <summary>A world with a seed for its random source; it becomes the current world of this thread.</summary>
+    public World(int seed = 1)
+    {
+        _current = this;
+        Time = new Time();
+        Random = new GameRandom(seed);
+        Input = new InputState();
+        Log = new Log { Clock = () => Time.UnscaledTime };
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Screen = new Screen();
+    }
+
+    /// <summary>The world running on this thread (the last one made or stepped here).</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread");
+
+    /// <summary>The world running on this thread, if any.</summary>
+    public static World? CurrentOrNull => _current;
+
+    /// <summary>Makes this the current world of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>The clock.</summary>
+    public Time Time { get; }
+
+    /// <summary>The one random source.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; }
+
+    /// <summary>The log.</summary>
+    public Log Log { get; }
+
+    /// <summary>Scenes by name.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Bodies, colliders and queries.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The screen size.</summary>
+    public Screen Screen { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal Scheduler Scheduler { get; }
+
+    /// <summary>True while a frame runs (hooks are being called).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>True while the application is paused (focus lost or minimised).</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Raised at the very end of each frame, after destruction and scene switches.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Runs one frame with the given real seconds since the last one.</summary>
+    public void Frame(float realDelta)
+    {
+        if (InFrame) throw new InvalidOperationException("A frame is already running");
+        _current = this;
+        InFrame = true;
+        try
+        {
+            int steps = Time.BeginFrame(realDelta);
+            Time.AdvanceGameTime();
+            Lifecycle.RunPendingStarts();
+
+            for (int i = 0; i < steps; i++)
+            {
+                Time.InFixedStep = true;
+                Time.AdvanceFixed();
+                Lifecycle.RunList(Lifecycle.FixedList);
+                Physics.Step(Time.FixedDeltaTime);
+                Time.InFixedStep = false;
+            }
+            Time.InFixedStep = false;
+
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunList(Lifecycle.UpdateList);
+            Scheduler.RunInvokes();
+            Scheduler.RunRoutines();
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunList(Lifecycle.LateList);
+            RunMainThreadQueue();
+            EndOfFrameHooks?.Invoke();
+
+            Lifecycle.FlushDestroys();
+            Scenes.EndOfFrame();
+            Lifecycle.FlushDestroys();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            Time.EndFrame();
+            InFrame = false;
+        }
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Engine services that want a call once per frame before destruction (localization, mixers).</summary>
+    internal event Action? EndOfFrameHooks;
+
+    /// <summary>Registers a per-frame service tick that runs after LateUpdate.</summary>
+    public void AddFrameService(Action tick) => EndOfFrameHooks += tick;
+
+    /// <summary>Queues work for the main thread; it runs during the next frame, after LateUpdate.</summary>
+    public void Post(Action action)
+    {
+        lock (_queueGate) { _mainThreadQueue.Enqueue(action); }
+    }
+
+    private void RunMainThreadQueue()
+    {
+        while (true)
+        {
+            Action? next;
+            lock (_queueGate)
+            {
+                if (_mainThreadQueue.Count == 0) return;
+                next = _mainThreadQueue.Dequeue();
+            }
+            Guard(next, null, "main-thread callback");
+        }
+    }
+
+    /// <summary>Pauses or resumes the application; behaviours get OnApplicationPause.</summary>
+    public void SetApplicationPause(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        var previous = _current;
+        _current = this;
+        Lifecycle.SendPause(paused);
+        _current = previous;
+    }
+
+    // ---- objects ---------------------------------------------------------------------------
+
+    /// <summary>Destroys the object and its subtree at the end of the frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go is null) return;
+        if (InFrame) Lifecycle.Destroy(go);
+        else Lifecycle.DestroyNow(go);
+    }
+
+    /// <summary>Destroys the object after the given game seconds.</summary>
+    public void Destroy(GameObject go, float delay) => Lifecycle.DestroyAfter(go, delay);
+
+    /// <summary>Removes a component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component is null) return;
+        Lifecycle.Destroy(component);
+        if (!InFrame) Lifecycle.FlushDestroys();
+    }
+
+    /// <summary>Keeps the object's root alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go) => Scenes.DontDestroyOnLoad(go);
+
+    /// <summary>A copy of a live object, made through the template it came from, at the original's pose.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var template = original.SourceTemplate
+            ?? throw new InvalidOperationException($"'{original.Name}' was not made from a template and cannot be copied");
+        var copy = template.Instantiate(this, original.Transform.Position, original.Transform.Rotation, parent);
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        return copy;
+    }
+
+    /// <summary>The first component of type T on an active object in the loaded scenes (persistent scene last).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            var found = FindIn<T>(scene, includeInactive);
+            if (found is not null) return found;
+        }
+        return FindIn<T>(Scenes.PersistentScene, includeInactive);
+    }
+
+    /// <summary>Every component of type T on active objects in the loaded scenes.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in Scenes.LoadedScenes) CollectIn(scene, results, includeInactive);
+        CollectIn(Scenes.PersistentScene, results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first object with the given name in the loaded scenes (active only unless asked).</summary>
+    public GameObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.PersistentScene))
+            foreach (var root in scene.Roots)
+            {
+                var found = FindNamed(root, name, includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindNamed(GameObject go, string name, bool includeInactive)
+    {
+        if (!includeInactive && !go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindNamed(t.GetChild(i).GameObject, name, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static T? FindIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.Roots)
+        {
+            var found = FindInTree<T>(root, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindInTree<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.ActiveInHierarchy) return null;
+        var c = go.GetComponent<T>();
+        if (c is not null) return c;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindInTree<T>(t.GetChild(i).GameObject, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectIn<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.Roots) CollectInTree(root, results, includeInactive);
+    }
+
+    private static void CollectInTree<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.ActiveInHierarchy) return;
+        go.GetComponents(results);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectInTree(t.GetChild(i).GameObject, results, includeInactive);
+    }
+
+    // ---- guarded calls ---------------------------------------------------------------------
+
+    internal void Guard(Action action, Component? owner, string what)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"Exception in {what}{(owner is null ? "" : $" of {owner}")}: {e}"); }
+    }
+
+    internal bool Guard(Func<bool> condition, Component owner, bool onError)
+    {
+        try { return condition(); }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in a routine condition of {owner}: {e}");
+            return onError;
+        }
+    }
+}

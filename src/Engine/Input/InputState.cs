@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace Brinewatch.Engine;
+
+/// <summary>Stage of a touch in its life.</summary>
+public enum TouchPhase
+{
+    /// <summary>The finger went down this frame.</summary>
+    Began,
+    /// <summary>The finger moved this frame.</summary>
+    Moved,
+    /// <summary>The finger is down and did not move.</summary>
+    Stationary,
+    /// <summary>The finger lifted this frame.</summary>
+    Ended,
+    /// <summary>The system took the touch away.</summary>
+    Canceled,
+}
+
+/// <summary>One touch (the mouse is touch 0): screen pixels from the bottom-left, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keyboard keys the game and the host know about.</summary>
+public enum Key
+{
+    /// <summary>No key.</summary>
+    None = 0,
+#pragma warning disable CS1591 // key names speak for themselves
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right, PageUp, PageDown, Home, End, Insert, Delete,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash, Backquote,
+    /// <summary>The system back action (Escape on the desktop).</summary>
+    Back,
+#pragma warning restore CS1591
+}
+
+/// <summary>Buttons of a gamepad, in a layout-neutral naming.</summary>
+public enum GamepadButton
+{
+#pragma warning disable CS1591
+    South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight,
+#pragma warning restore CS1591
+}
+
+/// <summary>
+/// The input of one frame, filled by the host before the frame runs (tests script it). Components read it;
+/// nothing in the game reads a device directly.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Back + 1;
+    private const int MouseButtons = 3;
+    private const int PadButtons = (int)GamepadButton.DpadRight + 1;
+
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _mouse = new bool[MouseButtons];
+    private readonly bool[] _mouseBefore = new bool[MouseButtons];
+    private readonly bool[] _pad = new bool[PadButtons];
+    private readonly bool[] _padBefore = new bool[PadButtons];
+    private readonly List<Touch> _touches = new(4);
+    private readonly List<char> _typed = new(8);
+
+    /// <summary>Touches this frame, in finger order.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Number of touches this frame.</summary>
+    public int TouchCount => _touches.Count;
+
+    /// <summary>A touch by index.</summary>
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>The mouse position in screen pixels (bottom-left origin).</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>How far the mouse moved this frame.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel movement this frame (positive away from the player); the game treats it as pinch zoom.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>The gamepad's left stick, each axis in [-1, 1], y up.</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>True when a gamepad is connected.</summary>
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public IReadOnlyList<char> TypedCharacters => _typed;
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+
+    /// <summary>True in the frame the key came up.</summary>
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+
+    /// <summary>True in the frame the back action was asked for.</summary>
+    public bool BackPressed => GetKeyDown(Key.Back);
+
+    /// <summary>True while the mouse button (0 left, 1 right, 2 middle) is held.</summary>
+    public bool GetMouseButton(int button) => (uint)button < MouseButtons && _mouse[button];
+
+    /// <summary>True in the frame the mouse button went down.</summary>
+    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && _mouse[button] && !_mouseBefore[button];
+
+    /// <summary>True in the frame the mouse button came up.</summary>
+    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && !_mouse[button] && _mouseBefore[button];
+
+    /// <summary>True while the gamepad button is held.</summary>
+    public bool GetButton(GamepadButton button) => _pad[(int)button];
+
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    public bool GetButtonDown(GamepadButton button) => _pad[(int)button] && !_padBefore[(int)button];
+
+    /// <summary>True in the frame the gamepad button came up.</summary>
+    public bool GetButtonUp(GamepadButton button) => !_pad[(int)button] && _padBefore[(int)button];
+
+    // ---- host side ------------------------------------------------------------------------
+
+    /// <summary>Starts a new frame of input: held state carries over, per-frame values clear.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_mouse, _mouseBefore, MouseButtons);
+        Array.Copy(_pad, _padBefore, PadButtons);
+        _touches.Clear();
+        _typed.Clear();
+        ScrollDelta = 0f;
+        MouseDelta = Vector2.Zero;
+    }
+
+    /// <summary>Sets whether a key is held.</summary>
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>Sets whether a mouse button is held.</summary>
+    public void SetMouseButton(int button, bool down)
+    {
+        if ((uint)button < MouseButtons) _mouse[button] = down;
+    }
+
+    /// <summary>Sets the mouse position; the delta from the last position is recorded.</summary>
+    public void SetMousePosition(Vector2 position)
+    {
+        MouseDelta += position - MousePosition;
+        MousePosition = position;
+    }
+
+    /// <summary>Adds wheel movement.</summary>
+    public void AddScroll(float delta) => ScrollDelta += delta;
+
+    /// <summary>Adds a touch for this frame.</summary>
+    public void AddTouch(in Touch touch) => _touches.Add(touch);
+
+    /// <summary>Sets the gamepad state.</summary>
+    public void SetGamepad(bool connected, Vector2 leftStick)
+    {
+        GamepadConnected = connected;
+        GamepadLeftStick = connected ? Vector2.Clamp(leftStick, -Vector2.One, Vector2.One) : Vector2.Zero;
+        if (!connected) Array.Clear(_pad);
+    }
+
+    /// <summary>Sets whether a gamepad button is held.</summary>
+    public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
+
+    /// <summary>Adds a typed character.</summary>
+    public void AddTypedCharacter(char c) => _typed.Add(c);
+
+    /// <summary>Releases everything (focus lost): keys, buttons and touches.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_mouse);
+        Array.Clear(_pad);
+        GamepadLeftStick = Vector2.Zero;
+    }
+}
+
+/// <summary>
+/// Turns mouse button 0 into touch 0 (press, drag with movement, release): the desktop host and the
+/// headless host both feed touches through it, so the game sees one kind of pointer.
+/// </summary>
+public sealed class PointerTouchTracker
+{
+    private bool _down;
+    private Vector2 _last;
+
+    /// <summary>Adds this frame's touch for the pointer, if it is down or was just released.</summary>
+    public void Feed(InputState input, bool pressed, Vector2 position)
+    {
+        if (pressed && !_down)
+        {
+            input.AddTouch(new Touch(0, position, Vector2.Zero, TouchPhase.Began));
+        }
+        else if (pressed)
+        {
+            var delta = position - _last;
+            input.AddTouch(new Touch(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        else if (_down)
+        {
+            input.AddTouch(new Touch(0, position, position - _last, TouchPhase.Ended));
+        }
+        _down = pressed;
+        _last = position;
+    }
+
+    /// <summary>Cancels a touch in progress (focus lost).</summary>
+    public void Cancel(InputState input)
+    {
+        if (_down) input.AddTouch(new Touch(0, _last, Vector2.Zero, TouchPhase.Canceled));
+        _down = false;
+    }
+}
