@@ -232,7 +232,7 @@ internal sealed class Scheduler
         {
             case null:
                 co.Wait = Coroutine.WaitKind.NextFrame;
-                co.YieldFrame = time.FrameCount;
+                co.YieldFrame = _world.InFrame ? time.FrameCount : time.FrameCount - 1;
                 break;
             case WaitForSeconds w:
                 co.Wait = Coroutine.WaitKind.GameTime;
@@ -261,7 +261,7 @@ internal sealed class Scheduler
             default:
                 // Anything else waits one frame.
                 co.Wait = Coroutine.WaitKind.NextFrame;
-                co.YieldFrame = time.FrameCount;
+                co.YieldFrame = _world.InFrame ? time.FrameCount : time.FrameCount - 1;
                 break;
         }
     }

@@ -115,8 +115,8 @@ public static class Rotations
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        float t = MathF.Min(1f, maxDegrees / angle);
+        if (angle == 0f || maxDegrees >= angle) return to;
+        float t = maxDegrees / angle;
         return Quaternion.Slerp(from, to, t);
     }
 
