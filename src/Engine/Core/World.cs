@@ -25,7 +25,7 @@ public sealed class Screen
 /// <para>Order within a frame (<see cref="Frame"/>):</para>
 /// <list type="number">
 /// <item>the clock advances by the real delta, capped at 1/3 s, times the time scale;</item>
-/// <item>Start of every behaviour enabled since the last frame;</item>
+/// <item>Start of every behaviour enabled since the last frame, then early services (interface pointer events);</item>
 /// <item>each physics step due (none at time scale 0): FixedUpdate, then the simulation, then the contact and trigger hooks (enter, stay, exit);</item>
 /// <item>Start of behaviours enabled during the steps;</item>
 /// <item>Update;</item>
@@ -35,7 +35,7 @@ public sealed class Screen
 /// <item>end of frame: due delayed destroys, then every object destroyed this frame (OnDisable, OnDestroy), then a requested scene switch or the next step of an asynchronous load.</item>
 /// </list>
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     [ThreadStatic] private static World? _current;
 
@@ -112,6 +112,7 @@ public sealed class World
             int steps = Time.BeginFrame(realDelta);
             Time.AdvanceGameTime();
             Lifecycle.RunPendingStarts();
+            EarlyFrameHooks?.Invoke();
 
             for (int i = 0; i < steps; i++)
             {
@@ -147,6 +148,12 @@ public sealed class World
 
     /// <summary>Engine services that want a call once per frame before destruction (localization, mixers).</summary>
     internal event Action? EndOfFrameHooks;
+
+    /// <summary>Engine services that run before the physics steps (pointer events of the interface).</summary>
+    internal event Action? EarlyFrameHooks;
+
+    /// <summary>Registers a per-frame service tick that runs before the physics steps and Update.</summary>
+    public void AddEarlyFrameService(Action tick) => EarlyFrameHooks += tick;
 
     /// <summary>Registers a per-frame service tick that runs after LateUpdate.</summary>
     public void AddFrameService(Action tick) => EndOfFrameHooks += tick;
