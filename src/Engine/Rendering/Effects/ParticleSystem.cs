@@ -60,6 +60,9 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>True when positions are relative to the system's transform.</summary>
     public bool LocalSpace { get; set; }
 
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => _count = 0;
+
     internal override void EngineEnable() => World.Rendering.ParticleSystems.Add(this);
 
     internal override void EngineDisable() => World.Rendering.ParticleSystems.Remove(this);
@@ -97,6 +100,9 @@ public sealed partial class TrailRenderer : Behaviour
 
     /// <summary>Colour at the tail.</summary>
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>Removes every point at once (a pooled ball re-fired must not draw a streak from its old place).</summary>
+    public void Clear() => _count = 0;
 
     internal override void EngineEnable() => World.Rendering.Trails.Add(this);
 
