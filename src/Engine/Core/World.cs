@@ -31,7 +31,7 @@ public sealed class Screen
 /// <item>Update;</item>
 /// <item>delayed calls that are due, then routines whose wait is over (game time stops at scale 0; the next-frame and real-time waits do not);</item>
 /// <item>LateUpdate;</item>
-/// <item>platform callbacks queued for the main thread;</item>
+/// <item>platform callbacks queued for the main thread, then localization completions;</item>
 /// <item>end of frame: due delayed destroys, then every object destroyed this frame (OnDisable, OnDestroy), then a requested scene switch or the next step of an asynchronous load.</item>
 /// </list>
 /// </summary>
@@ -131,6 +131,7 @@ public sealed partial class World
             Lifecycle.RunPendingStarts();
             Lifecycle.RunList(Lifecycle.LateList);
             RunMainThreadQueue();
+            TickPlatform();
             EndOfFrameHooks?.Invoke();
 
             Lifecycle.FlushDestroys();

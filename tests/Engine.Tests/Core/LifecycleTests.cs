@@ -298,3 +298,20 @@ public class LifecycleTests
         Assert.Equal(["a.Pause(True)", "a.Pause(False)"], log);
     }
 }
+
+public class WorldPlatformTests
+{
+    [Fact]
+    public void A_first_lookup_completes_during_a_later_frame_of_the_world()
+    {
+        var world = new World();
+        var strings = new LocaleStrings("en", "English");
+        strings.Set("String Localization Table", "LowHealth", "Low health!");
+        world.Platform.Localization.AddLocale(strings);
+        var op = world.Platform.Localization.GetLocalizedStringAsync("String Localization Table", "LowHealth");
+        Assert.False(op.IsDone);
+        world.Frame(0.01f);
+        Assert.True(op.IsDone);
+        Assert.Equal("Low health!", op.Result);
+    }
+}

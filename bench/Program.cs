@@ -1,0 +1,69 @@
+namespace Brinewatch.Bench;
+
+/// <summary>Benchmarks: figures are printed, never asserted. Run in Release.</summary>
+public static class Program
+{
+    private static readonly (string Name, string What, Action Run)[] _benches =
+    [
+        ("engine", "frame cost and allocations of the scene model", EngineBench.Run),
+    ];
+
+    /// <summary>Runs the named benchmarks, or all of them.</summary>
+    public static int Main(string[] args)
+    {
+        var wanted = args.Length == 0 || args.Contains("all") ? _benches.Select(b => b.Name).ToHashSet() : args.ToHashSet();
+        var unknown = wanted.Except(_benches.Select(b => b.Name)).ToArray();
+        if (unknown.Length > 0)
+        {
+            Console.Error.WriteLine($"Unknown benchmark(s): {string.Join(", ", unknown)}. Known: {string.Join(", ", _benches.Select(b => $"{b.Name} ({b.What})"))}, all");
+            return 2;
+        }
+#if DEBUG
+        Console.WriteLine("warning: a Debug build; run with -c Release for real figures");
+#endif
+        foreach (var b in _benches)
+        {
+            if (!wanted.Contains(b.Name)) continue;
+            Console.WriteLine($"== {b.Name}: {b.What}");
+            b.Run();
+            Console.WriteLine();
+        }
+        return 0;
+    }
+}
+
+/// <summary>Timing helpers shared by the benchmarks.</summary>
+public static class Measure
+{
+    /// <summary>Runs an action many times and returns per-run milliseconds, sorted.</summary>
+    public static double[] Times(Action action, int warmup, int runs)
+    {
+        for (int i = 0; i < warmup; i++) action();
+        var times = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            action();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times;
+    }
+
+    /// <summary>Managed bytes allocated per run on this thread, after a warm-up.</summary>
+    public static double BytesPerRun(Action action, int warmup, int runs)
+    {
+        for (int i = 0; i < warmup; i++) action();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < runs; i++) action();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)runs;
+    }
+
+    /// <summary>Prints the median and 99th percentile of sorted times.</summary>
+    public static void Report(string label, double[] sorted, string goal)
+    {
+        double median = sorted[sorted.Length / 2];
+        double p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+        Console.WriteLine($"{label}: median {median:0.0000} ms, p99 {p99:0.0000} ms (goal {goal})");
+    }
+}
