@@ -1,0 +1,94 @@
+using System.Text.Json.Serialization;
+
+namespace Brinewatch.Game;
+
+// Data files under Data/ (comments are allowed, trailing commas are not; member names are
+// case-sensitive and an unknown member is an error):
+//
+//   Ships.json      { "ships": [ { "Name": "Gunboat White", "Cost": 0, "Health": 100, ...,
+//                                  "ShootHelperSize": [1, 1, 1] }, ... ] }
+//   Buildings.json  { "buildings": [ { "Name": "Base", "Cost": 0, "Health": 500 },
+//                                    { "Name": "Tower", "Cost": 300, "Health": 200,
+//                                      "Tower": { "CannonChargeSpeed": 0.5, ... } }, ... ] }
+//   SpecialParams   one object per level, inside the level file:
+//                   { "TavernBonus": 20, ..., "WaveCurveData": [[1, 4], [10, 40]] }
+//
+// Every field except Name may be left out and keeps its default. Vectors and curve points are
+// arrays of numbers. Names must be unique within a file.
+
+/// <summary>The one loader of every data file: fills the records and checks their rules.</summary>
+public static class DataLoader
+{
+    /// <summary>Reads a data file into <typeparamref name="T"/>; a bad file throws <see cref="DataValidationException"/>.</summary>
+    public static T Load<T>(string path)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataValidationException([new DataError(path, "$", null, null, $"cannot be read: {e.Message}")]);
+        }
+        return Parse<T>(json, path);
+    }
+
+    /// <summary>Reads JSON text into <typeparamref name="T"/>; <paramref name="file"/> names it in errors.</summary>
+    public static T Parse<T>(string json, string file) => JsonDataReader.Read<T>(json, file);
+
+    /// <summary>The ship kinds of a ships file.</summary>
+    public static IReadOnlyList<ShipParams> LoadShips(string path) => Load<ShipsFile>(path).Ships;
+
+    /// <summary>The ship kinds of ships-file text.</summary>
+    public static IReadOnlyList<ShipParams> ParseShips(string json, string file) => Parse<ShipsFile>(json, file).Ships;
+
+    /// <summary>The building kinds of a buildings file.</summary>
+    public static IReadOnlyList<BuildingParams> LoadBuildings(string path) => Load<BuildingsFile>(path).Buildings;
+
+    /// <summary>The building kinds of buildings-file text.</summary>
+    public static IReadOnlyList<BuildingParams> ParseBuildings(string json, string file) => Parse<BuildingsFile>(json, file).Buildings;
+
+    /// <summary>A level's tuning from a file holding just that object.</summary>
+    public static SpecialParams LoadSpecial(string path) => Load<SpecialParams>(path);
+
+    /// <summary>A level's tuning from text holding just that object.</summary>
+    public static SpecialParams ParseSpecial(string json, string file) => Parse<SpecialParams>(json, file);
+}
+
+/// <summary>The shape of Ships.json.</summary>
+public sealed class ShipsFile : IValidatedData
+{
+    /// <summary>Every ship kind, in file order.</summary>
+    [JsonPropertyName("ships"), JsonRequired]
+    public IReadOnlyList<ShipParams> Ships { get; init; } = [];
+
+    void IValidatedData.Validate(DataChecks check) => UniqueNames.Check(check, "ships", Ships, static s => s.Name);
+}
+
+/// <summary>The shape of Buildings.json.</summary>
+public sealed class BuildingsFile : IValidatedData
+{
+    /// <summary>Every building kind, in file order.</summary>
+    [JsonPropertyName("buildings"), JsonRequired]
+    public IReadOnlyList<BuildingParams> Buildings { get; init; } = [];
+
+    void IValidatedData.Validate(DataChecks check) => UniqueNames.Check(check, "buildings", Buildings, static b => b.Name);
+}
+
+internal static class UniqueNames
+{
+    // The name is the pool key: two kinds with one name would hand out each other's entities.
+    public static void Check<T>(DataChecks check, string listName, IReadOnlyList<T> items, Func<T, string> name)
+    {
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var n = name(items[i]);
+            if (string.IsNullOrEmpty(n)) continue;
+            if (first.TryGetValue(n, out int earlier))
+                check.Fail(nameof(ShipParams.Name), $"{listName}[{i}].Name", n, $"repeats the name of {listName}[{earlier}]");
+            else first.Add(n, i);
+        }
+    }
+}
