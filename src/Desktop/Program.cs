@@ -1,41 +1,82 @@
 using System.CommandLine;
-using Brinewatch.Engine;
 
 namespace Brinewatch.Desktop;
 
-/// <summary>The executable: parses the command line and runs the game.</summary>
+/// <summary>The executable: parses the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window: the frame loop with a fixed frame delta" };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
+        var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless, at the desktop's resolution); F11 or Alt+Enter toggles" };
+        var resolution = new Option<string?>("--resolution") { Description = "Window size as WxH, e.g. 1600x900 (default 1280x720)", HelpName = "WxH" };
+        var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on", HelpName = "on|off" };
+        var level = new Option<int?>("--level") { Description = "Level to start", HelpName = "N" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (runs 90 frames unless --frames says otherwise)", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "No window: the frame loop with a fixed 1/30 s delta (300 frames unless --frames says otherwise)" };
+        var validateData = new Option<bool>("--validate-data") { Description = "Check the game's data files and exit" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to show instead of the default", Hidden = true };
 
-        var root = new RootCommand("Brinewatch: naval tower defence") { headless, frames, seed };
+        var root = new RootCommand("Brinewatch: naval tower defence")
+        {
+            windowed, fullscreen, resolution, vsync, level, seed, frames, screenshot, headless, validateData, scene,
+        };
         root.SetAction(parse =>
         {
-            var options = new RunOptions(parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(seed));
-            return Run(options);
+            if (parse.GetValue(validateData)) return ValidateData();
+
+            int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight;
+            var resolutionText = parse.GetValue(resolution);
+            if (resolutionText is not null && !DesktopOptions.TryParseResolution(resolutionText, out width, out height))
+                return UsageError($"--resolution: '{resolutionText}' is not a size like 1280x720 (width x height, 1 to 16384 each)");
+            if (!DesktopOptions.TryParseSwitch(parse.GetValue(vsync), out bool vsyncOn))
+                return UsageError($"--vsync: '{parse.GetValue(vsync)}' is neither on nor off");
+            int? frameCount = parse.GetValue(frames);
+            if (frameCount is < 1) return UsageError($"--frames: {frameCount} is not a positive number of frames");
+            if (parse.GetValue(windowed) && parse.GetValue(fullscreen)) return UsageError("--windowed and --fullscreen exclude each other");
+            var shot = parse.GetValue(screenshot);
+            if (shot is not null && string.IsNullOrWhiteSpace(shot)) return UsageError("--screenshot needs a file name");
+
+            var options = new DesktopOptions
+            {
+                Fullscreen = parse.GetValue(fullscreen),
+                Width = width,
+                Height = height,
+                Vsync = vsyncOn,
+                Level = parse.GetValue(level),
+                Seed = parse.GetValue(seed),
+                Frames = frameCount,
+                ScreenshotPath = shot,
+                Headless = parse.GetValue(headless),
+                Scene = parse.GetValue(scene),
+            };
+            return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();
         });
-        return root.Parse(args).Invoke();
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Try 'brinewatch --help'.");
+            return ExitCodes.Usage;
+        }
+        return parsed.Invoke();
     }
 
-    private sealed record RunOptions(bool Headless, int? Frames, int Seed);
-
-    private static int Run(RunOptions options)
+    private static int UsageError(string message)
     {
-        var host = new HeadlessHost(options.Seed, 1f / 30f);
-        host.World.Log.AddSink(new StderrSink());
-        int frames = options.Frames ?? 300;
-        host.Step(frames);
-        Console.Error.WriteLine($"Ran {frames} frames headless ({host.World.Time.GameTime:0.00} s of game time).");
-        return 0;
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine("Try 'brinewatch --help'.");
+        return ExitCodes.Usage;
     }
 
-    private sealed class StderrSink : ILogSink
+    // The game's data loader will check every file here; until there are data files there is nothing to check.
+    private static int ValidateData()
     {
-        public void Write(in LogEntry entry) => Console.Error.WriteLine(entry.ToString());
+        Console.WriteLine("no data files yet");
+        return ExitCodes.Ok;
     }
 }

@@ -1,0 +1,62 @@
+namespace Brinewatch.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultScreenshotFrames = 90;
+    public const int DefaultHeadlessFrames = 300;
+
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Vsync { get; init; } = true;
+    public int? Level { get; init; }
+    public int Seed { get; init; } = 1;
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+
+    /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);
+
+    /// <summary>Parses "WxH" (e.g. 1280x720); sizes from 1 to 16384.</summary>
+    public static bool TryParseResolution(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var span = text.AsSpan().Trim();
+        int x = span.IndexOfAny('x', 'X');
+        if (x <= 0 || x == span.Length - 1) return false;
+        if (!int.TryParse(span[..x], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(span[(x + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
+    }
+
+    /// <summary>Parses "on" or "off" (also true/false, 1/0, yes/no).</summary>
+    public static bool TryParseSwitch(string? text, out bool on)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "on" or "true" or "1" or "yes": on = true; return true;
+            case "off" or "false" or "0" or "no": on = false; return true;
+            default: on = false; return false;
+        }
+    }
+}
+
+/// <summary>Exit codes of the executable.</summary>
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+    /// <summary>The run finished but something it was asked to produce failed (an unwritable screenshot).</summary>
+    public const int Failed = 1;
+    /// <summary>The command line was wrong.</summary>
+    public const int Usage = 2;
+    /// <summary>No display to open a window on.</summary>
+    public const int NoDisplay = 3;
+    /// <summary>A window opened but without an OpenGL 3.3 context.</summary>
+    public const int NoOpenGl = 4;
+}

@@ -1,0 +1,79 @@
+using Brinewatch.Engine;
+
+namespace Brinewatch.Desktop;
+
+/// <summary>
+/// The local services of one run wired into a world (log file, preferences, application, scenes), undone in
+/// order when the run ends. The windowed and the headless runs share it.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly World _world;
+    private readonly FileLogSink? _fileLog;
+    private readonly JsonFilePreferences _preferences;
+
+    private GameSession(World world, FileLogSink? fileLog, JsonFilePreferences preferences, DesktopApplication application)
+    {
+        _world = world;
+        _fileLog = fileLog;
+        _preferences = preferences;
+        Application = application;
+    }
+
+    public DesktopApplication Application { get; }
+
+    /// <summary>Name of the scene that was loaded.</summary>
+    public string SceneName { get; private set; } = "";
+
+    public static GameSession Start(World world, DesktopOptions options, Action<int>? applyFrameRate = null)
+    {
+        var paths = UserPaths.FromEnvironment();
+        world.Log.AddSink(new StderrLogSink());
+        var fileLog = FileLogSink.TryOpen(paths.StateDirectory, out var logError);
+        if (fileLog is not null) world.Log.AddSink(fileLog);
+        else world.Log.Warning($"No log file in {paths.StateDirectory}: {logError}");
+
+        var preferences = new JsonFilePreferences(paths, world.Log);
+        world.Platform.Preferences = preferences;
+        var application = new DesktopApplication(applyFrameRate);
+        world.Platform.Application = application;
+        world.Log.Info($"Brinewatch {application.Version} on .NET {Environment.Version}");
+
+        var session = new GameSession(world, fileLog, preferences, application);
+        session.LoadFirstScene(options);
+        return session;
+    }
+
+    private void LoadFirstScene(DesktopOptions options)
+    {
+        DemoScene.Register(_world.Scenes);
+        string name = DemoScene.Name;
+        if (options.Scene is not null)
+        {
+            if (_world.Scenes.Has(options.Scene)) name = options.Scene;
+            else _world.Log.Warning($"No scene '{options.Scene}'; showing '{name}'");
+        }
+        else if (options.Level is int level)
+        {
+            var levelScene = $"Level_{level}";
+            if (_world.Scenes.Has(levelScene)) name = levelScene;
+            else _world.Log.Info($"Level {level} is not built yet; showing '{name}'");
+        }
+        _world.MakeCurrent();
+        _world.Scenes.Load(name);
+        SceneName = name;
+        // The demo plays like a level: keep collections from stalling frames.
+        GcLatency.SetLevelRunning(true);
+    }
+
+    public void Dispose()
+    {
+        GcLatency.SetLevelRunning(false);
+        _preferences.Dispose();
+        if (_fileLog is not null)
+        {
+            _world.Log.RemoveSink(_fileLog);
+            _fileLog.Dispose();
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Brinewatch.Engine;
+using Raylib_cs;
+using EngineColor = Brinewatch.Engine.Color;
+using Material = Brinewatch.Engine.Material;
+
+namespace Brinewatch.Desktop;
+
+/// <summary>A material property a program declares: a colour (vec4) or a number (float), with its default.</summary>
+internal readonly record struct MaterialProperty(string Name, bool IsColor, int Location, Vector4 Default);
+
+/// <summary>
+/// A compiled GLSL program with its uniform locations looked up once: the renderer's own uniforms by name and
+/// the material properties found in the source (see <see cref="ShaderSources"/>).
+/// </summary>
+internal sealed partial class GpuProgram : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    public GpuProgram(string name, string vertex, string fragment)
+    {
+        Name = name;
+        _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        // raylib falls back to its default program when compiling fails; drawing with that would be garbage.
+        IsValid = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        Properties = IsValid ? FindProperties(vertex + "\n" + fragment) : [];
+        ViewProj = Location("uViewProj");
+        InverseViewProj = Location("uInverseViewProj");
+        CameraPos = Location("uCameraPos");
+        SunDir = Location("uSunDir");
+        SunColor = Location("uSunColor");
+        Ambient = Location("uAmbient");
+        FogColor = Location("uFogColor");
+        FogColorSrgb = Location("uFogColorSrgb");
+        FogRange = Location("uFogRange");
+        SkyTop = Location("uSkyTop");
+        SkyHorizon = Location("uSkyHorizon");
+        Time = Location("uTime");
+        Additive = Location("uAdditive");
+        Shores = Location("uShores");
+        ShoreCount = Location("uShoreCount");
+    }
+
+    // Locations of the renderer's own uniforms (-1 where the program has none).
+    public int ViewProj { get; }
+    public int InverseViewProj { get; }
+    public int CameraPos { get; }
+    public int SunDir { get; }
+    public int SunColor { get; }
+    public int Ambient { get; }
+    public int FogColor { get; }
+    public int FogColorSrgb { get; }
+    public int FogRange { get; }
+    public int SkyTop { get; }
+    public int SkyHorizon { get; }
+    public int Time { get; }
+    public int Additive { get; }
+    public int Shores { get; }
+    public int ShoreCount { get; }
+
+    public string Name { get; }
+
+    public bool IsValid { get; }
+
+    public uint Id => _shader.Id;
+
+    /// <summary>The material properties the program reads, in declaration order.</summary>
+    public MaterialProperty[] Properties { get; }
+
+    /// <summary>Frame pass in which the per-pass uniforms were last set.</summary>
+    public long PassStamp { get; set; } = -1;
+
+    /// <summary>Location of a uniform (-1 when the program does not use it; setting -1 is a no-op in GL).</summary>
+    public int Location(string uniform)
+    {
+        if (_locations.TryGetValue(uniform, out int location)) return location;
+        location = IsValid ? Raylib.GetShaderLocation(_shader, uniform) : -1;
+        _locations[uniform] = location;
+        return location;
+    }
+
+    private MaterialProperty[] FindProperties(string source)
+    {
+        var found = new List<MaterialProperty>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Match m in UniformLine().Matches(source))
+        {
+            string name = m.Groups["name"].Value;
+            // u + Capital are the renderer's own uniforms.
+            if (name.Length > 1 && name[0] == 'u' && char.IsUpper(name[1])) continue;
+            if (!seen.Add(name)) continue;
+            bool isColor = m.Groups["type"].Value == "vec4";
+            var fallback = ParseDefault(m.Groups["default"].Value, isColor);
+            found.Add(new MaterialProperty(name, isColor, Raylib.GetShaderLocation(_shader, name), fallback));
+        }
+        return found.ToArray();
+    }
+
+    private static Vector4 ParseDefault(string text, bool isColor)
+    {
+        if (isColor) return EngineColor.TryParseHex(text, out var c) ? c.ToVector4() : Vector4.One;
+        return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f)
+            ? new Vector4(f, 0f, 0f, 0f)
+            : Vector4.Zero;
+    }
+
+    [GeneratedRegex(@"uniform\s+(?<type>vec4|float)\s+(?<name>[A-Za-z_][A-Za-z0-9_]*)\s*;[ \t]*(//\s*default\s+(?<default>\S+))?")]
+    private static partial Regex UniformLine();
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(_shader);
+    }
+}
+
+/// <summary>One material's property values resolved for the program that draws it; resolved again when either changes.</summary>
+internal sealed class MaterialState
+{
+    public const int MaxShores = 16;
+
+    private static readonly string[] _shoreX = ShoreNames("X");
+    private static readonly string[] _shoreZ = ShoreNames("Z");
+    private static readonly string[] _shoreRadius = ShoreNames("Radius");
+
+    public MaterialState(Material material, int slot)
+    {
+        Material = material;
+        Slot = slot;
+    }
+
+    public Material Material { get; }
+
+    /// <summary>Small number that groups draws of this material in sort keys.</summary>
+    public int Slot { get; }
+
+    public GpuProgram? Program { get; private set; }
+
+    public int Version { get; private set; } = -1;
+
+    public long LastSeenFrame { get; set; }
+
+    /// <summary>Values of <see cref="GpuProgram.Properties"/>, four floats each.</summary>
+    public Vector4[] Values { get; private set; } = [];
+
+    /// <summary>Island shores for the water program: x, z centre and radius.</summary>
+    public Vector4[] Shores { get; } = new Vector4[MaxShores];
+
+    public int ShoreCount { get; private set; }
+
+    /// <summary>Re-reads the material's properties when the material or its program changed.</summary>
+    public void Refresh(GpuProgram program)
+    {
+        if (ReferenceEquals(program, Program) && Version == Material.Version) return;
+        Program = program;
+        Version = Material.Version;
+        var properties = program.Properties;
+        if (Values.Length != properties.Length) Values = new Vector4[properties.Length];
+        for (int i = 0; i < properties.Length; i++)
+        {
+            var p = properties[i];
+            if (!Material.HasProperty(p.Name)) Values[i] = p.Default;
+            else if (p.IsColor) Values[i] = Material.GetColor(p.Name).ToVector4();
+            else Values[i] = new Vector4(Material.GetFloat(p.Name), 0f, 0f, 0f);
+        }
+
+        ShoreCount = 0;
+        if (Material.Shader != ShaderKind.Water) return;
+        for (int i = 0; i < MaxShores; i++)
+        {
+            float radius = Material.GetFloat(_shoreRadius[i]);
+            if (radius > 0f) Shores[ShoreCount++] = new Vector4(Material.GetFloat(_shoreX[i]), Material.GetFloat(_shoreZ[i]), radius, 0f);
+        }
+    }
+
+    private static string[] ShoreNames(string suffix)
+    {
+        var names = new string[MaxShores];
+        for (int i = 0; i < MaxShores; i++) names[i] = $"_Shore{i}{suffix}";
+        return names;
+    }
+}

@@ -1,0 +1,306 @@
+namespace Brinewatch.Desktop;
+
+/// <summary>
+/// The GLSL 330 programs. Uniforms named u + Capital are set by the renderer each pass; every other
+/// <c>uniform vec4</c> or <c>uniform float</c> is a material property of that name (a colour or a number), with
+/// the default written after it used when the material lacks the property. Colours arrive as sRGB and are
+/// lit in linear space.
+/// <para>Water materials: "_MainColor" open sea, "_DeepColor", "_ShallowColor" (the turquoise ring round
+/// islands), "_FoamColor", "_WaveHeight", "_WaveLength", "_WaveSpeed", "_ShoreWidth" (width of the shallow
+/// ring), "_FoamWidth", and up to 16 island shores as circles: "_Shore0X", "_Shore0Z", "_Shore0Radius" ...
+/// "_Shore15Radius" (a circle without a positive radius is unused).</para>
+/// </summary>
+internal static class ShaderSources
+{
+    private const string Header = "#version 330\n";
+
+    private const string Common = """
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;      // the way the light travels
+        uniform vec3 uSunColor;    // linear, times intensity
+        uniform vec3 uAmbient;     // linear
+        uniform vec3 uFogColor;    // linear
+        uniform vec2 uFogRange;    // start, end
+        uniform vec3 uSkyTop;      // linear
+        uniform vec3 uSkyHorizon;  // linear
+
+        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        vec3 toSrgb(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+
+        float fogAmount(float d)
+        {
+            float t = clamp((d - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            // Eases in so the fog's start leaves no visible line.
+            return t * t * (3.0 - 2.0 * t);
+        }
+
+        """;
+
+    private const string MeshVertex = """
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec4 aColor;
+        // The object's local-to-world matrix, one row per attribute (the engine's matrices are for row vectors).
+        layout(location = 3) in vec4 aModel0;
+        layout(location = 4) in vec4 aModel1;
+        layout(location = 5) in vec4 aModel2;
+        layout(location = 6) in vec4 aModel3;
+
+        uniform mat4 uViewProj;
+
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec4 vColor;
+
+        vec4 worldPosition(out mat4 model)
+        {
+            // Rows of a row-vector matrix are the columns of the same transform for column vectors.
+            model = mat4(aModel0, aModel1, aModel2, aModel3);
+            return model * vec4(aPosition, 1.0);
+        }
+
+        vec3 worldNormal(mat4 model)
+        {
+            // The cofactor matrix keeps normals square to their faces under any scale; mirrored objects flip it.
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            return cofactor * aNormal * sign(dot(m[0], cross(m[1], m[2])));
+        }
+
+        """;
+
+    public const string LitVertex = Header + Common + MeshVertex + """
+        void main()
+        {
+            mat4 model;
+            vec4 world = worldPosition(model);
+            vWorld = world.xyz;
+            vNormal = worldNormal(model);
+            vColor = aColor;
+            gl_Position = uViewProj * world;
+        }
+        """;
+
+    public const string LitFragment = Header + Common + """
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+
+        uniform vec4 _MainColor;      // default #FFFFFF
+        uniform vec4 _EmissionColor;  // default #000000
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 n = normalize(vNormal);
+            // The engine winds front faces clockwise, which GL calls back faces; only double-sided
+            // materials draw GL's front faces, and those are our back faces: light them from their side.
+            if (gl_FrontFacing) n = -n;
+            vec4 albedo = _MainColor * vColor;
+            float sun = max(dot(n, -uSunDir), 0.0);
+            // Faces turned to the sky take more of the ambient than faces turned to the sea.
+            float sky = 0.72 + 0.28 * n.y;
+            vec3 color = toLinear(albedo.rgb) * (uAmbient * sky + uSunColor * sun) + toLinear(_EmissionColor.rgb);
+            color = mix(color, uFogColor, fogAmount(distance(vWorld, uCameraPos)));
+            fragColor = vec4(toSrgb(color), albedo.a);
+        }
+        """;
+
+    public const string UnlitFragment = Header + Common + """
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+
+        uniform vec4 _MainColor;      // default #FFFFFF
+        uniform vec4 _EmissionColor;  // default #000000
+        uniform float uAdditive;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 albedo = _MainColor * vColor;
+            vec3 color = toLinear(albedo.rgb) + toLinear(_EmissionColor.rgb);
+            float fog = fogAmount(distance(vWorld, uCameraPos));
+            // Glows fade out in fog instead of turning fog-coloured.
+            color = uAdditive > 0.5 ? color * (1.0 - fog) : mix(color, uFogColor, fog);
+            fragColor = vec4(toSrgb(color), albedo.a);
+        }
+        """;
+
+    public const string WaterVertex = Header + Common + MeshVertex + """
+        uniform float uTime;
+        uniform float _WaveHeight;  // default 0.35
+        uniform float _WaveLength;  // default 18
+        uniform float _WaveSpeed;   // default 1
+
+        out float vWave;
+
+        float waves(vec2 p, float t)
+        {
+            float k = 6.2831853 / max(_WaveLength, 0.01);
+            float h = 0.0;
+            h += 0.50 * sin(dot(p, vec2(0.94, 0.34)) * k + t * 1.10);
+            h += 0.35 * sin(dot(p, vec2(-0.86, -0.51)) * k * 0.63 + t * 0.75);
+            h += 0.28 * sin(dot(p, vec2(-0.50, 0.87)) * k * 1.70 + t * 1.60);
+            h += 0.14 * sin(dot(p, vec2(0.20, -0.98)) * k * 2.90 + t * 2.30);
+            return h / 1.27;
+        }
+
+        void main()
+        {
+            mat4 model;
+            vec4 world = worldPosition(model);
+            // Far cells are coarse: flatten the waves there before they alias (the fog hides the change).
+            float fade = 1.0 - smoothstep(uFogRange.x * 0.8, uFogRange.x * 2.5, distance(world.xz, uCameraPos.xz));
+            float h = waves(world.xz, uTime * _WaveSpeed);
+            world.y += h * _WaveHeight * fade;
+            vWave = h * fade;
+            vWorld = world.xyz;
+            vNormal = vec3(0.0, 1.0, 0.0);
+            vColor = aColor;
+            gl_Position = uViewProj * world;
+        }
+        """;
+
+    public const string WaterFragment = Header + Common + """
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in float vWave;
+
+        uniform float uTime;
+        uniform vec4 uShores[16];   // x, z centre and radius of each island's shore
+        uniform int uShoreCount;
+
+        uniform vec4 _MainColor;     // default #2471A3
+        uniform vec4 _DeepColor;     // default #1B4F72
+        uniform vec4 _ShallowColor;  // default #3FB8AF
+        uniform vec4 _FoamColor;     // default #E8F6F3
+        uniform float _ShoreWidth;   // default 7
+        uniform float _FoamWidth;    // default 1.2
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            // Faceted waves: each triangle's own normal, from the screen-space slope of its surface.
+            vec3 n = normalize(cross(dFdy(vWorld), dFdx(vWorld)));
+            if (n.y < 0.0) n = -n;
+
+            float shore = 10000.0;
+            for (int i = 0; i < uShoreCount; i++)
+                shore = min(shore, length(vWorld.xz - uShores[i].xy) - uShores[i].z);
+
+            vec3 toCamera = uCameraPos - vWorld;
+            float dist = length(toCamera);
+            vec3 v = toCamera / max(dist, 0.001);
+
+            vec3 open = toLinear(_MainColor.rgb * vColor.rgb);
+            vec3 deep = toLinear(_DeepColor.rgb);
+            // Deeper away from the shores and into the distance.
+            float depth = max(smoothstep(_ShoreWidth, _ShoreWidth * 8.0, shore) * 0.7, smoothstep(25.0, uFogRange.x * 1.6, dist));
+            vec3 color = mix(open, deep, uShoreCount > 0 ? depth : depth * 0.85);
+            float shallow = 1.0 - smoothstep(0.0, _ShoreWidth, shore);
+            color = mix(color, toLinear(_ShallowColor.rgb), shallow * 0.9);
+
+            float sun = max(dot(n, -uSunDir), 0.0);
+            color *= uAmbient * 0.9 + uSunColor * (0.35 + 0.65 * sun);
+
+            // The sky in the water at grazing angles.
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            vec3 sky = mix(uSkyHorizon, uSkyTop, 0.25);
+            color = mix(color, sky, fresnel * 0.55);
+            vec3 h = normalize(v - uSunDir);
+            color += uSunColor * pow(max(dot(n, h), 0.0), 120.0) * 0.9;
+
+            // Foam where the waves meet the shore, breathing with them, and a little on the crests.
+            float surge = 0.35 * sin(uTime * 1.7 + vWorld.x * 0.6 + vWorld.z * 0.45) + 0.25 * vWave;
+            float foam = 1.0 - smoothstep(0.0, _FoamWidth, shore - surge);
+            foam = max(foam, smoothstep(0.8, 1.0, vWave) * 0.25 * (1.0 - smoothstep(40.0, 120.0, dist)));
+            color = mix(color, toLinear(_FoamColor.rgb) * (uAmbient + uSunColor * 0.8), clamp(foam, 0.0, 1.0));
+
+            color = mix(color, uFogColor, fogAmount(dist));
+            fragColor = vec4(toSrgb(color), 1.0);
+        }
+        """;
+
+    public const string SkyVertex = Header + """
+        out vec2 vNdc;
+
+        void main()
+        {
+            // One triangle that covers the screen, no vertex buffer.
+            vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
+            vNdc = p;
+            gl_Position = vec4(p, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = Header + Common + """
+        in vec2 vNdc;
+
+        uniform mat4 uInverseViewProj;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 far = uInverseViewProj * vec4(vNdc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - uCameraPos);
+            // Flat at the horizon so the fogged sea runs into the sky without a seam.
+            float up = smoothstep(0.0, 0.55, dir.y);
+            vec3 color = mix(uSkyHorizon, uSkyTop, pow(up, 0.8));
+            float toSun = max(dot(dir, -uSunDir), 0.0);
+            color += uSunColor * (pow(toSun, 800.0) * 3.0 + pow(toSun, 10.0) * 0.12);
+            fragColor = vec4(toSrgb(color), 1.0);
+        }
+        """;
+
+    public const string SpriteVertex = Header + """
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec3 aCorner;   // x, y across the sprite in -1..1; z the shape
+        layout(location = 2) in vec4 aColor;
+
+        uniform mat4 uViewProj;
+        uniform vec3 uCameraPos;
+
+        out vec3 vCorner;
+        out vec4 vColor;
+        out float vDistance;
+
+        void main()
+        {
+            vCorner = aCorner;
+            vColor = aColor;
+            vDistance = distance(aPosition, uCameraPos);
+            gl_Position = uViewProj * vec4(aPosition, 1.0);
+        }
+        """;
+
+    public const string SpriteFragment = Header + """
+        in vec3 vCorner;
+        in vec4 vColor;
+        in float vDistance;
+
+        uniform vec3 uFogColorSrgb;
+        uniform vec2 uFogRange;
+        uniform float uAdditive;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            float alpha = 1.0;
+            if (vCorner.z > 1.5) alpha = 1.0 - vCorner.y * vCorner.y;                          // ribbon: soft edges
+            else if (vCorner.z > 0.5) alpha = 1.0 - smoothstep(0.3, 1.0, length(vCorner.xy));  // soft round sprite
+            vec4 color = vec4(vColor.rgb, vColor.a * alpha);
+            if (color.a < 0.004) discard;
+            float t = clamp((vDistance - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            float fog = t * t * (3.0 - 2.0 * t);
+            color.rgb = uAdditive > 0.5 ? color.rgb * (1.0 - fog) : mix(color.rgb, uFogColorSrgb, fog);
+            fragColor = color;
+        }
+        """;
+}
