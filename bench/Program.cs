@@ -6,6 +6,7 @@ public static class Program
     private static readonly (string Name, string What, Action Run)[] _benches =
     [
         ("engine", "frame cost and allocations of the scene model", EngineBench.Run),
+        ("physics", "one physics step with 500 moving colliders", PhysicsBench.Run),
     ];
 
     /// <summary>Runs the named benchmarks, or all of them.</summary>

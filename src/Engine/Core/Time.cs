@@ -40,8 +40,11 @@ public sealed class Time
     /// <summary>Game time at the last physics step.</summary>
     public double FixedTime { get; private set; }
 
-    /// <summary>Real seconds since the world started.</summary>
+    /// <summary>Real seconds since the world started (capped per frame like the deltas).</summary>
     public double UnscaledTime { get; private set; }
+
+    /// <summary>Real seconds since the world started, every frame counted in full (for measuring frame rates).</summary>
+    public double RealtimeSinceStartup { get; private set; }
 
     /// <summary>Frames completed since the world started.</summary>
     public long FrameCount { get; private set; }
@@ -55,6 +58,7 @@ public sealed class Time
     internal int BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        RealtimeSinceStartup += realDelta;
         float capped = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = capped;
         UnscaledTime += capped;

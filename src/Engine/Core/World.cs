@@ -200,6 +200,12 @@ public sealed partial class World
         else Lifecycle.DestroyNow(go);
     }
 
+    /// <summary>Destroys the object and its subtree now, hooks included (editor-style tools and scene teardown).</summary>
+    public void DestroyImmediate(GameObject? go)
+    {
+        if (go is not null) Lifecycle.DestroyNow(go);
+    }
+
     /// <summary>Destroys the object after the given game seconds.</summary>
     public void Destroy(GameObject go, float delay) => Lifecycle.DestroyAfter(go, delay);
 
