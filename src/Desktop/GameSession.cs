@@ -62,6 +62,7 @@ internal sealed class GameSession : IDisposable
         _world.MakeCurrent();
         _world.Scenes.Load(name);
         SceneName = name;
+        if (options.RenderScale is float scale) _world.Rendering.Settings.RenderScale = scale;
         // The demo plays like a level: keep collections from stalling frames.
         GcLatency.SetLevelRunning(true);
     }

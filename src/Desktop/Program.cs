@@ -19,10 +19,11 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "No window: the frame loop with a fixed 1/30 s delta (300 frames unless --frames says otherwise)" };
         var validateData = new Option<bool>("--validate-data") { Description = "Check the game's data files and exit" };
         var scene = new Option<string?>("--scene") { Description = "Scene to show instead of the default", Hidden = true };
+        var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2)", Hidden = true };
 
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, level, seed, frames, screenshot, headless, validateData, scene,
+            windowed, fullscreen, resolution, vsync, level, seed, frames, screenshot, headless, validateData, scene, renderScale,
         };
         root.SetAction(parse =>
         {
@@ -37,6 +38,8 @@ public static class Program
             int? frameCount = parse.GetValue(frames);
             if (frameCount is < 1) return UsageError($"--frames: {frameCount} is not a positive number of frames");
             if (parse.GetValue(windowed) && parse.GetValue(fullscreen)) return UsageError("--windowed and --fullscreen exclude each other");
+            float? scale = parse.GetValue(renderScale);
+            if (scale is not null && !(scale >= 0.25f && scale <= 2f)) return UsageError($"--render-scale: {scale} is not between 0.25 and 2");
             var shot = parse.GetValue(screenshot);
             if (shot is not null && string.IsNullOrWhiteSpace(shot)) return UsageError("--screenshot needs a file name");
 
@@ -52,6 +55,7 @@ public static class Program
                 ScreenshotPath = shot,
                 Headless = parse.GetValue(headless),
                 Scene = parse.GetValue(scene),
+                RenderScale = scale,
             };
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();
         });

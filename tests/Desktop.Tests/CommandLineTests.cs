@@ -1,0 +1,51 @@
+namespace Brinewatch.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var run = GameProcess.Run("--help");
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--windowed", "--fullscreen", "--resolution", "--vsync", "--level", "--seed", "--frames", "--screenshot", "--headless", "--validate-data" })
+            Assert.Contains(option, run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("junk")]
+    [InlineData("1280x")]
+    [InlineData("0x720")]
+    public void A_resolution_that_is_not_WxH_exits_2_naming_the_option(string value)
+    {
+        var run = GameProcess.Run("--resolution", value, "--headless", "--frames", "1");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--resolution", run.Stderr);
+        Assert.Contains(value, run.Stderr);
+        Assert.DoesNotContain("Ran ", run.Stderr);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_without_a_display()
+    {
+        var run = GameProcess.Run("--headless", "--frames", "10");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Ran 10 frames headless", run.Stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_points_to_headless()
+    {
+        var run = GameProcess.Run("--frames", "5");
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
+    public void Data_validation_has_nothing_to_check_yet()
+    {
+        var run = GameProcess.Run("--validate-data");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("no data files yet", run.Stdout);
+    }
+}
