@@ -191,9 +191,6 @@ internal sealed class DemoParticles : Behaviour
 {
     public enum Kind { Smoke, Sparks }
 
-    private static readonly FieldInfo? _buffer = typeof(ParticleSystem).GetField("_particles", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? _count = typeof(ParticleSystem).GetField("_count", BindingFlags.NonPublic | BindingFlags.Instance);
-
     private Particle[]? _particles;
     private Kind _kind;
     private GameRandom _random = new(1);
@@ -203,20 +200,14 @@ internal sealed class DemoParticles : Behaviour
         _kind = kind;
         _random = new GameRandom(seed);
         system.LocalSpace = true;
-        if (_buffer is null || _count is null || _buffer.FieldType != typeof(Particle[]) || _count.FieldType != typeof(int))
-        {
-            system.World.Log.Warning("The particle system's buffer changed shape; the demo shows no particles");
-            return;
-        }
-        _particles = new Particle[count];
+        var particles = new Particle[count];
         for (int i = 0; i < count; i++)
         {
-            Respawn(ref _particles[i]);
+            Respawn(ref particles[i]);
             // Spread the first generation over its life so the plume starts full.
-            _particles[i].Age = _random.Range(0f, _particles[i].Lifetime);
+            particles[i].Age = _random.Range(0f, particles[i].Lifetime);
         }
-        _buffer.SetValue(system, _particles);
-        _count.SetValue(system, count);
+        if (ParticleBuffer.Attach(system, particles)) _particles = particles;
     }
 
     protected override void Update()
@@ -270,5 +261,28 @@ internal sealed class DemoParticles : Behaviour
         }
         p.Size = p.StartSize;
         p.Color = p.StartColor;
+    }
+}
+
+/// <summary>
+/// Hands a particle system a buffer of particles that the caller then moves itself (the demo, the benchmark);
+/// the engine's emitter will make this unnecessary.
+/// </summary>
+internal static class ParticleBuffer
+{
+    private static readonly FieldInfo? _buffer = typeof(ParticleSystem).GetField("_particles", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? _count = typeof(ParticleSystem).GetField("_count", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    /// <summary>Makes <paramref name="particles"/> the system's live particles; false (with a warning) if that is no longer possible.</summary>
+    public static bool Attach(ParticleSystem system, Particle[] particles)
+    {
+        if (_buffer is null || _count is null || _buffer.FieldType != typeof(Particle[]) || _count.FieldType != typeof(int))
+        {
+            system.World.Log.Warning("The particle system's buffer changed shape; these particles are not shown");
+            return false;
+        }
+        _buffer.SetValue(system, particles);
+        _count.SetValue(system, particles.Length);
+        return true;
     }
 }
