@@ -77,17 +77,27 @@ internal sealed class DesktopHost
             HandleWindowKeys();
             bool minimised = Raylib.IsWindowMinimized();
             bool pause = minimised || !Raylib.IsWindowFocused();
-            if (pause != _paused)
-            {
-                _paused = pause;
-                if (pause) _input.Release(world.Input);
-                world.SetApplicationPause(pause);
-            }
+            bool pauseChanged = pause != _paused;
+            _paused = pause;
 
             int width = Math.Max(1, Raylib.GetScreenWidth());
             int height = Math.Max(1, Raylib.GetScreenHeight());
-            if (_paused) { world.Input.BeginFrame(); world.Input.ReleaseAll(); }
-            else _input.Fill(world.Input, height);
+            if (_paused)
+            {
+                // Keys and a drag in progress are let go once (the game sees them come up), then nothing is held.
+                world.Input.BeginFrame();
+                if (pauseChanged) _input.Release(world.Input);
+                else world.Input.ReleaseAll();
+            }
+            else
+            {
+                _input.Fill(world.Input, height);
+            }
+            if (pauseChanged)
+            {
+                world.Log.Info(pause ? (minimised ? "Paused: the window is minimised" : "Paused: the window lost focus") : "Resumed");
+                world.SetApplicationPause(pause);
+            }
             world.Screen.SetSize(width, height);
             world.Frame(delta);
             frames++;

@@ -12,8 +12,7 @@ internal static class HeadlessRun
         var host = new HeadlessHost(options.Seed, FrameDelta, options.Width, options.Height);
         using var session = GameSession.Start(host.World, options);
         int frames = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
-        var application = (DesktopApplication)host.World.Platform.Application;
-        for (int i = 0; i < frames && !application.QuitRequested; i++) host.Step();
+        for (int i = 0; i < frames && !session.Application.QuitRequested; i++) host.Step();
         host.World.Log.Info($"Ran {host.Frames} frames headless ({host.World.Time.GameTime:0.00} s of game time)");
         return ExitCodes.Ok;
     }

@@ -429,11 +429,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float shape = system.SoftSprite ? SpriteBatch.ShapeSoft : SpriteBatch.ShapeSquare;
         if (system.LocalSpace)
         {
-            var toWorld = system.Transform.LocalToWorldMatrix;
+            // Local particles follow the emitter's position and rotation, not its scale (as when emitted).
+            var origin = system.Transform.Position;
+            var rotation = system.Transform.Rotation;
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
-                batch.AddQuad(Vector3.Transform(p.Position, toWorld), p.Size, p.Rotation, p.Color, shape, right, up);
+                batch.AddQuad(origin + Vector3.Transform(p.Position, rotation), p.Size, p.Rotation, p.Color, shape, right, up);
             }
         }
         else
@@ -592,6 +594,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Repeat wrapping would blend the opposite edge into the border pixels.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _hasTarget = true;
     }
 
