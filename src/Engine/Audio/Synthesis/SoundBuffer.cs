@@ -1,0 +1,197 @@
+namespace Brinewatch.Engine;
+
+/// <summary>
+/// A mutable 44.1 kHz buffer to build a sound in at load time: layer voices and other buffers,
+/// filter, normalize, fade, then freeze it into an <see cref="AudioClip"/>. Each operation returns
+/// the buffer so a recipe reads as one chain.
+/// </summary>
+public sealed class SoundBuffer
+{
+    private float[] _samples;
+
+    /// <summary>A silent buffer of the given length in seconds.</summary>
+    public SoundBuffer(float seconds, int channels = 1)
+        : this(SecondsToFrames(seconds), channels)
+    {
+    }
+
+    /// <summary>A silent buffer of the given length in frames.</summary>
+    public SoundBuffer(int frames, int channels)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A buffer is mono (1) or stereo (2)");
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "A buffer holds at least one frame");
+        Channels = channels;
+        _samples = new float[frames * channels];
+    }
+
+    /// <summary>1 for mono, 2 for interleaved stereo.</summary>
+    public int Channels { get; }
+
+    /// <summary>Length in frames.</summary>
+    public int Frames => _samples.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Seconds => Frames / (float)AudioSystem.SampleRate;
+
+    /// <summary>The samples, interleaved when stereo, to read or write directly.</summary>
+    public Span<float> Samples => _samples;
+
+    /// <summary>The largest absolute sample value.</summary>
+    public float Peak
+    {
+        get
+        {
+            float peak = 0f;
+            foreach (float s in _samples) peak = MathF.Max(peak, MathF.Abs(s));
+            return peak;
+        }
+    }
+
+    /// <summary>Whole frames in a number of seconds (at least one).</summary>
+    public static int SecondsToFrames(float seconds) => Math.Max(1, (int)MathF.Round(seconds * AudioSystem.SampleRate));
+
+    /// <summary>
+    /// Adds a mono voice, called once per frame in order with the seconds since the voice's start,
+    /// from <paramref name="start"/> for <paramref name="length"/> seconds (to the end when omitted).
+    /// A stateful voice (an oscillator or filter captured by the lambda) therefore runs in time order.
+    /// </summary>
+    public SoundBuffer Add(Func<float, float> voice, float start = 0f, float length = float.PositiveInfinity, float gain = 1f, float pan = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(voice);
+        int first = Math.Max(0, (int)MathF.Round(start * AudioSystem.SampleRate));
+        int end = float.IsPositiveInfinity(length) ? Frames : Math.Min(Frames, first + SecondsToFrames(length));
+        Balance(pan, out float gl, out float gr);
+        for (int f = first; f < end; f++)
+        {
+            float s = voice((f - first) / (float)AudioSystem.SampleRate) * gain;
+            if (Channels == 1) _samples[f] += s;
+            else
+            {
+                _samples[2 * f] += s * gl;
+                _samples[2 * f + 1] += s * gr;
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Adds another buffer starting at <paramref name="start"/> seconds (mono into stereo is panned; stereo into mono is averaged); what runs past the end is dropped.</summary>
+    public SoundBuffer Add(SoundBuffer other, float start = 0f, float gain = 1f, float pan = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        int first = Math.Max(0, (int)MathF.Round(start * AudioSystem.SampleRate));
+        int frames = Math.Min(other.Frames, Frames - first);
+        Balance(pan, out float gl, out float gr);
+        var src = other._samples;
+        for (int f = 0; f < frames; f++)
+        {
+            int d = first + f;
+            if (Channels == 1)
+                _samples[d] += (other.Channels == 1 ? src[f] : 0.5f * (src[2 * f] + src[2 * f + 1])) * gain;
+            else if (other.Channels == 1)
+            {
+                _samples[2 * d] += src[f] * gain * gl;
+                _samples[2 * d + 1] += src[f] * gain * gr;
+            }
+            else
+            {
+                _samples[2 * d] += src[2 * f] * gain * gl;
+                _samples[2 * d + 1] += src[2 * f + 1] * gain * gr;
+            }
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Runs every sample of a mono buffer through an effect given (seconds, sample), in time order:
+    /// filters, sweeps, distortion. Stereo buffers are built from mono parts, so they refuse it.
+    /// </summary>
+    public SoundBuffer Apply(Func<float, float, float> effect)
+    {
+        ArgumentNullException.ThrowIfNull(effect);
+        if (Channels != 1) throw new InvalidOperationException("Effects run on mono buffers; process the parts, then add them into the stereo mix");
+        for (int f = 0; f < _samples.Length; f++) _samples[f] = effect(f / (float)AudioSystem.SampleRate, _samples[f]);
+        return this;
+    }
+
+    /// <summary>Multiplies every sample by a gain.</summary>
+    public SoundBuffer Scale(float gain)
+    {
+        for (int i = 0; i < _samples.Length; i++) _samples[i] *= gain;
+        return this;
+    }
+
+    /// <summary>Scales the buffer so that its peak sits at <paramref name="peakDb"/> dBFS (-3 by default); silence stays silent.</summary>
+    public SoundBuffer Normalize(float peakDb = -3f)
+    {
+        float peak = Peak;
+        return peak > 1e-9f ? Scale(MathF.Pow(10f, peakDb / 20f) / peak) : this;
+    }
+
+    /// <summary>Fades the start in from silence over the given seconds.</summary>
+    public SoundBuffer FadeIn(float seconds)
+    {
+        int n = Math.Min(Frames, SecondsToFrames(seconds));
+        for (int f = 0; f < n; f++) ScaleFrame(f, f / (float)n);
+        return this;
+    }
+
+    /// <summary>Fades the end out to silence over the given seconds (the last frame is exactly 0).</summary>
+    public SoundBuffer FadeOut(float seconds)
+    {
+        int n = Math.Min(Frames, SecondsToFrames(seconds));
+        for (int k = 0; k < n; k++) ScaleFrame(Frames - 1 - k, k / (float)n);
+        return this;
+    }
+
+    /// <summary>
+    /// Makes the buffer loop: its last <paramref name="seconds"/> are crossfaded into its start and
+    /// cut off, so the new end runs straight on into the new start. Render a bed (surf, crackle)
+    /// that long longer than the loop should be. The fade keeps equal power, right for noise-like
+    /// sound whose two ends are unrelated.
+    /// </summary>
+    public SoundBuffer LoopCrossfade(float seconds)
+    {
+        int n = SecondsToFrames(seconds);
+        if (n >= Frames) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"The crossfade must be shorter than the buffer ({Seconds:0.###} s)");
+        int length = Frames - n;
+        var looped = new float[length * Channels];
+        Array.Copy(_samples, looped, looped.Length);
+        for (int f = 0; f < n; f++)
+        {
+            float x = (f + 0.5f) / n;
+            float fadeIn = MathF.Sin(0.5f * MathF.PI * x), fadeOut = MathF.Cos(0.5f * MathF.PI * x);
+            for (int c = 0; c < Channels; c++)
+            {
+                int i = f * Channels + c;
+                looped[i] = _samples[i] * fadeIn + _samples[(length + f) * Channels + c] * fadeOut;
+            }
+        }
+        _samples = looped;
+        return this;
+    }
+
+    /// <summary>Freezes the buffer into a clip; the buffer must not be used afterwards (the clip takes its samples).</summary>
+    public AudioClip ToClip(string name)
+    {
+        var clip = AudioClip.Adopt(name, _samples, Channels);
+        _samples = [];
+        return clip;
+    }
+
+    /// <summary>Renders a mono voice of the given length straight to a clip.</summary>
+    public static AudioClip Render(string name, float seconds, Func<float, float> voice) =>
+        new SoundBuffer(seconds).Add(voice).ToClip(name);
+
+    /// <summary>The left and right gains of a balance pan in [-1, 1] (the centre keeps both at 1, as the mixer does).</summary>
+    internal static void Balance(float pan, out float left, out float right)
+    {
+        pan = Math.Clamp(pan, -1f, 1f);
+        left = pan > 0f ? 1f - pan : 1f;
+        right = pan < 0f ? 1f + pan : 1f;
+    }
+
+    private void ScaleFrame(int frame, float gain)
+    {
+        for (int c = 0; c < Channels; c++) _samples[frame * Channels + c] *= gain;
+    }
+}
