@@ -118,7 +118,8 @@ internal sealed class DesktopHost
             if (lastFrame) break;
         }
 
-        world.Log.Info($"Closed after {frames} frames");
+        var stats = renderer.Stats;
+        world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites");
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);

@@ -100,7 +100,7 @@ internal static class ShaderSources
             vec4 albedo = _MainColor * vColor;
             float sun = max(dot(n, -uSunDir), 0.0);
             // Faces turned to the sky take more of the ambient than faces turned to the sea.
-            float sky = 0.72 + 0.28 * n.y;
+            float sky = 0.8 + 0.2 * n.y;
             vec3 color = toLinear(albedo.rgb) * (uAmbient * sky + uSunColor * sun) + toLinear(_EmissionColor.rgb);
             color = mix(color, uFogColor, fogAmount(distance(vWorld, uCameraPos)));
             fragColor = vec4(toSrgb(color), albedo.a);
@@ -213,7 +213,7 @@ internal static class ShaderSources
             vec3 sky = mix(uSkyHorizon, uSkyTop, 0.25);
             color = mix(color, sky, fresnel * 0.55);
             vec3 h = normalize(v - uSunDir);
-            color += uSunColor * pow(max(dot(n, h), 0.0), 120.0) * 0.9;
+            color += uSunColor * pow(max(dot(n, h), 0.0), 90.0) * 0.5;
 
             // Foam where the waves meet the shore, breathing with them, and a little on the crests.
             float surge = 0.35 * sin(uTime * 1.7 + vWorld.x * 0.6 + vWorld.z * 0.45) + 0.25 * vWave;
