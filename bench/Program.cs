@@ -7,6 +7,8 @@ public static class Program
     [
         ("engine", "frame cost and allocations of the scene model", EngineBench.Run),
         ("physics", "one physics step with 500 moving colliders", PhysicsBench.Run),
+        ("audio", "mixing 32 voices", AudioBench.Run),
+        ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
     ];
 
     /// <summary>Runs the named benchmarks, or all of them.</summary>
