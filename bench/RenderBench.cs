@@ -52,7 +52,7 @@ public static class RenderBench
 
     private static void Measure()
     {
-        var world = BuildWorld(out var cubeMesh);
+        var world = BuildWorld();
         world.Screen.SetSize(Width, Height);
         using var renderer = new WorldRenderer(world.Log);
         renderer.Overlays.Add(new RectangleOverlay());
@@ -70,7 +70,7 @@ public static class RenderBench
         double worldBytes = Brinewatch.Bench.Measure.BytesPerRun(() => { world.Frame(1f / 60f); OurFrame(); }, 10, 100);
         var stats = renderer.Stats;
 
-        using var bare = new BareRaylib(world, cubeMesh);
+        using var bare = new BareRaylib(world);
         var direct = Brinewatch.Bench.Measure.Times(bare.Frame, Warmup, Frames);
 
         Brinewatch.Bench.Measure.Report($"renderer ({stats.Objects} objects in {stats.DrawCalls} draw calls, {stats.Sprites} sprites, {Quads} overlay quads)", ours, "ratio to bare raylib ≤ 1.25");
@@ -84,7 +84,7 @@ public static class RenderBench
 
     private static int P99(int length) => Math.Min(length - 1, (int)(length * 0.99));
 
-    private static World BuildWorld(out Brinewatch.Engine.Mesh cube)
+    private static World BuildWorld()
     {
         var world = new World(7);
         var random = new GameRandom(7);
@@ -95,7 +95,7 @@ public static class RenderBench
         var sun = new GameObject(world, "Sun").AddComponent<Light>();
         sun.Transform.LookAt(new Vector3(0.3f, -0.6f, 0.7f));
 
-        cube = BoxMesh();
+        var cube = BoxMesh();
         // Three materials over the same mesh, as a fleet of a few kinds would be.
         var materials = new[]
         {
@@ -170,7 +170,7 @@ public static class RenderBench
         private readonly Vector3[] _sprites;
         private readonly Camera3D _camera;
 
-        public BareRaylib(World world, Brinewatch.Engine.Mesh _)
+        public BareRaylib(World world)
         {
             _mesh = Raylib.GenMeshCube(1f, 1f, 1f);
             _material = Raylib.LoadMaterialDefault();

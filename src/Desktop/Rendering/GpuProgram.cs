@@ -19,9 +19,8 @@ internal sealed partial class GpuProgram : IDisposable
     private readonly Shader _shader;
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
-    public GpuProgram(string name, string vertex, string fragment)
+    public GpuProgram(string vertex, string fragment)
     {
-        Name = name;
         _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         // raylib falls back to its default program when compiling fails; drawing with that would be garbage.
         IsValid = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
@@ -60,8 +59,6 @@ internal sealed partial class GpuProgram : IDisposable
     public int Shores { get; }
     public int ShoreCount { get; }
 
-    public string Name { get; }
-
     public bool IsValid { get; }
 
     public uint Id => _shader.Id;
@@ -72,8 +69,8 @@ internal sealed partial class GpuProgram : IDisposable
     /// <summary>Frame pass in which the per-pass uniforms were last set.</summary>
     public long PassStamp { get; set; } = -1;
 
-    /// <summary>Location of a uniform (-1 when the program does not use it; setting -1 is a no-op in GL).</summary>
-    public int Location(string uniform)
+    // -1 when the program does not use the uniform; setting -1 is a no-op in GL.
+    private int Location(string uniform)
     {
         if (_locations.TryGetValue(uniform, out int location)) return location;
         location = IsValid ? Raylib.GetShaderLocation(_shader, uniform) : -1;

@@ -67,7 +67,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool _hasTarget;
     private long _frame;
     private long _pass;
-    private bool _reportedBadProgram;
 
     // This pass's constants.
     private Matrix4x4 _viewProjT;
@@ -105,9 +104,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Meshes uploaded so far.</summary>
     public int MeshUploads => _meshes.Uploads;
-
-    /// <summary>True when every program compiled.</summary>
-    public bool IsComplete => _lit.IsValid && _unlit.IsValid && _water.IsValid && _sky.IsValid && _sprite.IsValid;
 
     /// <summary>Draws the world; call between BeginDrawing and EndDrawing. Sizes are the window's, in pixels.</summary>
     public void Render(World world, int windowWidth, int windowHeight)
@@ -601,12 +597,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private GpuProgram Compile(string name, string vertex, string fragment)
     {
-        var program = new GpuProgram(name, vertex, fragment);
-        if (!program.IsValid && !_reportedBadProgram)
-        {
-            _log.Error($"The {name} shader did not compile; what it draws is left out (raylib's warnings above say why)");
-            _reportedBadProgram = true;
-        }
+        var program = new GpuProgram(vertex, fragment);
+        if (!program.IsValid) _log.Error($"The {name} shader did not compile; what it draws is left out (raylib's warnings above say why)");
         return program;
     }
 
