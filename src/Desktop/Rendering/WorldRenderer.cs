@@ -164,6 +164,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int vx = (int)MathF.Round(rect.X * width), vy = (int)MathF.Round(rect.Y * height);
         int vw = Math.Max(1, (int)MathF.Round(rect.Z * width)), vh = Math.Max(1, (int)MathF.Round(rect.W * height));
         Rlgl.Viewport(vx, vy, vw, vh);
+        if (vx != 0 || vy != 0 || vw != width || vh != height)
+        {
+            // A camera drawing to part of the screen starts from a clean depth buffer in its part only.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
 
         var viewProj = camera.ViewMatrix * camera.ProjectionMatrix;
         _viewProjT = Matrix4x4.Transpose(viewProj);
