@@ -62,6 +62,8 @@ internal sealed class DesktopHost
         world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}");
 
         using var renderer = new WorldRenderer(world.Log);
+        renderer.Preload(world);
+        world.Scenes.SceneLoaded += _ => renderer.Preload(world);
         int? frameLimit = _options.FrameLimit;
         string? screenshotError = null;
         long frames = 0;

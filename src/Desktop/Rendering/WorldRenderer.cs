@@ -105,6 +105,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes uploaded so far.</summary>
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>Uploads the meshes of every live renderer now, so a freshly loaded scene does not upload while it plays.</summary>
+    public void Preload(World world)
+    {
+        var renderers = world.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].Mesh is { } mesh) _meshes.Get(mesh, _frame);
+    }
+
     /// <summary>Draws the world; call between BeginDrawing and EndDrawing. Sizes are the window's, in pixels.</summary>
     public void Render(World world, int windowWidth, int windowHeight)
     {
