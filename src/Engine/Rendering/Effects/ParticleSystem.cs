@@ -2,48 +2,36 @@ using System.Numerics;
 
 namespace Brinewatch.Engine;
 
-/// <summary>One live particle, simulated on the CPU and drawn as a camera-facing quad.</summary>
-public struct Particle
-{
-    /// <summary>World position (or local, for local simulation space).</summary>
-    public Vector3 Position;
-    /// <summary>Velocity in units per second.</summary>
-    public Vector3 Velocity;
-    /// <summary>Seconds lived.</summary>
-    public float Age;
-    /// <summary>Seconds it lives in all.</summary>
-    public float Lifetime;
-    /// <summary>Size at birth (quad edge in world units).</summary>
-    public float StartSize;
-    /// <summary>Current size.</summary>
-    public float Size;
-    /// <summary>Colour at birth.</summary>
-    public Color StartColor;
-    /// <summary>Current colour.</summary>
-    public Color Color;
-    /// <summary>Rotation of the quad about the view axis, radians.</summary>
-    public float Rotation;
-    /// <summary>Turning speed, radians per second.</summary>
-    public float AngularVelocity;
-}
-
-/// <summary>How particles blend.</summary>
-public enum ParticleBlend
-{
-    /// <summary>Alpha blending (smoke, splashes).</summary>
-    Alpha,
-    /// <summary>Additive (fire, sparks, flashes).</summary>
-    Additive,
-}
-
 /// <summary>
 /// A CPU particle system (play, stop, clear, is-playing). The renderer draws <see cref="Particles"/> as
 /// camera-facing quads in batches; nothing per particle reaches the GPU as a mesh.
+/// <para>
+/// It simulates in LateUpdate, after game code has moved its object this frame, by the game's frame
+/// delta (so a time scale of 0 freezes it) unless <see cref="UseUnscaledTime"/> is set. Randomness comes
+/// from a source of its own seeded from the world's, so effects never shift the game's random sequence
+/// frame by frame yet replay identically for a given world seed.
+/// </para>
 /// </summary>
 public sealed partial class ParticleSystem : Behaviour
 {
     private Particle[] _particles = new Particle[16];
     private int _count;
+    private int _maxParticles = 1000;
+    private SimulationSpace _space = SimulationSpace.World;
+    private EmitterShape _shape = EmitterShape.Cone(25f, 1f);
+    private Quaternion _shapeRotation = Quaternion.Identity;
+    private readonly GameRandom _random = new();
+    private int _randomSeed;
+
+    private bool _playing;
+    private bool _paused;
+    private bool _emitting;
+    private bool _resumeOnEnable;
+    private float _time;
+    private float _rateCarry;
+    private float _distanceCarry;
+    private Vector3 _lastEmitterPosition;
+    private bool _hasLastEmitterPosition;
 
     /// <summary>The live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -57,63 +45,291 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Soft round sprite (true) or hard square (false).</summary>
     public bool SoftSprite { get; set; } = true;
 
-    /// <summary>True when positions are relative to the system's transform.</summary>
-    public bool LocalSpace { get; set; }
+    /// <summary>True when positions are relative to the system's transform (see <see cref="SimulationSpace"/>).</summary>
+    public bool LocalSpace
+    {
+        get => _space == SimulationSpace.Local;
+        set => SimulationSpace = value ? SimulationSpace.Local : SimulationSpace.World;
+    }
 
-    /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => _count = 0;
+    /// <summary>Where particles live; switching carries the live ones over without a jump.</summary>
+    public SimulationSpace SimulationSpace
+    {
+        get => _space;
+        set
+        {
+            if (_space == value) return;
+            if (_count > 0) ConvertSpace(value);
+            _space = value;
+        }
+    }
+
+    // ---- main module -----------------------------------------------------------------------
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 5f;
+
+    /// <summary>Whether emission cycles repeat; a system that does not loop stops by itself once its particles are gone.</summary>
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Starts playing whenever the component becomes enabled and active.</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Seconds between Play and the first emission.</summary>
+    public float StartDelay { get; set; }
+
+    /// <summary>Seconds each particle lives.</summary>
+    public FloatRange StartLifetime { get; set; } = 5f;
+
+    /// <summary>Speed along the shape's direction at birth, units per second.</summary>
+    public FloatRange StartSpeed { get; set; } = 5f;
+
+    /// <summary>Quad edge at birth, world units.</summary>
+    public FloatRange StartSize { get; set; } = 1f;
+
+    /// <summary>Colour at birth, a random blend between two colours.</summary>
+    public ColorRange StartColor { get; set; } = Color.White;
+
+    /// <summary>Quad rotation at birth, degrees.</summary>
+    public FloatRange StartRotation { get; set; }
+
+    /// <summary>Quad turning speed, degrees per second.</summary>
+    public FloatRange AngularVelocity { get; set; }
+
+    /// <summary>Share of standard gravity (9.81 down) that pulls the particles; negative lifts them.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Velocity lost per second as a rate: each second the speed falls by a factor e^-Drag.</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Simulate by real (unscaled) time, so the effect keeps moving while the game is paused.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Most particles alive at once; storage grows up to this and then stays.</summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = Math.Max(0, value);
+            if (_count > _maxParticles) _count = _maxParticles;
+        }
+    }
+
+    /// <summary>A fixed seed for this system's random source; 0 (the default) seeds it from the world's.</summary>
+    public int RandomSeed
+    {
+        get => _randomSeed;
+        set
+        {
+            _randomSeed = value;
+            if (value != 0) _random.SetSeed(value);
+        }
+    }
+
+    // ---- emission and shape ----------------------------------------------------------------
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    /// <summary>Particles per unit the emitter travels while emitting (wakes, trails of puffs).</summary>
+    public float RateOverDistance { get; set; }
+
+    /// <summary>Bursts within each cycle.</summary>
+    public List<ParticleBurst> Bursts { get; } = new();
+
+    /// <summary>Where particles are born and which way they go.</summary>
+    public EmitterShape Shape
+    {
+        get => _shape;
+        set
+        {
+            _shape = value;
+            _shapeRotation = value.Rotation == Vector3.Zero ? Quaternion.Identity : Rotations.Euler(value.Rotation);
+        }
+    }
+
+    // ---- over lifetime ---------------------------------------------------------------------
+
+    /// <summary>Size factor over the particle's life (0 at birth, 1 at death); null keeps the start size.</summary>
+    public FloatCurve? SizeOverLifetime { get; set; }
+
+    /// <summary>Colour factor over the particle's life, multiplied with its start colour; null keeps the start colour.</summary>
+    public Gradient? ColorOverLifetime { get; set; }
+
+    // ---- state -----------------------------------------------------------------------------
+
+    /// <summary>True from Play until Stop, or until a non-looping system has finished and its particles are gone; false while paused.</summary>
+    public bool IsPlaying => _playing && !_paused;
+
+    /// <summary>True while paused by <see cref="Pause"/>.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>True while new particles are being made (playing, within the cycle, delay over).</summary>
+    public bool IsEmitting => _playing && !_paused && _emitting && _time >= StartDelay;
+
+    /// <summary>True when neither playing nor paused and no particle is left.</summary>
+    public bool IsStopped => !_playing && !_paused && _count == 0;
+
+    /// <summary>Seconds since Play within the current cycle, start delay included.</summary>
+    public float PlaybackTime => _time;
+
+    /// <summary>Slots allocated for particles (grows up to <see cref="MaxParticles"/>, never shrinks).</summary>
+    internal int Capacity => _particles.Length;
+
+    /// <summary>True while this system (and by default any child system) plays or still has particles.</summary>
+    public bool IsEffectAlive(bool withChildren = true)
+    {
+        if (_playing || _count > 0) return true;
+        if (!withChildren) return false;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (AliveInTree(t.GetChild(i))) return true;
+        return false;
+    }
+
+    // ---- control ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts emitting from the beginning of a cycle, or resumes after <see cref="Pause"/>. A system that is
+    /// still emitting is left alone; one that has stopped emitting (stopped, or a finished cycle whose
+    /// particles still fly) starts again. By default child systems do the same.
+    /// </summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren) ForChildren(Transform, Command.Play, false);
+    }
+
+    /// <summary>
+    /// Stops emitting; the particles already alive finish their lives unless <paramref name="clear"/> is set.
+    /// <see cref="IsPlaying"/> is false at once. By default child systems stop too.
+    /// </summary>
+    public void Stop(bool clear = false, bool withChildren = true)
+    {
+        StopSelf(clear);
+        if (withChildren) ForChildren(Transform, Command.Stop, clear);
+    }
+
+    /// <summary>Freezes the particles and the cycle until <see cref="Play"/>. By default child systems pause too.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        PauseSelf();
+        if (withChildren) ForChildren(Transform, Command.Pause, false);
+    }
+
+    /// <summary>Removes every live particle at once (by default in child systems too); playing systems keep emitting.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        ClearSelf();
+        if (withChildren) ForChildren(Transform, Command.Clear, false);
+    }
+
+    /// <summary>Emits particles now at the emitter, playing or not (up to <see cref="MaxParticles"/>).</summary>
+    public void Emit(int count)
+    {
+        if (count <= 0) return;
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        for (int i = 0; i < count; i++)
+            if (!EmitOne(position, rotation, 0f)) break;
+    }
+
+    private void PlaySelf()
+    {
+        if (_paused)
+        {
+            _paused = false;
+            if (_playing) return;
+        }
+        if (_playing && _emitting) return;
+        _playing = true;
+        _emitting = true;
+        _time = 0f;
+        _rateCarry = 0f;
+        _distanceCarry = 0f;
+        _hasLastEmitterPosition = false;
+    }
+
+    private void StopSelf(bool clear)
+    {
+        _playing = false;
+        _emitting = false;
+        _paused = false;
+        if (clear) ClearSelf();
+    }
+
+    private void PauseSelf()
+    {
+        if (_playing || _count > 0) _paused = true;
+    }
+
+    private void ClearSelf()
+    {
+        _count = 0;
+        // A pooled owner is usually moved before it plays again; do not emit along that jump.
+        _hasLastEmitterPosition = false;
+    }
+
+    private enum Command { Play, Stop, Pause, Clear }
+
+    // Walks the subtree below t (not t itself) without allocating; inactive branches are skipped.
+    private static void ForChildren(Transform t, Command command, bool clear)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            var ps = child.GameObject.GetComponent<ParticleSystem>();
+            if (ps is not null)
+            {
+                switch (command)
+                {
+                    case Command.Play: ps.PlaySelf(); break;
+                    case Command.Stop: ps.StopSelf(clear); break;
+                    case Command.Pause: ps.PauseSelf(); break;
+                    case Command.Clear: ps.ClearSelf(); break;
+                }
+            }
+            ForChildren(child, command, clear);
+        }
+    }
+
+    private static bool AliveInTree(Transform t)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return false;
+        var ps = t.GameObject.GetComponent<ParticleSystem>();
+        if (ps is not null && (ps._playing || ps._count > 0)) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (AliveInTree(t.GetChild(i))) return true;
+        return false;
+    }
+
+    // ---- lifecycle -------------------------------------------------------------------------
+
+    /// <inheritdoc />
+    protected internal override void Awake()
+    {
+        if (_randomSeed == 0) _random.SetSeed((int)World.Random.NextUInt());
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnable()
+    {
+        bool resume = _resumeOnEnable;
+        _resumeOnEnable = false;
+        if (PlayOnAwake || resume) PlaySelf();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        // A pooled object switched off comes back clean, and picks up again if it was emitting.
+        _resumeOnEnable = _playing && _emitting && !_paused;
+        StopSelf(true);
+    }
 
     internal override void EngineEnable() => World.Rendering.ParticleSystems.Add(this);
 
     internal override void EngineDisable() => World.Rendering.ParticleSystems.Remove(this);
-}
-
-/// <summary>A point of a trail ribbon.</summary>
-public struct TrailPoint
-{
-    /// <summary>World position.</summary>
-    public Vector3 Position;
-    /// <summary>Seconds since the point was laid.</summary>
-    public float Age;
-}
-
-/// <summary>A ribbon that follows its object and fades over <see cref="Time"/> seconds; drawn camera-facing.</summary>
-public sealed partial class TrailRenderer : Behaviour
-{
-    private TrailPoint[] _points = new TrailPoint[32];
-    private int _count;
-
-    /// <summary>The trail's points, oldest first.</summary>
-    public ReadOnlySpan<TrailPoint> Points => _points.AsSpan(0, _count);
-
-    /// <summary>Seconds a point lives.</summary>
-    public new float Time { get; set; } = 0.5f;
-
-    /// <summary>Width at the head.</summary>
-    public float StartWidth { get; set; } = 0.2f;
-
-    /// <summary>Width at the tail.</summary>
-    public float EndWidth { get; set; }
-
-    /// <summary>Colour at the head.</summary>
-    public Color StartColor { get; set; } = Color.White;
-
-    /// <summary>Colour at the tail.</summary>
-    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
-
-    /// <summary>Removes every point at once (a pooled ball re-fired must not draw a streak from its old place).</summary>
-    public void Clear() => _count = 0;
-
-    internal override void EngineEnable() => World.Rendering.Trails.Add(this);
-
-    internal override void EngineDisable() => World.Rendering.Trails.Remove(this);
-}
-
-public sealed partial class RenderRegistry
-{
-    /// <summary>Live particle systems.</summary>
-    public readonly List<ParticleSystem> ParticleSystems = new();
-
-    /// <summary>Live trails.</summary>
-    public readonly List<TrailRenderer> Trails = new();
 }
