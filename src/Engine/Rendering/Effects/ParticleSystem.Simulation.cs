@@ -4,7 +4,6 @@ namespace Brinewatch.Engine;
 
 public sealed partial class ParticleSystem
 {
-    private const float StandardGravity = 9.81f;
     // A tiny looping duration against a long frame must not spin; later cycles are simply skipped.
     private const int MaxCyclesPerFrame = 64;
 
@@ -40,7 +39,7 @@ public sealed partial class ParticleSystem
 
     private void Advance(float dt)
     {
-        var gravity = new Vector3(0f, -StandardGravity * GravityModifier * dt, 0f);
+        var gravity = World.Physics.Gravity * (GravityModifier * dt);
         if (_space == SimulationSpace.Local && GravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity);
         float keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
         var sizeCurve = SizeOverLifetime;

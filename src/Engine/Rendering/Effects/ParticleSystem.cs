@@ -96,7 +96,7 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Quad turning speed, degrees per second.</summary>
     public FloatRange AngularVelocity { get; set; }
 
-    /// <summary>Share of standard gravity (9.81 down) that pulls the particles; negative lifts them.</summary>
+    /// <summary>Share of the physics world's gravity that pulls the particles; negative lifts them.</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Velocity lost per second as a rate: each second the speed falls by a factor e^-Drag.</summary>
