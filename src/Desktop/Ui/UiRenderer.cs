@@ -1,0 +1,392 @@
+using System.Numerics;
+using Brinewatch.Engine;
+using Raylib_cs;
+using EngineColor = Brinewatch.Engine.Color;
+using Image = Brinewatch.Engine.Image;
+
+namespace Brinewatch.Desktop;
+
+/// <summary>
+/// Draws the interface of a world over the scene: canvases in sort order, elements in hierarchy order,
+/// scroll-view masks as scissor rectangles, vector sprites and icons through <see cref="UiPainter"/>,
+/// and text from the system font. Each label keeps its decoded codepoints and pen positions and
+/// rebuilds them only when its text changes; a frame allocates nothing.
+/// </summary>
+internal sealed class UiRenderer : IOverlayPass, IUiDrawSink
+{
+    private readonly UiPainter _painter = new();
+    private Log? _log;
+    private UiFonts? _fonts;
+    private RaylibTextMeasurer? _measurer;
+    private Matrix3x2 _screenToWindow;
+    private bool _scissor;
+    private int _windowWidth, _windowHeight;
+
+    /// <summary>A renderer; the font files are looked up now, loaded at the first frame.</summary>
+    public UiRenderer(Log? log = null)
+    {
+        _log = log;
+        UiFonts.Discover();
+    }
+
+    /// <summary>The fonts, once loaded.</summary>
+    public UiFonts? Fonts => _fonts;
+
+    /// <inheritdoc />
+    public void Draw(World world, int windowWidth, int windowHeight)
+    {
+        if (_fonts is null)
+        {
+            _log ??= world.Log;
+            _fonts = UiFonts.Load(_log);
+            _measurer = new RaylibTextMeasurer(_fonts);
+        }
+        var ui = world.Ui;
+        if (!ReferenceEquals(ui.TextMeasurer, _measurer)) ui.TextMeasurer = _measurer!;
+        if (ui.Canvases.Count == 0) return;
+
+        _windowWidth = windowWidth;
+        _windowHeight = windowHeight;
+        float sx = windowWidth / (float)Math.Max(1, world.Screen.Width);
+        float sy = windowHeight / (float)Math.Max(1, world.Screen.Height);
+        _screenToWindow = new Matrix3x2(sx, 0f, 0f, -sy, 0f, windowHeight);
+
+        // Shapes come in either winding (flipped y, mirrored scales): no culling while drawing them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(0);
+        ui.Draw(this);
+        if (_scissor)
+        {
+            Raylib.EndScissorMode();
+            _scissor = false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void IUiDrawSink.BeginCanvas(Canvas canvas)
+    {
+    }
+
+    void IUiDrawSink.SetClip(bool clipped, in UiRect screenRect)
+    {
+        if (!clipped)
+        {
+            if (_scissor) Raylib.EndScissorMode();
+            _scissor = false;
+            return;
+        }
+        var min = Vector2.Transform(new Vector2(screenRect.X, screenRect.YMax), _screenToWindow);
+        var max = Vector2.Transform(new Vector2(screenRect.XMax, screenRect.Y), _screenToWindow);
+        int x = (int)MathF.Floor(min.X), y = (int)MathF.Floor(min.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(max.X) - x), h = Math.Max(0, (int)MathF.Ceiling(max.Y) - y);
+        x = Math.Clamp(x, 0, _windowWidth);
+        y = Math.Clamp(y, 0, _windowHeight);
+        Raylib.BeginScissorMode(x, y, Math.Min(w, _windowWidth - x), Math.Min(h, _windowHeight - y));
+        _scissor = true;
+    }
+
+    void IUiDrawSink.DrawGraphic(Graphic graphic, EngineColor color)
+    {
+        switch (graphic)
+        {
+            case Image image: DrawImage(image, color); break;
+            case Text text: DrawText(text, color); break;
+        }
+    }
+
+    // ---- images ----------------------------------------------------------------------------
+
+    private void DrawImage(Image image, EngineColor color)
+    {
+        var rt = image.RectTransform;
+        var rect = rt.Rect;
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var p = _painter;
+        p.Transform = rt.LocalToScreenMatrix * _screenToWindow;
+        if (p.PixelsPerUnit <= 1e-4f) return;
+
+        var sprite = image.Sprite;
+        var shape = sprite?.Shape ?? SpriteShape.Rect;
+        if (shape == SpriteShape.Icon || (image.PreserveAspect && shape != SpriteShape.Rect && shape != SpriteShape.RoundedRect))
+        {
+            float side = MathF.Min(rect.Width, rect.Height);
+            rect = new UiRect(rect.Center.X - side * 0.5f, rect.Center.Y - side * 0.5f, side, side);
+        }
+
+        if (shape == SpriteShape.Icon)
+        {
+            // Icons ignore the fill: they draw in their unit box.
+            p.ClearFill();
+            var c = rect.Center;
+            float half = rect.Width * 0.5f;
+            p.Transform = new Matrix3x2(half, 0f, 0f, half, c.X, c.Y) * rt.LocalToScreenMatrix * _screenToWindow;
+            UiIcons.Draw(p, sprite!.Icon, color);
+            return;
+        }
+
+        SetFill(image, rect);
+        if (image.FillMethod != FillMethod.None && image.FillAmount <= 0f) p.ClearFill();
+        else DrawShape(sprite, shape, rect, color);
+        p.ClearFill();
+
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+        {
+            var tint = image.StateTint;
+            var o = image.OutlineColor;
+            DrawOutline(sprite, shape, rect, image.OutlineWidth, new EngineColor(o.R * tint.R, o.G * tint.G, o.B * tint.B, o.A * color.A));
+        }
+    }
+
+    private void SetFill(Image image, in UiRect rect)
+    {
+        var p = _painter;
+        float f = image.FillAmount;
+        if (image.FillMethod == FillMethod.None || f >= 1f)
+        {
+            p.ClearFill();
+            return;
+        }
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (image.FillOrigin == FillOrigin.Right) p.SetLinearFill(new Vector2(-1f, 0f), -(rect.XMax - f * rect.Width));
+                else p.SetLinearFill(new Vector2(1f, 0f), rect.X + f * rect.Width);
+                break;
+            case FillMethod.Vertical:
+                if (image.FillOrigin == FillOrigin.Top) p.SetLinearFill(new Vector2(0f, -1f), -(rect.YMax - f * rect.Height));
+                else p.SetLinearFill(new Vector2(0f, 1f), rect.Y + f * rect.Height);
+                break;
+            case FillMethod.Radial360:
+                float start = image.FillOrigin switch
+                {
+                    FillOrigin.Right => 0f,
+                    FillOrigin.Top => MathF.PI * 0.5f,
+                    FillOrigin.Left => MathF.PI,
+                    _ => MathF.PI * 1.5f,
+                };
+                float sweep = f * MathF.Tau;
+                p.SetRadialFill(rect.Center, image.FillClockwise ? start - sweep : start, sweep);
+                break;
+        }
+    }
+
+    private void DrawShape(Sprite? sprite, SpriteShape shape, in UiRect rect, EngineColor color)
+    {
+        var p = _painter;
+        var buffer = p.ShapeBuffer;
+        switch (shape)
+        {
+            case SpriteShape.Rect:
+                p.FillShape(UiPainter.RectPoints(rect, buffer), color);
+                break;
+            case SpriteShape.RoundedRect:
+                p.FillShape(p.RoundedRectPoints(rect, sprite!.CornerRadius, buffer), color);
+                break;
+            case SpriteShape.Circle:
+                p.FillShape(p.EllipsePoints(rect.Center, rect.Size * 0.5f, buffer), color);
+                break;
+            case SpriteShape.Triangle:
+                buffer[0] = new Vector2(rect.X, rect.Y);
+                buffer[1] = new Vector2(rect.XMax, rect.Y);
+                buffer[2] = new Vector2(rect.Center.X, rect.YMax);
+                p.FillShape(3, color);
+                break;
+            case SpriteShape.Ring:
+                DrawRing(rect, sprite!.Thickness, color);
+                break;
+            case SpriteShape.Arrow:
+                DrawArrow(rect, sprite!.Direction, color);
+                break;
+        }
+    }
+
+    // A ring as quads between two ellipses, so fills cut it like any shape; only the curved edges are smoothed.
+    private void DrawRing(in UiRect rect, float thickness, EngineColor color)
+    {
+        var p = _painter;
+        var c = rect.Center;
+        var outer = rect.Size * 0.5f;
+        var inner = outer * (1f - Math.Clamp(thickness, 0f, 1f));
+        int n = Math.Max(12, p.SegmentsFor(MathF.Max(outer.X, outer.Y), MathF.Tau));
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            quad[0] = c + d0 * inner;
+            quad[1] = c + d0 * outer;
+            quad[2] = c + d1 * outer;
+            quad[3] = c + d1 * inner;
+            // Edges 1 (outer arc) and 3 (inner arc) are the ring's own edges.
+            p.FillConvex(quad, color, 0b1010);
+        }
+    }
+
+    private void DrawArrow(in UiRect rect, ArrowDirection direction, EngineColor color)
+    {
+        // Built pointing right in a unit box, then turned.
+        var c = rect.Center;
+        var half = rect.Size * 0.5f;
+        bool vertical = direction is ArrowDirection.Up or ArrowDirection.Down;
+        float sign = direction is ArrowDirection.Left or ArrowDirection.Down ? -1f : 1f;
+        Span<Vector2> shaft = [new(-1f, -0.28f), new(0.15f, -0.28f), new(0.15f, 0.28f), new(-1f, 0.28f)];
+        Span<Vector2> head = [new(0.05f, -0.9f), new(1f, 0f), new(0.05f, 0.9f)];
+        Place(shaft, c, half, vertical, sign);
+        Place(head, c, half, vertical, sign);
+        _painter.FillConvex(shaft, color, 0b1101);
+        _painter.FillConvex(head, color);
+    }
+
+    private static void Place(Span<Vector2> points, Vector2 centre, Vector2 half, bool vertical, float sign)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            var q = points[i] * sign;
+            points[i] = vertical ? centre + new Vector2(-q.Y * half.X, q.X * half.Y) : centre + new Vector2(q.X * half.X, q.Y * half.Y);
+        }
+    }
+
+    private void DrawOutline(Sprite? sprite, SpriteShape shape, UiRect rect, float width, EngineColor color)
+    {
+        var p = _painter;
+        width = MathF.Min(width, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        float inset = width * 0.5f;
+        var inner = new UiRect(rect.X + inset, rect.Y + inset, rect.Width - width, rect.Height - width);
+        var buffer = p.ShapeBuffer;
+        int n;
+        switch (shape)
+        {
+            case SpriteShape.Rect:
+                n = UiPainter.RectPoints(inner, buffer);
+                break;
+            case SpriteShape.RoundedRect:
+                n = p.RoundedRectPoints(inner, MathF.Max(0f, sprite!.CornerRadius - inset), buffer);
+                break;
+            case SpriteShape.Circle:
+                n = p.EllipsePoints(inner.Center, inner.Size * 0.5f, buffer);
+                break;
+            default:
+                return;
+        }
+        p.Stroke(buffer[..n], width, color, closed: true);
+    }
+
+    // ---- text ------------------------------------------------------------------------------
+
+    private sealed class LabelCache
+    {
+        public int Version = -1;
+        public UiFontFace? Face;
+        public int[] Codepoints = [];
+        public float[] PenEm = [];
+    }
+
+    private unsafe void DrawText(Text text, EngineColor color)
+    {
+        var fonts = _fonts!;
+        var face = fonts.Face(text.Bold);
+        var cache = text.RendererCache as LabelCache;
+        if (cache is null)
+        {
+            cache = new LabelCache();
+            text.RendererCache = cache;
+        }
+        if (cache.Version != text.Version || !ReferenceEquals(cache.Face, face)) Rebuild(cache, text.Value, face);
+        cache.Version = text.Version;
+        cache.Face = face;
+
+        var lines = text.Lines;
+        if (lines.Count == 0) return;
+        var rt = text.RectTransform;
+        var m = rt.LocalToScreenMatrix * _screenToWindow;
+        // Pixels per canvas unit along the label's own y axis sets the glyph size.
+        float unitY = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (unitY <= 1e-4f) return;
+        float fontSize = text.EffectiveFontSize;
+        float px = fontSize * unitY;
+        if (px < 1f) return;
+        float lineGap = (text.EffectiveLineHeight - fontSize) * 0.5f * unitY;
+        bool axisAligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0f && m.M22 < 0f;
+        var ax = new Vector2(m.M11, m.M12) / unitY;
+        var ay = new Vector2(-m.M21, -m.M22) / unitY;
+
+        int atlasIndex = face.AtlasFor(px);
+        ref readonly var font = ref face.Atlas(atlasIndex);
+        float scale = px / MathF.Max(1f, font.BaseSize);
+        float pad = font.GlyphPadding;
+        float texW = MathF.Max(1f, font.Texture.Width), texH = MathF.Max(1f, font.Texture.Height);
+        var (r, g, b, a) = color.ToBytes();
+        var codepoints = cache.Codepoints;
+        var pen = cache.PenEm;
+
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            if (line.Length == 0) continue;
+            var origin = Vector2.Transform(new Vector2(line.X, line.Top), m) + ay * lineGap;
+            if (axisAligned) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+            int end = Math.Min(line.Start + line.Length, codepoints.Length);
+            Rlgl.CheckRenderBatchLimit(4 * (end - line.Start));
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(r, g, b, a);
+            float baseEm = pen[line.Start];
+            for (int i = line.Start; i < end; i++)
+            {
+                int cp = codepoints[i];
+                if (cp <= 32) continue;
+                int gi = face.GlyphIndex(atlasIndex, cp);
+                var glyph = font.Glyphs[gi];
+                var rec = font.Recs[gi];
+                float gx = (pen[i] - baseEm) * px + (glyph.OffsetX - pad) * scale;
+                float gy = (glyph.OffsetY - pad) * scale;
+                float gw = (rec.Width + 2f * pad) * scale, gh = (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                var tl = origin + ax * gx + ay * gy;
+                var bl = tl + ay * gh;
+                var br = bl + ax * gw;
+                var tr = tl + ax * gw;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    // Runs only when the label's text changed: codepoints and pen positions (ems) per UTF-16 index.
+    private static void Rebuild(LabelCache cache, string value, UiFontFace face)
+    {
+        int n = value.Length;
+        if (cache.Codepoints.Length < n) cache.Codepoints = new int[n];
+        if (cache.PenEm.Length < n + 1) cache.PenEm = new float[n + 1];
+        float pen = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            cache.PenEm[i] = pen;
+            int cp = value[i];
+            if (char.IsHighSurrogate(value[i]) && i + 1 < n && char.IsLowSurrogate(value[i + 1]))
+            {
+                cp = char.ConvertToUtf32(value[i], value[i + 1]);
+                cache.Codepoints[i] = cp;
+                pen += face.AdvanceEm(cp);
+                i++;
+                cache.PenEm[i] = pen;
+                cache.Codepoints[i] = 0;
+                continue;
+            }
+            cache.Codepoints[i] = cp;
+            if (cp >= 32) pen += face.AdvanceEm(cp);
+        }
+        cache.PenEm[n] = pen;
+        if (cache.Codepoints.Length > n) Array.Clear(cache.Codepoints, n, cache.Codepoints.Length - n);
+    }
+}

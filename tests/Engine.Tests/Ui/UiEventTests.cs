@@ -1,0 +1,221 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Engine.Tests;
+
+public class UiEventTests
+{
+    [Fact]
+    public void A_click_needs_down_and_up_on_the_same_button()
+    {
+        var scene = new UiTestScene();
+        var a = scene.AddButton("A", new Vector2(300, 300), new Vector2(160, 60));
+        var b = scene.AddButton("B", new Vector2(600, 300), new Vector2(160, 60));
+        var ca = UiTestScene.Count(a);
+        var cb = UiTestScene.Count(b);
+        var host = scene.Host;
+
+        host.Click(a);
+        Assert.Equal((1, 1, 1), (ca.Clicks(), ca.Downs(), ca.Ups()));
+
+        // Down on A, up on B: A hears its up wherever it happens, nobody clicks.
+        host.Drag(a.RectTransform.ScreenCenter, b.RectTransform.ScreenCenter, frames: 4);
+        Assert.Equal((1, 2, 2), (ca.Clicks(), ca.Downs(), ca.Ups()));
+        Assert.Equal((0, 0, 0), (cb.Clicks(), cb.Downs(), cb.Ups()));
+
+        // Down on empty space, up on B.
+        host.Drag(new Vector2(900, 600), b.RectTransform.ScreenCenter, frames: 4);
+        Assert.Equal((0, 0, 0), (cb.Clicks(), cb.Downs(), cb.Ups()));
+    }
+
+    [Fact]
+    public void A_button_is_held_from_pointer_down_to_pointer_up_even_when_the_pointer_leaves_it()
+    {
+        var scene = new UiTestScene();
+        var fire = scene.AddButton("Fire", new Vector2(300, 300), new Vector2(120, 120));
+        var host = scene.Host;
+
+        host.PressOn(fire.RectTransform);
+        Assert.True(fire.IsHeld);
+        Assert.Equal(SelectionState.Pressed, fire.CurrentState);
+
+        host.PointerMove(new Vector2(900, 600));
+        host.Step();
+        Assert.True(fire.IsHeld);
+
+        host.PointerUp();
+        host.Step();
+        Assert.False(fire.IsHeld);
+    }
+
+    [Fact]
+    public void A_non_interactable_button_does_nothing_and_still_covers_what_is_behind_it()
+    {
+        var scene = new UiTestScene();
+        var behind = scene.AddButton("Behind", new Vector2(400, 400), new Vector2(200, 100));
+        var front = scene.AddButton("Front", new Vector2(400, 400), new Vector2(200, 100));
+        var cb = UiTestScene.Count(behind);
+        var cf = UiTestScene.Count(front);
+        front.Interactable = false;
+
+        scene.Host.Click(front);
+        Assert.Equal((0, 0, 0), (cf.Clicks(), cf.Downs(), cf.Ups()));
+        Assert.Equal(0, cb.Clicks());
+        Assert.False(front.IsHeld);
+        Assert.Equal(SelectionState.Disabled, front.CurrentState);
+        Assert.Equal(front.Colors.Disabled, front.TargetGraphic!.StateTint);
+
+        front.Interactable = true;
+        scene.Host.Click(front);
+        Assert.Equal(1, cf.Clicks());
+    }
+
+    [Fact]
+    public void A_group_can_switch_off_its_controls_or_let_the_pointer_through()
+    {
+        var scene = new UiTestScene();
+        var behind = scene.AddButton("Behind", new Vector2(400, 400), new Vector2(200, 100));
+        var panel = UiFactory.CreateElement(scene.Root, "Panel");
+        panel.Stretch();
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var front = scene.AddButton("Front", new Vector2(400, 400), new Vector2(200, 100), panel);
+        var cb = UiTestScene.Count(behind);
+        var cf = UiTestScene.Count(front);
+
+        group.Interactable = false;
+        scene.Host.Click(front);
+        Assert.Equal((0, 0), (cf.Clicks(), cb.Clicks()));
+        Assert.False(front.IsInteractable());
+
+        group.BlocksRaycasts = false;
+        scene.Host.Click(front);
+        Assert.Equal((0, 1), (cf.Clicks(), cb.Clicks()));
+    }
+
+    [Theory]
+    // sort orders of the canvases of A (made first) and B (made second): which button the tap reaches
+    [InlineData(0, 0, "B")]
+    [InlineData(5, 0, "A")]
+    [InlineData(-1, 3, "B")]
+    public void The_topmost_canvas_wins_and_ties_go_to_the_later_one(int sortA, int sortB, string expected)
+    {
+        var scene = new UiTestScene();
+        var canvasA = UiFactory.CreateCanvas(scene.World, "A canvas", sortA);
+        var canvasB = UiFactory.CreateCanvas(scene.World, "B canvas", sortB);
+        var a = scene.AddButton("A", new Vector2(640, 360), new Vector2(200, 80), canvasA.RectTransform);
+        var b = scene.AddButton("B", new Vector2(640, 360), new Vector2(200, 80), canvasB.RectTransform);
+        var ca = UiTestScene.Count(a);
+        var cb = UiTestScene.Count(b);
+
+        scene.Host.Tap(new Vector2(640, 360));
+
+        Assert.Equal(expected == "A" ? (1, 0) : (0, 1), (ca.Clicks(), cb.Clicks()));
+    }
+
+    [Fact]
+    public void Within_a_canvas_the_later_sibling_is_on_top_and_a_plain_panel_blocks_buttons_behind_it()
+    {
+        var scene = new UiTestScene();
+        var under = scene.AddButton("Under", new Vector2(400, 300), new Vector2(200, 80));
+        var over = scene.AddButton("Over", new Vector2(450, 300), new Vector2(200, 80));
+        var cu = UiTestScene.Count(under);
+        var co = UiTestScene.Count(over);
+
+        scene.Host.Tap(new Vector2(420, 300));
+        Assert.Equal((0, 1), (cu.Clicks(), co.Clicks()));
+
+        over.Transform.SetAsFirstSibling();
+        scene.Host.Tap(new Vector2(420, 300));
+        Assert.Equal((1, 1), (cu.Clicks(), co.Clicks()));
+
+        var panel = UiFactory.CreatePanel(scene.Root, "Dim");
+        panel.RectTransform.Stretch();
+        Assert.True(scene.World.Ui.IsPointerOverUi(new Vector2(1200, 700)));
+        scene.Host.Tap(new Vector2(420, 300));
+        Assert.Equal((1, 1), (cu.Clicks(), co.Clicks()));
+
+        // A hidden panel is neither drawn nor hit.
+        panel.GameObject.SetActive(false);
+        Assert.False(scene.World.Ui.IsPointerOverUi(new Vector2(1200, 700)));
+        scene.Host.Tap(new Vector2(420, 300));
+        Assert.Equal((2, 1), (cu.Clicks(), co.Clicks()));
+    }
+
+    [Fact]
+    public void Clicks_fire_before_update_in_the_frame_the_pointer_comes_up()
+    {
+        var scene = new UiTestScene();
+        var button = scene.AddButton("Go", new Vector2(300, 300), new Vector2(120, 60));
+        var probe = new GameObject(scene.World, "probe").AddComponent<FrameProbe>();
+        button.OnClick.AddListener(() => probe.Seen.Add("click"));
+
+        scene.Host.Click(button);
+        Assert.Equal(["update", "click", "update"], probe.Seen);
+    }
+
+    private sealed class FrameProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void Update() => Seen.Add("update");
+    }
+
+    [Fact]
+    public void A_shortcut_key_holds_and_clicks_the_button_like_a_pointer()
+    {
+        var scene = new UiTestScene();
+        var button = scene.AddButton("Left", new Vector2(300, 300), new Vector2(120, 60));
+        button.Shortcut = Key.Q;
+        var c = UiTestScene.Count(button);
+
+        scene.Host.HoldKey(Key.Q);
+        scene.Host.Step();
+        Assert.True(button.IsHeld);
+        Assert.Equal((0, 1), (c.Clicks(), c.Downs()));
+
+        scene.Host.HoldKey(Key.Q, false);
+        scene.Host.NextFrameInput(i => i.SetKey(Key.Q, false));
+        scene.Host.Step();
+        Assert.False(button.IsHeld);
+        Assert.Equal((1, 1, 1), (c.Clicks(), c.Downs(), c.Ups()));
+    }
+
+    [Fact]
+    public void Two_fingers_hold_two_buttons_at_once()
+    {
+        var scene = new UiTestScene();
+        var left = scene.AddButton("Left", new Vector2(300, 150), new Vector2(120, 120));
+        var right = scene.AddButton("Right", new Vector2(980, 150), new Vector2(120, 120));
+        var l = left.RectTransform.ScreenCenter;
+        var r = right.RectTransform.ScreenCenter;
+
+        scene.Host.NextFrameInput(i => { i.AddTouch(new Touch(1, l, default, TouchPhase.Began)); i.AddTouch(new Touch(2, r, default, TouchPhase.Began)); });
+        scene.Host.Step();
+        Assert.True(left.IsHeld && right.IsHeld);
+
+        scene.Host.NextFrameInput(i => { i.AddTouch(new Touch(1, l, default, TouchPhase.Ended)); i.AddTouch(new Touch(2, r, default, TouchPhase.Stationary)); });
+        scene.Host.Step();
+        Assert.False(left.IsHeld);
+        Assert.True(right.IsHeld);
+
+        // A finger that vanishes without an end is let go.
+        scene.Host.Step();
+        Assert.False(right.IsHeld);
+    }
+
+    [Fact]
+    public void The_mouse_highlights_what_it_hovers()
+    {
+        var scene = new UiTestScene();
+        var button = scene.AddButton("Hover", new Vector2(300, 300), new Vector2(120, 60));
+
+        scene.Host.PointerMove(button.RectTransform.ScreenCenter);
+        scene.Host.Step();
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.Equal(button.Colors.Highlighted, button.TargetGraphic!.StateTint);
+
+        scene.Host.PointerMove(new Vector2(900, 600));
+        scene.Host.Step();
+        Assert.Equal(SelectionState.Normal, button.CurrentState);
+    }
+}
