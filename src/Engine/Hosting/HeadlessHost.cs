@@ -88,6 +88,7 @@ public sealed class HeadlessHost
         World.MakeCurrent();
         var input = World.Input;
         input.BeginFrame();
+        input.ClearHeld();
         foreach (var k in _heldKeys) input.SetKey(k, true);
         foreach (var b in _heldButtons) input.SetGamepadButton(b, true);
         input.SetGamepad(_stick != Vector2.Zero || _heldButtons.Count > 0, _stick);
@@ -98,7 +99,6 @@ public sealed class HeadlessHost
         foreach (var a in _oneFrame) a(input);
         _oneFrame.Clear();
         World.Frame(FrameDelta);
-        // Keys pressed for one frame come up in the next.
         Frames++;
     }
 

@@ -171,6 +171,14 @@ public sealed class InputState
     /// <summary>Adds a typed character.</summary>
     public void AddTypedCharacter(char c) => _typed.Add(c);
 
+    /// <summary>Clears every held key and button, for hosts that set the whole held state each frame.</summary>
+    public void ClearHeld()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_mouse);
+        Array.Clear(_pad);
+    }
+
     /// <summary>Releases everything (focus lost): keys, buttons and touches.</summary>
     public void ReleaseAll()
     {

@@ -315,3 +315,26 @@ public class WorldPlatformTests
         Assert.Equal("Low health!", op.Result);
     }
 }
+
+public class HeadlessInputTests
+{
+    [Fact]
+    public void A_pressed_key_goes_down_in_one_frame_and_up_in_the_next()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<(bool Down, bool Held, bool Up)>();
+        var probe = new GameObject(host.World, "probe").AddComponent<KeyProbe>();
+        probe.Seen = seen;
+        host.PressKey(Key.Space);
+        host.Step();
+        Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], seen);
+    }
+
+    private sealed class KeyProbe : Behaviour
+    {
+        public List<(bool, bool, bool)> Seen = new();
+
+        protected internal override void Update() =>
+            Seen.Add((Input.GetKeyDown(Key.Space), Input.GetKey(Key.Space), Input.GetKeyUp(Key.Space)));
+    }
+}
