@@ -71,3 +71,88 @@ public class CloudPlacerTests
         Assert.True(old.IsDestroyed);
     }
 }
+
+public class DynamicResolutionTests
+{
+    private static (World World, DynamicResolution Dr, FpsCounter Fps, Text Label) Build()
+    {
+        var world = new World();
+        var fps = new GameObject(world, "fps").AddComponent<FpsCounter>();
+        // Held still so the test sets the measured rate itself.
+        fps.Enabled = false;
+        var canvas = UiFactory.CreateCanvas(world, "Canvas").GetComponent<RectTransform>()!;
+        var label = UiFactory.CreateText(canvas, "State", "");
+        var dr = new GameObject(world, "dr").AddComponent<DynamicResolution>();
+        dr.FpsCounter = fps;
+        dr.ScreenText = label;
+        return (world, dr, fps, label);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(40f)]
+    [InlineData(45f)]
+    public void Rates_below_one_or_at_a_target_change_nothing(float rate)
+    {
+        var (world, dr, fps, label) = Build();
+        fps.Fps = rate;
+        for (int i = 0; i < 100; i++) world.Frame(1f / 30f);
+        Assert.Equal(1f, dr.Scale);
+        Assert.Equal(1f, world.Rendering.Settings.RenderScale);
+        Assert.Equal(rate < 1f ? "" : $"Scale: 1.000 fps: {rate:F3}", label.Value);
+    }
+
+    [Fact]
+    public void At_a_steady_30_fps_the_renderer_follows_in_steps_and_the_scale_stops_at_the_minimum()
+    {
+        var (world, dr, fps, label) = Build();
+        fps.Fps = 30f;
+        float firstPushedAt = float.NaN;
+        for (int i = 0; i < 1000; i++)
+        {
+            world.Frame(1f / 30f);
+            if (float.IsNaN(firstPushedAt) && world.Rendering.Settings.RenderScale < 1f) firstPushedAt = dr.Scale;
+        }
+        Assert.True(firstPushedAt < 0.95f && firstPushedAt > 0.948f, $"first push at {firstPushedAt}");
+        Assert.Equal(0.5f, dr.Scale, 4);
+        Assert.Equal("Scale: 0.500 fps: 30.000", label.Value);
+
+        fps.Fps = 60f;
+        for (int i = 0; i < 100; i++) world.Frame(1f / 30f);
+        Assert.Equal(0.6f, dr.Scale, 3);
+    }
+}
+
+public class VersionAndResizeTests
+{
+    [Fact]
+    public void The_version_label_shows_the_application_version()
+    {
+        var world = new World();
+        world.Platform.Application = new FakeApplication { Version = "1.2.3" };
+        var canvas = UiFactory.CreateCanvas(world, "Canvas").GetComponent<RectTransform>()!;
+        var label = UiFactory.CreateText(canvas, "Version", "");
+        new GameObject(world, "v").AddComponent<VersionText>().Text = label;
+        world.Frame(0.01f);
+        Assert.Equal("V.1.2.3", label.Value);
+    }
+
+    [Fact]
+    public void Resize_scales_every_rectangle_of_the_scene_inactive_ones_included()
+    {
+        var world = new World();
+        var canvas = UiFactory.CreateCanvas(world, "Canvas").GetComponent<RectTransform>()!;
+        var panel = UiFactory.CreatePanel(canvas, "Panel");
+        var rect = panel.GetComponent<RectTransform>()!;
+        rect.AnchoredPosition = new System.Numerics.Vector2(10, 20);
+        rect.SizeDelta = new System.Numerics.Vector2(100, 50);
+        panel.GameObject.SetActive(false);
+        var resizer = new GameObject(world, "r").AddComponent<ResizeComponent>();
+        resizer.MultiplierX = 2f;
+        resizer.MultiplierY = 0.5f;
+        resizer.Resize();
+        Assert.Contains(rect, resizer.RectTransforms);
+        Assert.Equal(new System.Numerics.Vector2(20, 10), rect.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(200, 25), rect.SizeDelta);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>The sea, islands, clouds and the water material they share.</summary>
+public static class SceneryModels
+{
+    /// <summary>Open sea colour.</summary>
+    public static readonly Color OpenSea = Color.FromHex("#2471A3");
+
+    /// <summary>A square grid of the given size centred on the origin, fine enough for the water shader's waves.</summary>
+    public static Mesh SeaGrid(float size, int cells)
+    {
+        var b = new MeshBuilder();
+        float step = size / cells, start = -size * 0.5f;
+        var white = Color.White;
+        for (int i = 0; i < cells; i++)
+        for (int j = 0; j < cells; j++)
+        {
+            float x0 = start + i * step, z0 = start + j * step;
+            // Clockwise from above: the face looks up.
+            b.AddQuad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z0 + step), new Vector3(x0 + step, 0, z0 + step), new Vector3(x0 + step, 0, z0), white);
+        }
+        return b.Build("sea");
+    }
+
+    /// <summary>A sea material with the palette's deep, shallow and foam colours and no shores yet.</summary>
+    public static Material SeaMaterial()
+    {
+        var sea = new Material("Sea", ShaderKind.Water, OpenSea);
+        sea.SetColor("_DeepColor", Color.FromHex("#1B4F72"));
+        sea.SetColor("_ShallowColor", Color.FromHex("#3FB8AF"));
+        sea.SetColor("_FoamColor", Color.FromHex("#E8F6F3"));
+        return sea;
+    }
+
+    /// <summary>Registers an island's shore with the sea so the shallow ring and foam follow it (16 at most).</summary>
+    public static bool AddShore(Material sea, int index, Vector3 centre, float radius)
+    {
+        if (index is < 0 or >= 16) return false;
+        sea.SetFloat($"_Shore{index}X", centre.X);
+        sea.SetFloat($"_Shore{index}Z", centre.Z);
+        sea.SetFloat($"_Shore{index}Radius", radius);
+        return true;
+    }
+
+    /// <summary>An island with palms leaning outward and a few rocks, all from one seed.</summary>
+    public static Mesh Island(float radius, int seed, int palms, int rocks)
+    {
+        var b = new MeshBuilder();
+        b.AddIsland(Vector3.Zero, radius, seed);
+        float top = radius * 0.18f;
+        var random = new GameRandom(seed * 31 + 7);
+        for (int i = 0; i < palms; i++)
+        {
+            float a = random.Range(0f, MathF.Tau);
+            float r = radius * random.Range(0.45f, 0.7f);
+            b.AddPalmTree(new Vector3(MathF.Sin(a) * r, top * 0.55f, MathF.Cos(a) * r), seed + i, height: random.Range(3.5f, 5.5f));
+        }
+        for (int i = 0; i < rocks; i++)
+        {
+            float a = random.Range(0f, MathF.Tau);
+            float r = radius * random.Range(0.85f, 1.05f);
+            b.AddRock(new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r), random.Range(0.6f, 1.4f), seed + 100 + i);
+        }
+        return b.Build($"island {seed}");
+    }
+
+    /// <summary>A cloud template for the cloud ring: each copy is a seeded puff cluster.</summary>
+    public static Template CloudTemplate(int variants = 4)
+    {
+        var meshes = new Mesh[variants];
+        for (int i = 0; i < variants; i++) meshes[i] = new MeshBuilder().AddCloud(Vector3.Zero, 6f, 900 + i).Build($"cloud {i}");
+        int next = 0;
+        return new Template("Cloud", world =>
+        {
+            var go = new GameObject(world, "Cloud");
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = meshes[next++ % meshes.Length];
+            r.SharedMaterial = CloudMaterial;
+            return go;
+        });
+    }
+
+    private static readonly Material CloudMaterial = new("Cloud", ShaderKind.Lit);
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>
+/// A scene that shows every kind of thing the game draws and plays: sky, sea, an island with palms,
+/// ships, smoke, splashes, a ball with its trail, clouds, and an interface panel with a button that
+/// plays a sound, a slider, a toggle and the joystick moving a marker.
+/// </summary>
+public static class ShowcaseScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string Name = "Showcase";
+
+    /// <summary>Registers the scene.</summary>
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    /// <summary>Where the island stands.</summary>
+    public static readonly Vector3 IslandCentre = new(10f, 0f, 18f);
+
+    private static void Build(Scene scene)
+    {
+        var world = World.Current;
+        var settings = world.Rendering.Settings;
+        settings.SkyTopColor = Color.FromHex("#3F86C4");
+        settings.SkyHorizonColor = Color.FromHex("#CFE0E8");
+        settings.FogColor = Color.FromHex("#CFE0E8");
+        settings.AmbientColor = Color.FromHex("#6F8FB0");
+        settings.FogStart = 70f;
+        settings.FogEnd = 420f;
+
+        var cameraObject = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.FarClipPlane = 1200f;
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.Transform.Position = new Vector3(-10f, 17f, -30f);
+        cameraObject.Transform.LookAt(new Vector3(6f, 0f, 14f));
+
+        // Late-afternoon sun about 35° high, from behind the camera.
+        var sun = new GameObject(world, "Sun").AddComponent<Light>();
+        sun.Color = Color.FromHex("#FFE2B8");
+        sun.Intensity = 1.3f;
+        float elevation = 35f * Rotations.Deg2Rad, heading = 25f * Rotations.Deg2Rad;
+        var towardSun = new Vector3(MathF.Cos(elevation) * MathF.Sin(heading + MathF.PI), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(heading + MathF.PI));
+        sun.Transform.Rotation = Rotations.LookRotation(-towardSun);
+
+        var sea = SceneryModels.SeaMaterial();
+        Renderer(world, "Sea", SceneryModels.SeaGrid(1000f, 140), sea, Vector3.Zero);
+
+        Renderer(world, "Island", SceneryModels.Island(12f, seed: 7, palms: 6, rocks: 5), SharedMaterials.Lit, IslandCentre);
+        SceneryModels.AddShore(sea, 0, IslandCentre, 13.5f);
+        var islet = new Vector3(-26f, 0f, 40f);
+        Renderer(world, "Islet", SceneryModels.Island(6f, seed: 21, palms: 2, rocks: 3), SharedMaterials.Lit, islet);
+        SceneryModels.AddShore(sea, 1, islet, 7f);
+
+        var gunboat = Ship(world, ShipModels.Gunboat, new Vector3(-6f, 0f, 4f), 60f, 0.1f);
+        var brig = Ship(world, ShipModels.Brig, new Vector3(22f, 0f, -2f), -35f, 0.45f);
+        Ship(world, ShipModels.Frigate, new Vector3(34f, 0f, 38f), -110f, 0.8f);
+
+        var smoke = Smoke(world, brig.Transform);
+        var splash = Splash(world);
+        var muzzle = MuzzleSmoke(world);
+        var ball = Ball(world, gunboat.Transform.TransformPoint(new Vector3(1.4f, 0.9f, 0.5f)), new Vector3(17f, 0f, 4f), splash, muzzle);
+
+        var clouds = new GameObject(world, "Clouds").AddComponent<CloudPlacer>();
+        clouds.CloudTemplate = SceneryModels.CloudTemplate();
+        clouds.CloudCount = 14;
+        clouds.LayerCount = 2;
+        clouds.LayerDistance = 60;
+        clouds.CloudRadius = 260;
+        clouds.CloudHeight = 55;
+        clouds.Place();
+
+        var marker = Renderer(world, "Marker", Buoy(), SharedMaterials.Lit, new Vector3(-2f, 0f, -8f));
+        BuildInterface(world, ball, smoke, marker);
+    }
+
+    private static void BuildInterface(World world, ShowcaseBall ball, ParticleSystem smoke, GameObject marker)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "Canvas");
+        var root = canvas.GetComponent<RectTransform>()!;
+        root.Stretch();
+
+        var panel = UiFactory.CreatePanel(root, "Panel");
+        panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(340f, 330f));
+        panel.RectTransform.Pivot = new Vector2(1f, 1f);
+        var pr = panel.RectTransform;
+
+        var title = UiFactory.CreateText(pr, "Title", "Brinewatch", UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 48f));
+
+        var gold = UiFactory.CreateIcon(pr, IconKind.Coin, 32f);
+        gold.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -90f), new Vector2(32f, 32f));
+        var goldText = UiFactory.CreateText(pr, "Gold", "1250", UiStyle.NumberSize, UiStyle.Gold, TextAlignment.MiddleLeft, bold: true);
+        goldText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, -90f), new Vector2(240f, 36f));
+
+        var fire = UiFactory.CreateButton(pr, "Fire", "Fire!", IconKind.Cannon, new Vector2(290f, 56f));
+        fire.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(290f, 56f));
+        var audio = fire.GameObject.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.OutputGroup = world.Audio.Mixer.Sounds;
+        audio.SpatialBlend = 0f;
+        fire.OnClick.AddListener(() =>
+        {
+            audio.PlayOneShot(InterfaceSounds.Confirm);
+            ball.Fire();
+        });
+
+        var volumeLabel = UiFactory.CreateText(pr, "Volume label", "Sounds", UiStyle.BodySize, UiStyle.OffWhite, TextAlignment.MiddleLeft);
+        volumeLabel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(80f, -210f), new Vector2(120f, 32f));
+        var volume = UiFactory.CreateSlider(pr, "Volume", 0f, 1f, new Vector2(180f, 28f));
+        volume.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-110f, -210f), new Vector2(180f, 28f));
+        volume.Value = 1f;
+        volume.OnValueChanged.AddListener(v => world.Audio.Mixer.SetFloat("SoundsVolume", v > 0.0001f ? 20f * MathF.Log10(v) : -80f));
+
+        var smokeToggle = UiFactory.CreateToggle(pr, "Smoke toggle", "Smoke on the brig", new Vector2(290f, 36f));
+        smokeToggle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(290f, 36f));
+        smokeToggle.IsOn = true;
+        smokeToggle.OnValueChanged.AddListener(on =>
+        {
+            if (on) smoke.Play();
+            else smoke.Stop();
+        });
+
+        var joystick = UiFactory.CreateJoystick(root, "Joystick", 180f);
+        joystick.RectTransform.Place(Vector2.Zero, new Vector2(150f, 150f), new Vector2(180f, 180f));
+        var mover = marker.AddComponent<JoystickMarker>();
+        mover.Joystick = joystick;
+    }
+
+    private static GameObject Renderer(World world, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject(world, name);
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return go;
+    }
+
+    private static GameObject Ship(World world, ShipLook look, Vector3 position, float heading, float phase)
+    {
+        var holder = new GameObject(world, look.Name + " (afloat)");
+        holder.Transform.SetPositionAndRotation(position, Rotations.Euler(0f, heading, 0f));
+        var model = ShipModels.Build(world, look, holder.Transform);
+        // A gentle idle roll and bob, started at its own point so the fleet doesn't move in step.
+        var idle = new AnimationClip("AN_VH_Idle", 4f, WrapMode.Loop)
+            .AddTrack("", AnimatedProperty.LocalPosition, t => new Vector3(0f, 0.12f * MathF.Sin(t * MathF.Tau), 0f))
+            .AddTrack("", AnimatedProperty.LocalEulerAngles, t => new Vector3(1.5f * MathF.Sin(t * MathF.Tau + 1f), 0f, 3f * MathF.Sin(t * MathF.Tau)));
+        var animator = model.AddComponent<Animator>();
+        animator.AddClip(idle);
+        animator.Play("AN_VH_Idle", 0, phase);
+        return holder;
+    }
+
+    private static ParticleSystem Smoke(World world, Transform ship)
+    {
+        var go = new GameObject(world, "Smoke", ship);
+        go.Transform.LocalPosition = new Vector3(0.3f, 1.6f, -1.5f);
+        go.Transform.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = true;
+        ps.RateOverTime = 9f;
+        ps.StartLifetime = new FloatRange(2.5f, 3.5f);
+        ps.StartSpeed = new FloatRange(1.2f, 2f);
+        ps.StartSize = new FloatRange(0.8f, 1.3f);
+        ps.StartColor = new ColorRange(Color.FromHex("#4A4A4A").WithAlpha(0.75f), Color.FromHex("#6B6B6B").WithAlpha(0.6f));
+        ps.GravityModifier = -0.05f;
+        ps.Shape = EmitterShape.Cone(15f, 0.3f);
+        ps.SizeOverLifetime = FloatCurve.Linear(1f, 3.2f);
+        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+        ps.MaxParticles = 80;
+        return ps;
+    }
+
+    private static ParticleSystem Splash(World world)
+    {
+        var ps = new GameObject(world, "Splash").AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.StartLifetime = new FloatRange(0.7f, 1.1f);
+        ps.StartSpeed = new FloatRange(5f, 9f);
+        ps.StartSize = new FloatRange(0.3f, 0.6f);
+        ps.StartColor = new ColorRange(Color.FromHex("#E8F6F3"), Color.White.WithAlpha(0.8f));
+        ps.GravityModifier = 1f;
+        ps.Shape = EmitterShape.Cone(12f, 0.4f).Rotated(new Vector3(-90f, 0f, 0f));
+        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+        ps.MaxParticles = 120;
+        return ps;
+    }
+
+    private static ParticleSystem MuzzleSmoke(World world)
+    {
+        var ps = new GameObject(world, "Muzzle smoke").AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.StartLifetime = new FloatRange(0.8f, 1.4f);
+        ps.StartSpeed = new FloatRange(0.5f, 1.5f);
+        ps.StartSize = new FloatRange(0.6f, 1f);
+        ps.StartColor = new ColorRange(Color.White.WithAlpha(0.85f), Color.FromHex("#DDDDDD").WithAlpha(0.7f));
+        ps.Shape = EmitterShape.Sphere(0.3f);
+        ps.SizeOverLifetime = FloatCurve.Linear(1f, 2.5f);
+        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
+        ps.MaxParticles = 60;
+        return ps;
+    }
+
+    private static ShowcaseBall Ball(World world, Vector3 muzzle, Vector3 target, ParticleSystem splash, ParticleSystem smoke)
+    {
+        var go = new GameObject(world, "Ball");
+        go.Transform.Position = muzzle;
+        var ballSprite = go.AddComponent<Billboard>();
+        ballSprite.Size = 0.45f;
+        ballSprite.Color = Color.FromHex("#2B2B2B");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.18f;
+        trail.EndWidth = 0f;
+        trail.StartColor = Color.FromHex("#BBBBBB").WithAlpha(0.7f);
+        trail.EndColor = Color.FromHex("#BBBBBB").WithAlpha(0f);
+        var ball = go.AddComponent<ShowcaseBall>();
+        ball.Muzzle = muzzle;
+        ball.Target = target;
+        ball.Splash = splash;
+        ball.MuzzleSmoke = smoke;
+        return ball;
+    }
+
+    private static Mesh Buoy()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0f, -0.3f, 0f), 0.6f, 0.8f, 10, Color.FromHex("#E74C3C"), topRadius: 0.4f);
+        b.AddCylinder(new Vector3(0f, 0.5f, 0f), 0.08f, 1.2f, 6, Color.FromHex("#3B3B3B"));
+        b.AddBox(new Vector3(0.25f, 1.5f, 0f), new Vector3(0.5f, 0.3f, 0.04f), Color.FromHex("#F2C14E"));
+        return b.Build("buoy");
+    }
+}
