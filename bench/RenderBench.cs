@@ -120,17 +120,19 @@ public static class RenderBench
 
     private static void AddParticles(World world, GameRandom random, string name, int count, float size, EngineColor color, ParticleBlend blend)
     {
+        // Still particles spread over the scene, emitted once: the figures are about drawing them.
         var system = new GameObject(world, name).AddComponent<ParticleSystem>();
+        system.Transform.Position = new Vector3(0f, 6.5f, 25f);
         system.Blend = blend;
-        var particles = new Particle[count];
-        for (int i = 0; i < count; i++)
-        {
-            particles[i].Position = new Vector3(random.Range(-40f, 40f), random.Range(1f, 12f), random.Range(-10f, 60f));
-            particles[i].Size = size;
-            particles[i].Color = color;
-            particles[i].Lifetime = float.MaxValue;
-        }
-        ParticleBuffer.Attach(system, particles);
+        system.MaxParticles = count;
+        system.RandomSeed = random.Range(1, 1 << 30);
+        system.Shape = EmitterShape.Box(new Vector3(80f, 11f, 70f));
+        system.StartSpeed = 0f;
+        system.StartLifetime = 1e9f;
+        system.StartSize = size;
+        system.StartColor = color;
+        system.RateOverTime = 0f;
+        system.Emit(count);
     }
 
     private static Brinewatch.Engine.Mesh BoxMesh()

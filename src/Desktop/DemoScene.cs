@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Desktop;
@@ -15,6 +14,9 @@ internal static class DemoScene
 
     /// <summary>Where the projection check puts its bright cube.</summary>
     public static readonly Vector3 ProbePoint = new(3f, 1f, 20f);
+
+    /// <summary>Where the projection check puts its one sprite.</summary>
+    public static readonly Vector3 SpriteProbePoint = new(-1.5f, 3f, 15f);
 
     public static void Register(SceneManager scenes)
     {
@@ -89,14 +91,10 @@ internal static class DemoScene
         var sketch = new Material("Sketch", ShaderKind.LitTransparent, Color.FromHex("#2ECC7199"));
         Add(world, "Sketch", DemoMeshes.Box("sketch", new Vector3(2.4f, 2.2f, 2.4f), Color.White), sketch, island + new Vector3(-3f, 2.6f, 3.5f));
 
-        // Chimney smoke and sparks from the tower lantern.
-        var smoke = new GameObject(world, "Smoke").AddComponent<ParticleSystem>();
-        smoke.Transform.Position = island + new Vector3(2f, 8f, 2f);
-        smoke.GameObject.AddComponent<DemoParticles>().Setup(smoke, 60, DemoParticles.Kind.Smoke, world.Random.Range(0, 1 << 30));
-        var sparks = new GameObject(world, "Sparks").AddComponent<ParticleSystem>();
-        sparks.Blend = ParticleBlend.Additive;
-        sparks.Transform.Position = island + new Vector3(2f, 7.6f, 2f);
-        sparks.GameObject.AddComponent<DemoParticles>().Setup(sparks, 40, DemoParticles.Kind.Sparks, world.Random.Range(0, 1 << 30));
+        // Chimney smoke and sparks from the tower lantern, and a shot from the ship at the island.
+        DemoEffects.Smoke(world, island + new Vector3(2f, 8f, 2f));
+        DemoEffects.Sparks(world, island + new Vector3(2f, 7.6f, 2f));
+        DemoEffects.Cannonball(world, new Vector3(-8f, 2f, 7f), island + new Vector3(-2f, 1.5f, -4f));
     }
 
     private static void BuildProjectionTest(Scene scene)
@@ -126,7 +124,22 @@ internal static class DemoScene
         var turned = Add(world, "Turned quad", DemoMeshes.QuadFacingBack("away", 2f, 2f, Color.White), away, new Vector3(-4f, 2f, 20f));
         turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
-        cameraObject.AddComponent<ProjectionReport>().Target = ProbePoint;
+        // A sprite goes through the particle batch: it must land where the engine projects it too.
+        var sprite = new GameObject(world, "Sprite probe").AddComponent<ParticleSystem>();
+        sprite.Transform.Position = SpriteProbePoint;
+        sprite.LocalSpace = true;
+        sprite.SoftSprite = false;
+        sprite.Shape = EmitterShape.Point;
+        sprite.StartSpeed = 0f;
+        sprite.StartLifetime = 1e9f;
+        sprite.StartSize = 0.4f;
+        sprite.StartColor = Color.FromHex("#00FFFF");
+        sprite.RateOverTime = 0f;
+        sprite.Emit(1);
+
+        var report = cameraObject.AddComponent<ProjectionReport>();
+        report.Target = ProbePoint;
+        report.SpriteTarget = SpriteProbePoint;
     }
 
     private static Vector3 SunDirection(float elevationDegrees, float headingDegrees)
@@ -170,6 +183,8 @@ internal sealed class ProjectionReport : Behaviour
 
     public Vector3 Target { get; set; }
 
+    public Vector3 SpriteTarget { get; set; }
+
     protected override void LateUpdate()
     {
         var screen = World.Screen;
@@ -179,110 +194,8 @@ internal sealed class ProjectionReport : Behaviour
         var camera = Camera.Main(World);
         if (camera is null) return;
         var p = camera.WorldToScreenPoint(Target);
-        Console.WriteLine(FormattableString.Invariant($"projection-test: screen {_width}x{_height} predicted {p.X:0.00} {_height - p.Y:0.00}"));
-    }
-}
-
-/// <summary>
-/// Moves a fixed set of particles in a loop (smoke rising and spreading, sparks flying up and out) by writing
-/// straight into the system's particle buffer; the engine's own emitter will replace it.
-/// </summary>
-internal sealed class DemoParticles : Behaviour
-{
-    public enum Kind { Smoke, Sparks }
-
-    private Particle[]? _particles;
-    private Kind _kind;
-    private GameRandom _random = new(1);
-
-    public void Setup(ParticleSystem system, int count, Kind kind, int seed)
-    {
-        _kind = kind;
-        _random = new GameRandom(seed);
-        system.LocalSpace = true;
-        var particles = new Particle[count];
-        for (int i = 0; i < count; i++)
-        {
-            Respawn(ref particles[i]);
-            // Spread the first generation over its life so the plume starts full.
-            particles[i].Age = _random.Range(0f, particles[i].Lifetime);
-        }
-        if (ParticleBuffer.Attach(system, particles)) _particles = particles;
-    }
-
-    protected override void Update()
-    {
-        if (_particles is null) return;
-        float dt = Time.DeltaTime;
-        for (int i = 0; i < _particles.Length; i++)
-        {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime) Respawn(ref p);
-            float t = p.Age / p.Lifetime;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.AngularVelocity * dt;
-            if (_kind == Kind.Smoke)
-            {
-                p.Velocity += new Vector3(0.35f, 0f, 0.15f) * dt;
-                p.Size = p.StartSize * (1f + 2.2f * t);
-                p.Color = p.StartColor.WithAlpha(p.StartColor.A * (1f - t) * MathF.Min(1f, t * 6f));
-            }
-            else
-            {
-                p.Velocity += new Vector3(0f, -3f, 0f) * dt;
-                p.Size = p.StartSize * (1f - t);
-                p.Color = Color.Lerp(p.StartColor, new Color(1f, 0.3f, 0.05f, 0f), t);
-            }
-        }
-    }
-
-    private void Respawn(ref Particle p)
-    {
-        p.Age = 0f;
-        p.Position = new Vector3(_random.Range(-0.3f, 0.3f), 0f, _random.Range(-0.3f, 0.3f));
-        p.Rotation = _random.Range(0f, MathF.Tau);
-        if (_kind == Kind.Smoke)
-        {
-            p.Lifetime = _random.Range(3f, 5f);
-            p.Velocity = new Vector3(_random.Range(-0.2f, 0.2f), _random.Range(1.2f, 1.8f), _random.Range(-0.2f, 0.2f));
-            p.AngularVelocity = _random.Range(-0.5f, 0.5f);
-            p.StartSize = _random.Range(0.9f, 1.4f);
-            float grey = _random.Range(0.55f, 0.75f);
-            p.StartColor = new Color(grey, grey, grey, 0.55f);
-        }
-        else
-        {
-            p.Lifetime = _random.Range(0.6f, 1.2f);
-            p.Velocity = new Vector3(_random.Range(-1.2f, 1.2f), _random.Range(2f, 4f), _random.Range(-1.2f, 1.2f));
-            p.AngularVelocity = 0f;
-            p.StartSize = _random.Range(0.15f, 0.3f);
-            p.StartColor = Color.FromHex("#FFC46B");
-        }
-        p.Size = p.StartSize;
-        p.Color = p.StartColor;
-    }
-}
-
-/// <summary>
-/// Hands a particle system a buffer of particles that the caller then moves itself (the demo, the benchmark);
-/// the engine's emitter will make this unnecessary.
-/// </summary>
-internal static class ParticleBuffer
-{
-    private static readonly FieldInfo? _buffer = typeof(ParticleSystem).GetField("_particles", BindingFlags.NonPublic | BindingFlags.Instance);
-    private static readonly FieldInfo? _count = typeof(ParticleSystem).GetField("_count", BindingFlags.NonPublic | BindingFlags.Instance);
-
-    /// <summary>Makes <paramref name="particles"/> the system's live particles; false (with a warning) if that is no longer possible.</summary>
-    public static bool Attach(ParticleSystem system, Particle[] particles)
-    {
-        if (_buffer is null || _count is null || _buffer.FieldType != typeof(Particle[]) || _count.FieldType != typeof(int))
-        {
-            system.World.Log.Warning("The particle system's buffer changed shape; these particles are not shown");
-            return false;
-        }
-        _buffer.SetValue(system, particles);
-        _count.SetValue(system, particles.Length);
-        return true;
+        var s = camera.WorldToScreenPoint(SpriteTarget);
+        Console.WriteLine(FormattableString.Invariant(
+            $"projection-test: screen {_width}x{_height} predicted {p.X:0.00} {_height - p.Y:0.00} sprite {s.X:0.00} {_height - s.Y:0.00}"));
     }
 }

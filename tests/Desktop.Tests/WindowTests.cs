@@ -71,6 +71,15 @@ public partial class WindowTests
         Assert.NotNull(facing);
         Assert.True(facing.Value.X < picture.Width / 2f);
         Assert.Null(Centroid(picture, (r, g, b) => g > 180 && r < 90 && b < 90));
+
+        // The sprite batch uses the same matrices.
+        float sx = float.Parse(match.Groups["sx"].Value, CultureInfo.InvariantCulture);
+        float sy = float.Parse(match.Groups["sy"].Value, CultureInfo.InvariantCulture);
+        var sprite = Centroid(picture, (r, g, b) => r < 90 && g > 180 && b > 180);
+        _output.WriteLine($"sprite predicted ({sx}, {sy}), drawn at {sprite}");
+        Assert.NotNull(sprite);
+        Assert.InRange(sprite.Value.X - sx, -3f, 3f);
+        Assert.InRange(sprite.Value.Y - sy, -3f, 3f);
     }
 
     [WindowFact]
@@ -124,7 +133,7 @@ public partial class WindowTests
         return n == 0 ? null : ((float)(sx / n), (float)(sy / n), n);
     }
 
-    [GeneratedRegex(@"predicted (?<x>[0-9.]+) (?<y>[0-9.]+)")]
+    [GeneratedRegex(@"predicted (?<x>[0-9.]+) (?<y>[0-9.]+) sprite (?<sx>[0-9.]+) (?<sy>[0-9.]+)")]
     private static partial Regex Predicted();
 }
 

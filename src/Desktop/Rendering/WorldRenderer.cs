@@ -439,24 +439,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var particles = system.Particles;
         float shape = system.SoftSprite ? SpriteBatch.ShapeSoft : SpriteBatch.ShapeSquare;
-        if (system.LocalSpace)
+        for (int i = 0; i < particles.Length; i++)
         {
-            // Local particles follow the emitter's position and rotation, not its scale (as when emitted).
-            var origin = system.Transform.Position;
-            var rotation = system.Transform.Rotation;
-            for (int i = 0; i < particles.Length; i++)
-            {
-                ref readonly var p = ref particles[i];
-                batch.AddQuad(origin + Vector3.Transform(p.Position, rotation), p.Size, p.Rotation, p.Color, shape, right, up);
-            }
-        }
-        else
-        {
-            for (int i = 0; i < particles.Length; i++)
-            {
-                ref readonly var p = ref particles[i];
-                batch.AddQuad(p.Position, p.Size, p.Rotation, p.Color, shape, right, up);
-            }
+            ref readonly var p = ref particles[i];
+            batch.AddQuad(system.WorldPositionOf(p), p.Size, p.Rotation, p.Color, shape, right, up);
         }
     }
 
@@ -464,7 +450,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var points = trail.Points;
         if (points.Length < 2) return;
-        float life = MathF.Max(trail.Time, 1e-4f);
         int last = points.Length - 1;
         Vector3 previous = default, previousSide = default;
         EngineColor previousColor = default;
@@ -475,10 +460,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var side = Vector3.Cross(tangent, _cameraPos - p);
             float length = side.Length();
             side = length > 1e-6f ? side / length : fallbackSide;
-            float t = Math.Clamp(points[i].Age / life, 0f, 1f);
-            float width = trail.StartWidth + (trail.EndWidth - trail.StartWidth) * t;
-            var color = EngineColor.Lerp(trail.StartColor, trail.EndColor, t);
-            side *= width * 0.5f;
+            float t = trail.FractionOf(points[i]);
+            var color = trail.ColorAt(t);
+            side *= trail.WidthAt(t) * 0.5f;
             if (i > 0) _alphaSprites.AddSegment(previous, previousSide, previousColor, p, side, color);
             previous = p;
             previousSide = side;
