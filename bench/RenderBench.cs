@@ -114,7 +114,13 @@ public static class RenderBench
         }
 
         AddParticles(world, random, "Smoke", Particles, 0.8f, new EngineColor(0.7f, 0.7f, 0.7f, 0.4f), ParticleBlend.Alpha);
-        AddParticles(world, random, "Balls", Balls, 0.35f, EngineColor.FromHex("#3B3B3B"), ParticleBlend.Alpha);
+        for (int i = 0; i < Balls; i++)
+        {
+            var ball = new GameObject(world, "Ball").AddComponent<Billboard>();
+            ball.Transform.Position = new Vector3(random.Range(-40f, 40f), random.Range(1f, 12f), random.Range(-10f, 60f));
+            ball.Size = 0.35f;
+            ball.Color = EngineColor.FromHex("#3B3B3B");
+        }
         return world;
     }
 
@@ -188,6 +194,7 @@ public static class RenderBench
             var sprites = new List<Vector3>();
             foreach (var system in world.Rendering.ParticleSystems)
                 foreach (var particle in system.Particles) sprites.Add(particle.Position * new Vector3(1f, 1f, -1f));
+            foreach (var ball in world.Rendering.Billboards) sprites.Add(ball.Transform.Position * new Vector3(1f, 1f, -1f));
             _sprites = sprites.ToArray();
             var camera = Camera.Main(world)!;
             var eye = camera.Transform.Position * new Vector3(1f, 1f, -1f);

@@ -46,15 +46,9 @@ internal static class DemoEffects
     {
         var ball = new GameObject(world, "Cannonball");
         ball.Transform.Position = from;
-        var sprite = ball.AddComponent<ParticleSystem>();
-        sprite.LocalSpace = true;
-        sprite.Shape = EmitterShape.Point;
-        sprite.StartSpeed = 0f;
-        sprite.StartLifetime = 1e9f;
-        sprite.StartSize = 0.45f;
-        sprite.StartColor = Color.FromHex("#2B2B2B");
-        sprite.RateOverTime = 0f;
-        sprite.Emit(1);
+        var sprite = ball.AddComponent<Billboard>();
+        sprite.Size = 0.45f;
+        sprite.Color = Color.FromHex("#2B2B2B");
         var trail = ball.AddComponent<TrailRenderer>();
         trail.Time = 0.6f;
         trail.StartWidth = 0.3f;
@@ -80,7 +74,7 @@ internal sealed class DemoFlight : Behaviour
     public Vector3 To { get; set; }
     public TrailRenderer? Trail { get; set; }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         _t += Time.DeltaTime / FlightSeconds;
         if (_t >= 1f)

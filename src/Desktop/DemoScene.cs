@@ -185,7 +185,7 @@ internal sealed class ProjectionReport : Behaviour
 
     public Vector3 SpriteTarget { get; set; }
 
-    protected override void LateUpdate()
+    protected internal override void LateUpdate()
     {
         var screen = World.Screen;
         if (screen.Width == _width && screen.Height == _height) return;

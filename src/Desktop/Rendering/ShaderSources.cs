@@ -293,8 +293,10 @@ internal static class ShaderSources
         void main()
         {
             float alpha = 1.0;
-            if (vCorner.z > 1.5) alpha = 1.0 - vCorner.y * vCorner.y;                          // ribbon: soft edges
-            else if (vCorner.z > 0.5) alpha = 1.0 - smoothstep(0.45, 1.0, length(vCorner.xy)); // soft round sprite
+            float r = length(vCorner.xy);
+            if (vCorner.z > 2.5) alpha = 1.0 - smoothstep(1.0 - 1.5 * fwidth(r), 1.0, r);     // hard disc, smooth rim
+            else if (vCorner.z > 1.5) alpha = 1.0 - vCorner.y * vCorner.y;                     // ribbon: soft edges
+            else if (vCorner.z > 0.5) alpha = 1.0 - smoothstep(0.45, 1.0, r);                // soft round sprite
             vec4 color = vec4(vColor.rgb, vColor.a * alpha);
             if (color.a < 0.004) discard;
             float t = clamp((vDistance - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);

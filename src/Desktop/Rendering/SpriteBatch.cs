@@ -18,6 +18,7 @@ internal sealed unsafe class SpriteBatch : IDisposable
     public const float ShapeSquare = 0f;
     public const float ShapeSoft = 1f;
     public const float ShapeRibbon = 2f;
+    public const float ShapeDisc = 3f;
 
     private uint _vao;
     private uint _vbo;

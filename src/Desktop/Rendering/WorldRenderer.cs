@@ -17,7 +17,7 @@ internal struct RenderStats
 
 /// <summary>
 /// Draws a world's cameras: the sky, opaque meshes (one instanced call per mesh and material), transparent
-/// meshes back to front, particles and trails in two sprite batches, then the overlay passes at full
+/// meshes back to front, trails, billboards and particles in two sprite batches (alpha and additive), then the overlay passes at full
 /// resolution. Below a render scale of 1 (or above) the 3D scene goes through an off-screen target that is
 /// scaled to the window.
 /// <para>The engine's view and projection matrices produce OpenGL clip space directly (its projection already
@@ -383,6 +383,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         var trails = world.Rendering.Trails;
         for (int i = 0; i < trails.Count; i++) AddTrail(trails[i], up);
+
+        var billboards = world.Rendering.Billboards;
+        for (int i = 0; i < billboards.Count; i++)
+        {
+            var billboard = billboards[i];
+            var batch = billboard.Blend == ParticleBlend.Additive ? _additiveSprites : _alphaSprites;
+            float shape = billboard.SoftSprite ? SpriteBatch.ShapeSoft : SpriteBatch.ShapeDisc;
+            batch.AddQuad(billboard.Transform.Position, billboard.Size, 0f, billboard.Color, shape, right, up);
+        }
 
         // Alpha-blended systems far to near; additive ones in any order.
         var systems = world.Rendering.ParticleSystems;
