@@ -47,6 +47,7 @@ internal sealed class GameSession : IDisposable
     private void LoadFirstScene(DesktopOptions options)
     {
         DemoScene.Register(_world.Scenes);
+        Brinewatch.Game.ShowcaseScene.Register(_world.Scenes);
         string name = DemoScene.Name;
         if (options.Scene is not null)
         {
