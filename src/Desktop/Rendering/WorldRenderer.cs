@@ -153,7 +153,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // Render textures are stored bottom-up: a negative source height flips them.
             var source = new Rectangle(0, 0, width, -height);
             var dest = new Rectangle(0, 0, windowWidth, windowHeight);
+            // A plain copy: smoke and glass leave alpha below 1 in the target, which must not let the window show through.
+            Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.Custom);
             Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+            Raylib.EndBlendMode();
         }
 
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(world, windowWidth, windowHeight);
