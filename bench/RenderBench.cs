@@ -55,7 +55,8 @@ public static class RenderBench
         var world = BuildWorld();
         world.Screen.SetSize(Width, Height);
         using var renderer = new WorldRenderer(world.Log);
-        renderer.Overlays.Add(new RectangleOverlay());
+        var rectangles = new RectangleOverlay();
+        var interfaceRenderer = new UiRenderer(world.Log);
 
         void OurFrame()
         {
@@ -65,20 +66,28 @@ public static class RenderBench
         }
 
         world.Frame(1f / 60f);
+        // The same draw list as the bare loop: plain rectangles for the interface.
+        renderer.Overlays.Add(rectangles);
         var ours = Brinewatch.Bench.Measure.Times(OurFrame, Warmup, Frames);
         double bytes = Brinewatch.Bench.Measure.BytesPerRun(OurFrame, 10, Frames);
-        double worldBytes = Brinewatch.Bench.Measure.BytesPerRun(() => { world.Frame(1f / 60f); OurFrame(); }, 10, 100);
         var stats = renderer.Stats;
+
+        // The game's own interface renderer drawing the canvas's panels instead.
+        renderer.Overlays.Clear();
+        renderer.Overlays.Add(interfaceRenderer);
+        var withInterface = Brinewatch.Bench.Measure.Times(OurFrame, Warmup, Frames);
+        double worldBytes = Brinewatch.Bench.Measure.BytesPerRun(() => { world.Frame(1f / 60f); OurFrame(); }, 10, 100);
 
         using var bare = new BareRaylib(world);
         var direct = Brinewatch.Bench.Measure.Times(bare.Frame, Warmup, Frames);
 
-        Brinewatch.Bench.Measure.Report($"renderer ({stats.Objects} objects in {stats.DrawCalls} draw calls, {stats.Sprites} sprites, {Quads} overlay quads)", ours, "ratio to bare raylib ≤ 1.25");
+        Brinewatch.Bench.Measure.Report($"renderer ({stats.Objects} objects in {stats.DrawCalls} draw calls, {stats.Sprites} sprites, {Quads} DrawRectangle)", ours, "ratio to bare raylib ≤ 1.25");
         Brinewatch.Bench.Measure.Report($"bare raylib ({Meshes} DrawMesh, {Particles + Balls} DrawBillboard, {Quads} DrawRectangle)", direct, "reference");
         double ratioMedian = ours[ours.Length / 2] / direct[direct.Length / 2];
         double ratioP99 = ours[P99(ours.Length)] / direct[P99(direct.Length)];
         Console.WriteLine($"ratio renderer / bare raylib: median {ratioMedian:0.00}, p99 {ratioP99:0.00} (goal ≤ 1.25)");
-        Console.WriteLine($"managed bytes per frame, renderer: {bytes:0.0}; with the world's frame: {worldBytes:0.0} (goal 0)");
+        Brinewatch.Bench.Measure.Report($"renderer with the interface renderer drawing {Quads} panels", withInterface, "printed");
+        Console.WriteLine($"managed bytes per frame, renderer: {bytes:0.0}; with the interface and the world's frame: {worldBytes:0.0} (goal 0)");
         Console.WriteLine($"meshes on the GPU: {renderer.CachedMeshes}, uploads since start: {renderer.MeshUploads}");
     }
 
@@ -114,6 +123,18 @@ public static class RenderBench
         }
 
         AddParticles(world, random, "Smoke", Particles, 0.8f, new EngineColor(0.7f, 0.7f, 0.7f, 0.4f), ParticleBlend.Alpha);
+
+        // The interface: house panels in a grid, drawn by the interface renderer.
+        var canvas = UiFactory.CreateCanvas(world, "Canvas");
+        var root = canvas.GetComponent<RectTransform>()!;
+        for (int i = 0; i < Quads; i++)
+        {
+            var panel = UiFactory.CreatePanel(root, "Panel").GetComponent<RectTransform>()!;
+            panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
+            panel.Pivot = Vector2.Zero;
+            panel.AnchoredPosition = new Vector2(20 + (i % 20) * 60, 20 + (i / 20) * 40);
+            panel.SizeDelta = new Vector2(50, 30);
+        }
         for (int i = 0; i < Balls; i++)
         {
             var ball = new GameObject(world, "Ball").AddComponent<Billboard>();
@@ -158,7 +179,7 @@ public static class RenderBench
         return new Brinewatch.Engine.Mesh("bench box", p.ToArray(), indices);
     }
 
-    /// <summary>Stands in for the interface until it draws itself: 100 small panels.</summary>
+    /// <summary>The interface as the bare loop draws it: 100 plain rectangles.</summary>
     private sealed class RectangleOverlay : IOverlayPass
     {
         public void Draw(World world, int windowWidth, int windowHeight)
