@@ -12,7 +12,7 @@ public partial class WindowTests
     public WindowTests(ITestOutputHelper output) => _output = output;
 
     [WindowFact]
-    public void The_demo_shows_sky_above_sea_below_and_more_between()
+    public void The_demo_shows_sky_above_sea_below_and_an_island_in_its_shallows()
     {
         var png = TempPng();
         var run = GameProcess.RunInWindow("--frames", "30", "--screenshot", png);
@@ -30,17 +30,20 @@ public partial class WindowTests
 
         // Not a gradient and nothing else: many distinct colours, and some warm ones (sand, wood).
         var distinct = new HashSet<int>();
-        int warm = 0;
+        int warm = 0, shallows = 0;
         for (int y = 0; y < picture.Height; y += 2)
             for (int x = 0; x < picture.Width; x += 2)
             {
                 var (r, g, b) = picture[x, y];
                 distinct.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
                 if (r > b + 40) warm++;
+                // Turquoise: green about as strong as blue, both well above red.
+                if (g > r + 60 && g + 12 >= b && b > r + 40) shallows++;
             }
-        _output.WriteLine($"{distinct.Count} distinct colours, {warm} warm samples");
+        _output.WriteLine($"{distinct.Count} distinct colours, {warm} warm samples, {shallows} shallow-water samples");
         Assert.True(distinct.Count >= 40, $"only {distinct.Count} distinct colours");
         Assert.True(warm >= 500, $"only {warm} warm samples: the island is missing");
+        Assert.True(shallows >= 1000, $"only {shallows} turquoise samples: the shallows round the island are missing");
     }
 
     [WindowTheory]
