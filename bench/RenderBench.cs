@@ -26,9 +26,9 @@ public static class RenderBench
     /// <summary>Prints the figures.</summary>
     public static void Run()
     {
-        if (!DisplayCheck.HasDisplay(out var why))
+        if (DisplayCheck.Probe(out var why) != DisplayVerdict.Usable)
         {
-            Console.WriteLine($"render: skipped, there is no display ({why}); run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            Console.WriteLine($"render: skipped, no window can be opened ({why}); run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -17,10 +17,14 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        if (!DisplayCheck.HasDisplay(out var why))
+        switch (DisplayCheck.Probe(out var why))
         {
-            Console.Error.WriteLine($"There is no display to open a window on ({why}). Use --headless to run without a window.");
-            return ExitCodes.NoDisplay;
+            case DisplayVerdict.NoDisplay:
+                Console.Error.WriteLine($"There is no display to open a window on ({why}). Use --headless to run without a window.");
+                return ExitCodes.NoDisplay;
+            case DisplayVerdict.NoOpenGl33:
+                Console.Error.WriteLine($"Brinewatch needs OpenGL 3.3 and {why}. On Linux, install Mesa (libgl1-mesa-dri) or your GPU's driver; --headless runs without a window.");
+                return ExitCodes.NoOpenGl;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -3,9 +3,26 @@ using Raylib_cs;
 
 namespace Brinewatch.Desktop;
 
-/// <summary>Whether a window can be opened at all, asked before raylib tries.</summary>
-internal static class DisplayCheck
+/// <summary>What the display offers, found out before raylib tries (raylib crashes when its window cannot be made).</summary>
+internal enum DisplayVerdict
 {
+    Usable,
+    NoDisplay,
+    NoOpenGl33,
+}
+
+/// <summary>
+/// Whether a window with an OpenGL 3.3 core context can be opened, asked before raylib tries: on Linux it
+/// connects to the X server and makes (then drops) a 3.3 core context through GLX, as raylib's window will.
+/// </summary>
+internal static unsafe class DisplayCheck
+{
+    private const int GlxRenderType = 0x8011, GlxRgbaBit = 0x1, GlxDrawableType = 0x8010, GlxWindowBit = 0x1, GlxDoubleBuffer = 5;
+    private const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxProfileMask = 0x9126, GlxCoreProfile = 0x1;
+
+    private static bool _xError;
+
+    /// <summary>Only asks whether a display is named at all (no connection is made).</summary>
     public static bool HasDisplay(out string why)
     {
         why = "";
@@ -14,6 +31,88 @@ internal static class DisplayCheck
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         why = "DISPLAY and WAYLAND_DISPLAY are not set";
         return false;
+    }
+
+    /// <summary>Connects to the display and tries an OpenGL 3.3 core context; <paramref name="why"/> says what failed.</summary>
+    public static DisplayVerdict Probe(out string why)
+    {
+        if (!HasDisplay(out why)) return DisplayVerdict.NoDisplay;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return DisplayVerdict.Usable;
+        // Without the libraries there is nothing to ask; raylib will say what it finds.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return DisplayVerdict.Usable;
+
+        var openDisplay = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+        var setErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+        var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        var free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(x11, "XFree");
+
+        nint display = openDisplay(null);
+        if (display == 0)
+        {
+            why = $"the X server at DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached";
+            return DisplayVerdict.NoDisplay;
+        }
+        try
+        {
+            var chooseConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)NativeLibrary.GetExport(gl, "glXChooseFBConfig");
+            var getProc = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(gl, "glXGetProcAddressARB");
+            var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(gl, "glXDestroyContext");
+
+            int* configAttributes = stackalloc int[] { GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, 0 };
+            int count = 0;
+            nint* configs = chooseConfig(display, defaultScreen(display), configAttributes, &count);
+            if (configs is null || count == 0)
+            {
+                why = "the display offers no OpenGL framebuffer";
+                return DisplayVerdict.NoOpenGl33;
+            }
+            try
+            {
+                nint create;
+                fixed (byte* name = "glXCreateContextAttribsARB"u8) create = getProc(name);
+                if (create == 0)
+                {
+                    why = "the OpenGL driver cannot make versioned contexts";
+                    return DisplayVerdict.NoOpenGl33;
+                }
+                int* contextAttributes = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxProfileMask, GlxCoreProfile, 0 };
+                // A refused context arrives as an X error, which by default ends the process.
+                _xError = false;
+                var previous = setErrorHandler(&IgnoreXError);
+                nint context = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(display, configs[0], 0, 1, contextAttributes);
+                sync(display, 0);
+                setErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
+                if (context == 0 || _xError)
+                {
+                    if (context != 0) destroyContext(display, context);
+                    why = "the OpenGL driver refused a 3.3 core context";
+                    return DisplayVerdict.NoOpenGl33;
+                }
+                destroyContext(display, context);
+                return DisplayVerdict.Usable;
+            }
+            finally
+            {
+                free(configs);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return DisplayVerdict.Usable;
+        }
+        finally
+        {
+            closeDisplay(display);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreXError(nint display, nint errorEvent)
+    {
+        _xError = true;
+        return 0;
     }
 }
 

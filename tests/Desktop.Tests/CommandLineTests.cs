@@ -42,6 +42,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_display_that_cannot_be_reached_is_reported_before_raylib_tries_it()
+    {
+        var run = GameProcess.RunWith(new Dictionary<string, string> { ["DISPLAY"] = ":1987" }, "--frames", "5");
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("cannot be reached", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
     public void Data_validation_has_nothing_to_check_yet()
     {
         var run = GameProcess.Run("--validate-data");

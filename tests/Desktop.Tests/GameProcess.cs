@@ -26,11 +26,18 @@ public static class GameProcess
     /// <summary>Runs the game without a display: DISPLAY and WAYLAND_DISPLAY are removed.</summary>
     public static RunResult Run(params string[] args) => Start("dotnet", [ExecutablePath, .. args], withoutDisplay: true);
 
-    /// <summary>Runs the game under a fresh 1280x720 virtual display.</summary>
-    public static RunResult RunInWindow(params string[] args) =>
-        Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", ExecutablePath, .. args], withoutDisplay: false);
+    /// <summary>Runs the game with extra environment variables (and no display unless they name one).</summary>
+    public static RunResult RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start("dotnet", [ExecutablePath, .. args], withoutDisplay: true, environment);
 
-    private static RunResult Start(string file, string[] args, bool withoutDisplay)
+    /// <summary>Runs the game under a fresh 1280x720 virtual display.</summary>
+    public static RunResult RunInWindow(params string[] args) => RunInWindowWith(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game under a fresh virtual display with extra environment variables.</summary>
+    public static RunResult RunInWindowWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", ExecutablePath, .. args], withoutDisplay: false, environment);
+
+    private static RunResult Start(string file, string[] args, bool withoutDisplay, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -47,6 +54,7 @@ public static class GameProcess
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         try
         {
             using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {file}");

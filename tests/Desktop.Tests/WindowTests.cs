@@ -98,6 +98,16 @@ public partial class WindowTests
         Assert.Contains("screenshot", lines[0]);
     }
 
+    [WindowFact]
+    public void A_driver_without_OpenGL_3_3_is_named_and_exits_4()
+    {
+        // Mesa can be told to offer less than it has.
+        var run = GameProcess.RunInWindowWith(new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "3");
+        Report(run);
+        Assert.Equal(4, run.ExitCode);
+        Assert.Contains("OpenGL 3.3", run.Stderr);
+    }
+
     private static string TempPng() => Path.Combine(Path.GetTempPath(), "brinewatch-" + Guid.NewGuid().ToString("N") + ".png");
 
     private void Report(RunResult run)
