@@ -51,7 +51,10 @@ internal static unsafe class DisplayCheck
         nint display = openDisplay(null);
         if (display == 0)
         {
-            why = $"the X server at DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached";
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            why = string.IsNullOrEmpty(name)
+                ? "only WAYLAND_DISPLAY is set, and the window is drawn through X11: start XWayland or set DISPLAY"
+                : $"the X server at DISPLAY='{name}' cannot be reached";
             return DisplayVerdict.NoDisplay;
         }
         try
