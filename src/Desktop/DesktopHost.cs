@@ -66,6 +66,8 @@ internal sealed class DesktopHost
         world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}");
 
         using var renderer = new WorldRenderer(world.Log);
+        renderer.Overlays.Add(new UiRenderer(world.Log));
+        using var audio = DesktopAudio.Start(world);
         renderer.Preload(world);
         world.Scenes.SceneLoaded += _ => renderer.Preload(world);
         int? frameLimit = _options.FrameLimit;
@@ -106,6 +108,7 @@ internal sealed class DesktopHost
             }
             world.Screen.SetSize(width, height);
             world.Frame(delta);
+            audio.Update(delta);
             frames++;
 
             bool lastFrame = frameLimit is int limit && frames >= limit;

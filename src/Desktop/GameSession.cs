@@ -46,9 +46,10 @@ internal sealed class GameSession : IDisposable
 
     private void LoadFirstScene(DesktopOptions options)
     {
-        DemoScene.Register(_world.Scenes);
+        ProjectionTestScene.Register(_world.Scenes);
         Brinewatch.Game.ShowcaseScene.Register(_world.Scenes);
-        string name = DemoScene.Name;
+        // The showcase stands in for the menu until the game's own scenes exist.
+        string name = Brinewatch.Game.ShowcaseScene.Name;
         if (options.Scene is not null)
         {
             if (_world.Scenes.Has(options.Scene)) name = options.Scene;
@@ -64,7 +65,7 @@ internal sealed class GameSession : IDisposable
         _world.Scenes.Load(name);
         SceneName = name;
         if (options.RenderScale is float scale) _world.Rendering.Settings.RenderScale = scale;
-        // The demo plays like a level: keep collections from stalling frames.
+        // The showcase plays like a level: keep collections from stalling frames.
         GcLatency.SetLevelRunning(true);
     }
 

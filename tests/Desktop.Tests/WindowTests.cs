@@ -12,7 +12,7 @@ public partial class WindowTests
     public WindowTests(ITestOutputHelper output) => _output = output;
 
     [WindowFact]
-    public void The_demo_shows_sky_above_sea_below_and_an_island_in_its_shallows()
+    public void The_showcase_shows_sky_sea_an_island_in_its_shallows_and_the_interface_panel()
     {
         var png = TempPng();
         var run = GameProcess.RunInWindow("--frames", "30", "--screenshot", png);
@@ -21,12 +21,23 @@ public partial class WindowTests
         var picture = Png.Read(png);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
 
-        var sky = Average(picture, 0, picture.Height / 10);
-        var sea = Average(picture, picture.Height * 85 / 100, picture.Height);
-        _output.WriteLine($"sky {sky}, sea {sea}");
-        // Sky: light and blue-leaning; sea: a darker, clearly blue band.
-        Assert.True(sky.B > sky.R + 10 && Luma(sky) > 150, $"top of the picture is not sky: {sky}");
-        Assert.True(sea.B > sea.R + 40 && Luma(sea) < Luma(sky) - 30, $"bottom of the picture is not sea: {sea}");
+        // Regions of the 1280×720 layout: open sky left of the panel above the horizon, open sea at the
+        // bottom right, the panel's empty strip under its last row, and its title.
+        var sky = Average(picture, 400, 740, 60, 130);
+        var sea = Average(picture, 700, 1280, 620, 720);
+        var panel = Average(picture, 930, 1240, 318, 334);
+        _output.WriteLine($"sky {sky}, sea {sea}, panel {panel}");
+        Assert.True(sky.B > sky.R + 10 && Luma(sky) > 150, $"the sky region is not sky: {sky}");
+        Assert.True(sea.B > sea.R + 40 && Luma(sea) < Luma(sky) - 30, $"the sea region is not sea: {sea}");
+        Assert.True(panel.B > panel.R + 10 && Luma(panel) < 70, $"the panel region is not the navy panel: {panel}");
+
+        int title = 0;
+        for (int y = 36; y < 100; y++)
+            for (int x = 960; x < 1220; x++)
+            {
+                var (r, g, b) = picture[x, y];
+                if (r > 215 && g > 210 && b > 195) title++;
+            }
 
         // Not a gradient and nothing else: many distinct colours, and some warm ones (sand, wood).
         var distinct = new HashSet<int>();
@@ -40,10 +51,11 @@ public partial class WindowTests
                 // Turquoise: green about as strong as blue, both well above red.
                 if (g > r + 60 && g + 12 >= b && b > r + 40) shallows++;
             }
-        _output.WriteLine($"{distinct.Count} distinct colours, {warm} warm samples, {shallows} shallow-water samples");
+        _output.WriteLine($"{distinct.Count} distinct colours, {warm} warm samples, {shallows} shallow-water samples, {title} title pixels");
         Assert.True(distinct.Count >= 40, $"only {distinct.Count} distinct colours");
         Assert.True(warm >= 500, $"only {warm} warm samples: the island is missing");
         Assert.True(shallows >= 1000, $"only {shallows} turquoise samples: the shallows round the island are missing");
+        Assert.True(title >= 150, $"only {title} off-white pixels where the panel's title is: no text drawn");
     }
 
     [WindowTheory]
@@ -117,14 +129,14 @@ public partial class WindowTests
         _output.WriteLine(run.Stderr);
     }
 
-    private static (int R, int G, int B) Average(Picture picture, int fromRow, int toRow)
+    private static (int R, int G, int B) Average(Picture picture, int fromX, int toX, int fromRow, int toRow)
     {
         long r = 0, g = 0, b = 0, n = 0;
         for (int y = fromRow; y < toRow; y++)
-            for (int x = 0; x < picture.Width; x++)
+            for (int x = fromX; x < toX; x++)
             {
-                var p = picture[x, y];
-                r += p.R; g += p.G; b += p.B; n++;
+                var (pr, pg, pb) = picture[x, y];
+                r += pr; g += pg; b += pb; n++;
             }
         return ((int)(r / n), (int)(g / n), (int)(b / n));
     }

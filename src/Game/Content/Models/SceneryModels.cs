@@ -9,18 +9,31 @@ public static class SceneryModels
     /// <summary>Open sea colour.</summary>
     public static readonly Color OpenSea = Color.FromHex("#2471A3");
 
-    /// <summary>A square grid of the given size centred on the origin, fine enough for the water shader's waves.</summary>
-    public static Mesh SeaGrid(float size, int cells)
+    /// <summary>
+    /// A flat square sea grid centred on the origin, fine near the middle and coarser outwards so a big sea
+    /// stays cheap; the water shader moves its vertices.
+    /// </summary>
+    public static Mesh SeaGrid(float halfSize, int cellsPerSide, float fineHalfSize)
     {
-        var b = new MeshBuilder();
-        float step = size / cells, start = -size * 0.5f;
-        var white = Color.White;
-        for (int i = 0; i < cells; i++)
-        for (int j = 0; j < cells; j++)
+        var coords = new float[cellsPerSide + 1];
+        int half = cellsPerSide / 2;
+        float fineStep = fineHalfSize / (half * 0.6f);
+        for (int i = 0; i <= cellsPerSide; i++)
         {
-            float x0 = start + i * step, z0 = start + j * step;
+            float u = (i - half) / (float)half;
+            float a = MathF.Abs(u);
+            // Even steps out to 60 % of the cells, then growing to reach the edge.
+            float d = a <= 0.6f ? a * half * fineStep : fineHalfSize + (halfSize - fineHalfSize) * MathF.Pow((a - 0.6f) / 0.4f, 2f);
+            coords[i] = MathF.CopySign(d, u);
+        }
+        var b = new MeshBuilder();
+        var white = Color.White;
+        for (int z = 0; z < cellsPerSide; z++)
+        for (int x = 0; x < cellsPerSide; x++)
+        {
             // Clockwise from above: the face looks up.
-            b.AddQuad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z0 + step), new Vector3(x0 + step, 0, z0 + step), new Vector3(x0 + step, 0, z0), white);
+            b.AddQuad(new Vector3(coords[x], 0f, coords[z]), new Vector3(coords[x], 0f, coords[z + 1]),
+                new Vector3(coords[x + 1], 0f, coords[z + 1]), new Vector3(coords[x + 1], 0f, coords[z]), white);
         }
         return b.Build("sea");
     }

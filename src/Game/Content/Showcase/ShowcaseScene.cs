@@ -47,7 +47,7 @@ public static class ShowcaseScene
         sun.Transform.Rotation = Rotations.LookRotation(-towardSun);
 
         var sea = SceneryModels.SeaMaterial();
-        Renderer(world, "Sea", SceneryModels.SeaGrid(1000f, 140), sea, Vector3.Zero);
+        Renderer(world, "Sea", SceneryModels.SeaGrid(900f, 120, 140f), sea, Vector3.Zero);
 
         Renderer(world, "Island", SceneryModels.Island(12f, seed: 7, palms: 6, rocks: 5), SharedMaterials.Lit, IslandCentre);
         SceneryModels.AddShore(sea, 0, IslandCentre, 13.5f);
@@ -56,7 +56,7 @@ public static class ShowcaseScene
         SceneryModels.AddShore(sea, 1, islet, 7f);
 
         var gunboat = Ship(world, ShipModels.Gunboat, new Vector3(-6f, 0f, 4f), 60f, 0.1f);
-        var brig = Ship(world, ShipModels.Brig, new Vector3(22f, 0f, -2f), -35f, 0.45f);
+        var brig = Ship(world, ShipModels.Brig, new Vector3(17f, 0f, -4f), -35f, 0.45f);
         Ship(world, ShipModels.Frigate, new Vector3(34f, 0f, 38f), -110f, 0.8f);
 
         var smoke = Smoke(world, brig.Transform);
@@ -69,8 +69,8 @@ public static class ShowcaseScene
         clouds.CloudCount = 14;
         clouds.LayerCount = 2;
         clouds.LayerDistance = 60;
-        clouds.CloudRadius = 260;
-        clouds.CloudHeight = 55;
+        clouds.CloudRadius = 190;
+        clouds.CloudHeight = 26;
         clouds.Place();
 
         var marker = Renderer(world, "Marker", Buoy(), SharedMaterials.Lit, new Vector3(-2f, 0f, -8f));
@@ -84,20 +84,19 @@ public static class ShowcaseScene
         root.Stretch();
 
         var panel = UiFactory.CreatePanel(root, "Panel");
-        panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(340f, 330f));
-        panel.RectTransform.Pivot = new Vector2(1f, 1f);
+        panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(340f, 316f));
         var pr = panel.RectTransform;
 
         var title = UiFactory.CreateText(pr, "Title", "Brinewatch", UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 48f));
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(300f, 48f));
 
         var gold = UiFactory.CreateIcon(pr, IconKind.Coin, 32f);
-        gold.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -90f), new Vector2(32f, 32f));
+        gold.RectTransform.Place(new Vector2(0f, 1f), new Vector2(28f, -86f), new Vector2(32f, 32f));
         var goldText = UiFactory.CreateText(pr, "Gold", "1250", UiStyle.NumberSize, UiStyle.Gold, TextAlignment.MiddleLeft, bold: true);
-        goldText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, -90f), new Vector2(240f, 36f));
+        goldText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(72f, -84f), new Vector2(240f, 36f));
 
         var fire = UiFactory.CreateButton(pr, "Fire", "Fire!", IconKind.Cannon, new Vector2(290f, 56f));
-        fire.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(290f, 56f));
+        fire.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(290f, 56f));
         var audio = fire.GameObject.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.OutputGroup = world.Audio.Mixer.Sounds;
@@ -109,14 +108,14 @@ public static class ShowcaseScene
         });
 
         var volumeLabel = UiFactory.CreateText(pr, "Volume label", "Sounds", UiStyle.BodySize, UiStyle.OffWhite, TextAlignment.MiddleLeft);
-        volumeLabel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(80f, -210f), new Vector2(120f, 32f));
-        var volume = UiFactory.CreateSlider(pr, "Volume", 0f, 1f, new Vector2(180f, 28f));
-        volume.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-110f, -210f), new Vector2(180f, 28f));
+        volumeLabel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(26f, -210f), new Vector2(110f, 32f));
+        var volume = UiFactory.CreateSlider(pr, "Volume", 0f, 1f, new Vector2(176f, 28f));
+        volume.RectTransform.Place(new Vector2(0f, 1f), new Vector2(136f, -212f), new Vector2(176f, 28f));
         volume.Value = 1f;
         volume.OnValueChanged.AddListener(v => world.Audio.Mixer.SetFloat("SoundsVolume", v > 0.0001f ? 20f * MathF.Log10(v) : -80f));
 
         var smokeToggle = UiFactory.CreateToggle(pr, "Smoke toggle", "Smoke on the brig", new Vector2(290f, 36f));
-        smokeToggle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(290f, 36f));
+        smokeToggle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(290f, 36f));
         smokeToggle.IsOn = true;
         smokeToggle.OnValueChanged.AddListener(on =>
         {
