@@ -30,6 +30,8 @@ public class ShowcaseSceneTests
         // The ball has been fired, landed and splashed on its own by now.
         Assert.True(host.Find<ShowcaseBall>().Shots >= 1);
         Assert.All(host.FindAll<Animator>(), a => Assert.True(a.IsPlaying("AN_VH_Idle")));
+        Assert.StartsWith("V.", host.FindObject("Version").GetComponent<Text>()!.Value);
+        Assert.StartsWith("Scale: ", host.FindObject("Render state").GetComponent<Text>()!.Value);
     }
 
     [Fact]

@@ -123,6 +123,17 @@ public static class ShowcaseScene
             else smoke.Stop();
         });
 
+        // Bottom-right corner: the version and the render-scale governor's state line.
+        var version = UiFactory.CreateText(root, "Version", "", UiStyle.BodySize * 0.8f, UiStyle.OffWhite.WithAlpha(0.8f), TextAlignment.MiddleRight);
+        version.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(260f, 22f));
+        new GameObject(world, "Version text").AddComponent<VersionText>().Text = version;
+        var state = UiFactory.CreateText(root, "Render state", "", UiStyle.BodySize * 0.8f, UiStyle.OffWhite.WithAlpha(0.8f), TextAlignment.MiddleRight);
+        state.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 36f), new Vector2(320f, 22f));
+        var fps = new GameObject(world, "Frame rate").AddComponent<FpsCounter>();
+        var governor = fps.GameObject.AddComponent<DynamicResolution>();
+        governor.FpsCounter = fps;
+        governor.ScreenText = state;
+
         var joystick = UiFactory.CreateJoystick(root, "Joystick", 180f);
         joystick.RectTransform.Place(Vector2.Zero, new Vector2(150f, 150f), new Vector2(180f, 180f));
         var mover = marker.AddComponent<JoystickMarker>();
