@@ -129,6 +129,25 @@ internal static class ShaderSources
         }
         """;
 
+    public const string SiteFragment = Header + Common + """
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+
+        uniform vec4 InsideColor;   // default #FFFFFF40
+        uniform vec4 OutsideColor;  // default #FFFFFFFF
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            // Red carries where the fragment lies across the ring: 0 at the inner disc, 1 at the rim.
+            vec4 c = mix(InsideColor, OutsideColor, clamp(vColor.r, 0.0, 1.0));
+            vec3 color = mix(toLinear(c.rgb), uFogColor, fogAmount(distance(vWorld, uCameraPos)));
+            fragColor = vec4(toSrgb(color), c.a * vColor.a);
+        }
+        """;
+
     public const string WaterVertex = Header + Common + MeshVertex + """
         uniform float uTime;
         uniform float _WaveHeight;  // default 0.35

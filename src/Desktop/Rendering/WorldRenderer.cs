@@ -42,6 +42,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuProgram _lit;
     private readonly GpuProgram _unlit;
+    private readonly GpuProgram _site;
     private readonly GpuProgram _water;
     private readonly GpuProgram _sky;
     private readonly GpuProgram _sprite;
@@ -87,6 +88,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _log = log;
         _lit = Compile("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
         _unlit = Compile("unlit", ShaderSources.LitVertex, ShaderSources.UnlitFragment);
+        _site = Compile("site", ShaderSources.LitVertex, ShaderSources.SiteFragment);
         _water = Compile("water", ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _sky = Compile("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _sprite = Compile("sprite", ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
@@ -541,6 +543,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         ShaderKind.Lit or ShaderKind.LitTransparent => _lit,
         ShaderKind.Water => _water,
+        ShaderKind.SiteRing => _site,
         _ => _unlit,
     };
 
@@ -635,6 +638,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.UnloadVertexArray(_skyVao);
         _lit.Dispose();
         _unlit.Dispose();
+        _site.Dispose();
         _water.Dispose();
         _sky.Dispose();
         _sprite.Dispose();

@@ -15,6 +15,11 @@ public enum ShaderKind
     UnlitTransparent,
     /// <summary>Unlit and additive (glows, flashes), drawn after opaque things.</summary>
     Additive,
+    /// <summary>
+    /// A flat marking blended from "InsideColor" to "OutsideColor" by the vertex colour's red channel
+    /// (0 inside, 1 outside), alpha-blended after opaque things: construction-site rings.
+    /// </summary>
+    SiteRing,
 }
 
 /// <summary>
@@ -68,7 +73,7 @@ public sealed class Material
     public int Version { get; private set; }
 
     /// <summary>True when drawn in the transparent pass.</summary>
-    public bool IsTransparent => Shader is ShaderKind.LitTransparent or ShaderKind.UnlitTransparent or ShaderKind.Additive;
+    public bool IsTransparent => Shader is ShaderKind.LitTransparent or ShaderKind.UnlitTransparent or ShaderKind.Additive or ShaderKind.SiteRing;
 
     /// <summary>The main colour.</summary>
     public Color Color

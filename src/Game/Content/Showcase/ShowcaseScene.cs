@@ -51,6 +51,13 @@ public static class ShowcaseScene
 
         Renderer(world, "Island", SceneryModels.Island(12f, seed: 7, palms: 6, rocks: 5), SharedMaterials.Lit, IslandCentre);
         SceneryModels.AddShore(sea, 0, IslandCentre, 13.5f);
+        // Two construction sites on the island's plateau: one free, one taken.
+        var siteMaterial = SiteModels.Material(SiteModels.FreeInside, SiteModels.FreeOutside);
+        for (int i = 0; i < 2; i++)
+        {
+            var site = Renderer(world, $"Site {i}", SiteModels.Ring(1.8f), siteMaterial, IslandCentre + new Vector3(-2.5f + 5f * i, 2.35f, -1.5f));
+            site.AddComponent<ConstructionSite>().Occupied = i == 1;
+        }
         var islet = new Vector3(-26f, 0f, 40f);
         Renderer(world, "Islet", SceneryModels.Island(6f, seed: 21, palms: 2, rocks: 3), SharedMaterials.Lit, islet);
         SceneryModels.AddShore(sea, 1, islet, 7f);
