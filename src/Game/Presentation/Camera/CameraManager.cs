@@ -1,0 +1,212 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>
+/// Places the level's camera: a fixed heading, an eased pitch, a distance along the view, a per-update
+/// approach to the target, a decaying shake, and pan and zoom in the building phases.
+/// </summary>
+public sealed class CameraManager : Singleton<CameraManager>
+{
+    /// <summary>Pan per pixel of one-finger movement.</summary>
+    public const float InputSensitivity = 0.005f;
+
+    /// <summary>Zoom per pixel of pinch.</summary>
+    public const float ZoomSensitivity = 0.015f;
+
+    /// <summary>Shake lost per second of real time.</summary>
+    public const float ScreenShakeFade = 1f;
+
+    /// <summary>Shake never builds up beyond this.</summary>
+    public const float MaxScreenShakeLevel = 2f;
+
+    private const float PitchSmoothTime = 0.5f;
+    private const float Approach = 0.1f;
+    private const float SettleDistance = 0.01f;
+    // A wheel notch zooms as far as pinching by this many pixels.
+    private const float WheelNotchPixels = 100f;
+
+    private Vector3 _builderCameraDistanceOffset;
+    private float _targetVerticalAngle = 60f;
+    private float _verticalAngle = 70f;
+    private float _verticalAngleSpeed;
+    private float _cameraForwardDistance = 20f;
+    private float _screenShakeLevel;
+    private bool _unlockInput;
+    private Transform? _cameraTarget;
+    private CameraMode _cameraMode = CameraMode.Builder;
+
+    /// <summary>The camera that is moved (level data).</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Fixed heading about the world vertical, degrees; steering is turned by it.</summary>
+    public float HorizontalAngle { get; set; } = 30f;
+
+    public float FollowPlayerVerticalAngle { get; set; } = 60f;
+    public float BuilderVerticalAngle { get; set; } = 90f;
+    public float MagnificationVerticalAngle { get; set; } = 90f;
+    public float UpgradeShipVerticalAngle { get; set; } = 20f;
+    public float FollowPlayerCameraForwardDistance { get; set; } = 40f;
+    public float BuilderCameraForwardDistance { get; set; } = 40f;
+    public float MagnificationCameraForwardDistance { get; set; } = 40f;
+    public float UpgradeShipCameraForwardDistance { get; set; } = 20f;
+
+    /// <summary>Limit of each pan component, ±.</summary>
+    public float BuilderCameraRadiusMaxRange { get; set; } = 20f;
+
+    /// <summary>Limits (min, max) of the zoom offset.</summary>
+    public Vector2 BuilderCameraForwardDistanceRange { get; set; } = new(-10f, 15f);
+
+    /// <summary>Vertical lift in the refit view.</summary>
+    public float UpgradeShipCameraUpOffset { get; set; }
+
+    /// <summary>Target of the close-up view.</summary>
+    public Transform? MagnificationAnchor { get; set; }
+
+    /// <summary>Whether pan and zoom input is taken.</summary>
+    public bool UnlockInput
+    {
+        get => _unlockInput;
+        set => _unlockInput = value;
+    }
+
+    /// <summary>The mode; writing it locks input and reconfigures the camera.</summary>
+    public CameraMode CameraMode
+    {
+        get => _cameraMode;
+        set
+        {
+            _cameraMode = value;
+            _unlockInput = false;
+            ConfigureCamera();
+        }
+    }
+
+    /// <summary>The current pitch, degrees.</summary>
+    public float VerticalAngle => _verticalAngle;
+
+    /// <summary>The pitch being eased toward.</summary>
+    public float TargetVerticalAngle => _targetVerticalAngle;
+
+    /// <summary>The viewing distance of the current mode.</summary>
+    public float CameraForwardDistance => _cameraForwardDistance;
+
+    /// <summary>Pan (x, z) and zoom (y) offsets.</summary>
+    public Vector3 BuilderCameraDistanceOffset => _builderCameraDistanceOffset;
+
+    /// <summary>Current shake amplitude.</summary>
+    public float ScreenShakeLevel => _screenShakeLevel;
+
+    /// <summary>What the camera looks at.</summary>
+    public Transform? CameraTarget => _cameraTarget;
+
+    /// <summary>Adds shake, capped at <see cref="MaxScreenShakeLevel"/>.</summary>
+    public void AddScreenShake(float screenShakeForce) =>
+        _screenShakeLevel = MathF.Min(_screenShakeLevel + screenShakeForce, MaxScreenShakeLevel);
+
+    protected override void Awake() => CameraMode = CameraMode.Builder;
+
+    protected override void FixedUpdate() => UpdateCamera();
+
+    protected override void Update()
+    {
+        // Once per frame on unscaled time, so shake dies at the same real rate however many physics
+        // steps a frame has, and also while paused.
+        if (_screenShakeLevel > 0f) _screenShakeLevel -= Time.UnscaledDeltaTime * ScreenShakeFade;
+        // Paused: no physics steps, yet the camera keeps moving.
+        if (Time.TimeScale <= 0f) UpdateCamera();
+    }
+
+    private void ConfigureCamera()
+    {
+        _builderCameraDistanceOffset = Vector3.Zero;
+        switch (_cameraMode)
+        {
+            case CameraMode.FollowPlayer:
+                _cameraTarget = PlayerShipTransform();
+                _cameraForwardDistance = FollowPlayerCameraForwardDistance;
+                _targetVerticalAngle = FollowPlayerVerticalAngle;
+                break;
+            case CameraMode.Builder:
+                _cameraTarget = FlowManager.Instance.GetBuilderAnchorTransform();
+                _cameraForwardDistance = BuilderCameraForwardDistance;
+                _targetVerticalAngle = BuilderVerticalAngle;
+                break;
+            case CameraMode.UpgradeShip:
+                _cameraTarget = PlayerShipTransform();
+                _cameraForwardDistance = UpgradeShipCameraForwardDistance;
+                _targetVerticalAngle = UpgradeShipVerticalAngle;
+                break;
+            case CameraMode.Magnification:
+                _cameraTarget = MagnificationAnchor;
+                _cameraForwardDistance = MagnificationCameraForwardDistance;
+                _targetVerticalAngle = MagnificationVerticalAngle;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(CameraMode), _cameraMode, null);
+        }
+    }
+
+    private static Transform? PlayerShipTransform() => GameManager.Instance.PlayerController?.ShipController?.Transform;
+
+    private void UpdateCamera()
+    {
+        var pan = Vector3.Zero;
+        if (_unlockInput)
+        {
+            ReadInput();
+            pan = new Vector3(_builderCameraDistanceOffset.X, 0f, _builderCameraDistanceOffset.Z);
+        }
+        if (Camera is null) return;
+        var view = Camera.Transform;
+
+        // The shortest turn: a target of 350 from 10 goes −20, not +340.
+        float delta = Rotations.Wrap360(_targetVerticalAngle - _verticalAngle);
+        if (delta > 180f) delta -= 360f;
+        _verticalAngle = MathExt.SmoothDamp(_verticalAngle, _verticalAngle + delta, ref _verticalAngleSpeed, PitchSmoothTime, Time.DeltaTime);
+        // Pitch about the camera's own right axis, then heading about the world vertical.
+        view.Rotation = Rotations.AngleAxis(HorizontalAngle, Vector3.UnitY) * Rotations.AngleAxis(_verticalAngle, Vector3.UnitX);
+
+        var shake = _screenShakeLevel > 0f ? Random.InsideUnitSphere * _screenShakeLevel : Vector3.Zero;
+        if (_cameraTarget is null) return;
+
+        float distance = _cameraForwardDistance + _builderCameraDistanceOffset.Y;
+        var basePosition = _cameraTarget.Position - view.Forward * distance;
+        var lift = _cameraMode == CameraMode.UpgradeShip ? new Vector3(0f, UpgradeShipCameraUpOffset, 0f) : Vector3.Zero;
+        var desired = basePosition + lift;
+        var position = view.Position + pan;
+        var next = Vector3.Distance(position, desired) > SettleDistance
+            ? position + (basePosition - position) * Approach + lift
+            : desired;
+        view.Position = next + shake;
+    }
+
+    private void ReadInput()
+    {
+        var input = Input;
+        var move = Vector2.Zero;
+        float zoom = 0f;
+        if (input.TouchCount == 1)
+        {
+            move = input.GetTouch(0).DeltaPosition * -InputSensitivity;
+        }
+        else if (input.TouchCount == 2)
+        {
+            var a = input.GetTouch(0);
+            var b = input.GetTouch(1);
+            float before = Vector2.Distance(a.Position - a.DeltaPosition, b.Position - b.DeltaPosition);
+            float now = Vector2.Distance(a.Position, b.Position);
+            zoom = (before - now) * ZoomSensitivity;
+        }
+        // The wheel is the desktop's pinch: turning it away from the player zooms in.
+        zoom -= input.ScrollDelta * WheelNotchPixels * ZoomSensitivity;
+
+        float range = BuilderCameraRadiusMaxRange;
+        var limits = BuilderCameraForwardDistanceRange;
+        _builderCameraDistanceOffset = new Vector3(
+            Math.Clamp(_builderCameraDistanceOffset.X + move.X, -range, range),
+            Math.Clamp(_builderCameraDistanceOffset.Y + zoom, limits.X, limits.Y),
+            Math.Clamp(_builderCameraDistanceOffset.Z + move.Y, -range, range));
+    }
+}
