@@ -111,6 +111,9 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     protected override void Update()
     {
+        // Touches are read once per frame: per physics step a frame with two steps would pan twice and
+        // one with none would drop the movement.
+        if (_unlockInput) ReadInput();
         // Once per frame on unscaled time, so shake dies at the same real rate however many physics
         // steps a frame has, and also while paused.
         if (_screenShakeLevel > 0f) _screenShakeLevel -= Time.UnscaledDeltaTime * ScreenShakeFade;
@@ -153,11 +156,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     private void UpdateCamera()
     {
         var pan = Vector3.Zero;
-        if (_unlockInput)
-        {
-            ReadInput();
-            pan = new Vector3(_builderCameraDistanceOffset.X, 0f, _builderCameraDistanceOffset.Z);
-        }
+        if (_unlockInput) pan = new Vector3(_builderCameraDistanceOffset.X, 0f, _builderCameraDistanceOffset.Z);
         if (Camera is null) return;
         var view = Camera.Transform;
 
