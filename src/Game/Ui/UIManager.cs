@@ -29,6 +29,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The treasure chests that have a marker.</summary>
     public IReadOnlyList<Entity> TreasureUis => _treasureUis;
 
+    protected override void Start() => DeathPanel?.GameObject.SetActive(false);
+
     /// <summary>Shows the mine count.</summary>
     public void SetMineCount(int count) => MineCount = count;
 

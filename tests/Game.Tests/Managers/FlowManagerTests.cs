@@ -107,6 +107,7 @@ public class FlowManagerTests
     {
         var level = Playing();
         level.Interwave.ShowView();
+        Assert.False(level.Ui.DeathPanel!.GameObject.ActiveSelf);
         level.Flow.GameOver();
 
         Assert.True(level.Flow.IsGameOver);

@@ -175,9 +175,7 @@ internal sealed class LevelFixture
         Ui.EquipmentJoystick = Child(hud, "Equipment");
         Ui.IslandUI = Child(hud, "Island Arrow");
         Ui.SpawnableContenerCanvas = Child(hud, "Markers");
-        var death = Child(hud, "Death");
-        Ui.DeathPanel = death.AddComponent<DeathPanel>();
-        death.SetActive(false);
+        Ui.DeathPanel = Child(hud, "Death").AddComponent<DeathPanel>();
         var notifications = new GameObject("Notifications").AddComponent<NotificationManager>();
         NotificationParent = notifications.NotificationParent = Child(notifications.GameObject, "Parent");
 
