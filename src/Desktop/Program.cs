@@ -17,17 +17,19 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (runs 90 frames unless --frames says otherwise)", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "No window: the frame loop with a fixed 1/30 s delta (300 frames unless --frames says otherwise)" };
-        var validateData = new Option<bool>("--validate-data") { Description = "Check the game's data files and exit" };
+        var validateData = new Option<bool>("--validate-data") { Description = "Check the game's data files, print every error and exit (1 when there are errors)" };
+        var dataFolder = new Option<string?>("--data") { Description = "Data folder that --validate-data checks (default: the game's own)", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "Scene to show instead of the default", Hidden = true };
         var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2)", Hidden = true };
 
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, level, seed, frames, screenshot, headless, validateData, scene, renderScale,
+            windowed, fullscreen, resolution, vsync, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale,
         };
         root.SetAction(parse =>
         {
-            if (parse.GetValue(validateData)) return ValidateData();
+            if (parse.GetValue(validateData)) return ValidateData(parse.GetValue(dataFolder) ?? Brinewatch.Game.GameData.DefaultFolder);
+            if (parse.GetValue(dataFolder) is not null) return UsageError("--data only goes with --validate-data");
 
             int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight;
             var resolutionText = parse.GetValue(resolution);
@@ -77,10 +79,16 @@ public static class Program
         return ExitCodes.Usage;
     }
 
-    // The game's data loader will check every file here; until there are data files there is nothing to check.
-    private static int ValidateData()
+    private static int ValidateData(string folder)
     {
-        Console.WriteLine("no data files yet");
+        var result = Brinewatch.Game.DataValidator.Check(folder);
+        foreach (var error in result.Errors) Console.Error.WriteLine(error);
+        if (result.Data is not { } data)
+        {
+            Console.Error.WriteLine($"{result.Errors.Count} data error(s) in {folder}");
+            return ExitCodes.Failed;
+        }
+        Console.WriteLine($"Data is valid: {data.Ships.Count} ship kinds, {data.Buildings.Count} building kinds, {data.Achievements.Count} achievements, {data.Levels.Count} levels in {folder}");
         return ExitCodes.Ok;
     }
 }

@@ -5,16 +5,27 @@ namespace Brinewatch.Game;
 // Data files under Data/ (comments are allowed, trailing commas are not; member names are
 // case-sensitive and an unknown member is an error):
 //
-//   Ships.json      { "ships": [ { "Name": "Gunboat White", "Cost": 0, "Health": 100, ...,
-//                                  "ShootHelperSize": [1, 1, 1] }, ... ] }
-//   Buildings.json  { "buildings": [ { "Name": "Base", "Cost": 0, "Health": 500 },
-//                                    { "Name": "Tower", "Cost": 300, "Health": 200,
-//                                      "Tower": { "CannonChargeSpeed": 0.5, ... } }, ... ] }
-//   SpecialParams   one object per level, inside the level file:
-//                   { "TavernBonus": 20, ..., "WaveCurveData": [[1, 4], [10, 40]] }
+//   Ships.json         { "ships": [ { "Name": "Gunboat White", "Cost": 0, "Health": 100, ...,
+//                                     "ShootHelperSize": [1, 1, 1] }, ... ] }
+//   Buildings.json     { "buildings": [ { "Name": "Base", "Cost": 0, "Health": 500 },
+//                                       { "Name": "Tower", "Cost": 300, "Health": 200,
+//                                         "Tower": { "CannonChargeSpeed": 0.5, ... } }, ... ] }
+//   Achievements.json  { "achievements": [ { "AchievementType": "LuckyMan", "AchievementID": "..." }, ... ] }
+//   Levels/Level_N.json  one LevelData object:
+//                      { "LevelId": 1, "LevelLeaderboardId": "...",
+//                        "Params": { "TavernBonus": 20, ..., "WaveCurveData": [[1, 4], [10, 40]] },
+//                        "Player": { "StartingShip": "Gunboat White", "Position": [0, 0, -40], ... },
+//                        "EnemyShips": ["Raider Sloop", ...], "Spawn": { "SpawnRadius": 200, ... },
+//                        "Islands": [ { "Name": "...", "Position": [0, 0, 0], "Radius": 20, "Seed": 7,
+//                                       "ConstructionSites": [ { "Position": [0, 0, 0], "BaseOnly": true } ] } ],
+//                        "Obstacles": [...], "BuildingSketches": [...], "ShipSketches": [...],
+//                        "Pool": [ { "EntityToPool": "CannonBall", "AmountToPool": 60, "ShouldExpand": true } ],
+//                        "TutorialMessages": [ { "Context": "GameStart1", "Content": "..." } ],
+//                        "Camera": { "HorizontalAngle": 30, ... } }
 //
-// Every field except Name may be left out and keeps its default. Vectors and curve points are
-// arrays of numbers. Names must be unique within a file.
+// Fields not marked required may be left out and keep their defaults. Vectors and curve points are
+// arrays of numbers. Names must be unique within a file. Names that point into another file (ship
+// and building kinds) are checked when the whole folder is loaded (GameData).
 
 /// <summary>The one loader of every data file: fills the records and checks their rules.</summary>
 public static class DataLoader
@@ -54,6 +65,18 @@ public static class DataLoader
 
     /// <summary>A level's tuning from text holding just that object.</summary>
     public static SpecialParams ParseSpecial(string json, string file) => Parse<SpecialParams>(json, file);
+
+    /// <summary>A level file, checked on its own (its kind names are checked by <see cref="GameData"/>).</summary>
+    public static LevelData LoadLevel(string path) => Load<LevelData>(path);
+
+    /// <summary>Level-file text, checked on its own.</summary>
+    public static LevelData ParseLevel(string json, string file) => Parse<LevelData>(json, file);
+
+    /// <summary>The rows of an achievements file.</summary>
+    public static IReadOnlyList<AchievementRowData> LoadAchievements(string path) => Load<AchievementsFile>(path).Achievements;
+
+    /// <summary>The rows of achievements-file text.</summary>
+    public static IReadOnlyList<AchievementRowData> ParseAchievements(string json, string file) => Parse<AchievementsFile>(json, file).Achievements;
 }
 
 /// <summary>The shape of Ships.json.</summary>

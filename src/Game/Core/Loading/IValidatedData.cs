@@ -29,6 +29,12 @@ public sealed class DataChecks
         _unreadFields = unreadFields;
     }
 
+    /// <summary>
+    /// False when the field was in the file but could not be read (or is required and missing): it
+    /// holds its default, so rules that depend on it would only report noise.
+    /// </summary>
+    public bool IsRead(string field) => !_unreadFields.Contains(field);
+
     /// <summary>Reports a broken rule of a field of this record.</summary>
     public void Fail(string field, object? value, string rule) => Fail(field, field, value, rule);
 

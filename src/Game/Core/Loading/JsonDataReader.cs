@@ -33,6 +33,23 @@ internal sealed class JsonDataReader
 
     public static T Read<T>(string json, string file)
     {
+        var errors = new List<DataError>();
+        bool ok = TryRead(json, file, typeof(T), errors, out var value);
+        if (errors.Count > 0 || !ok) throw new DataValidationException(errors);
+        return (T)value!;
+    }
+
+    /// <summary>
+    /// Reads as much of the file as can be read: the errors go to <paramref name="errors"/>, and the
+    /// record comes back even when some of its members could not be read (they keep their defaults),
+    /// so that checks across files can still run on the rest. Null when the root itself is unreadable.
+    /// </summary>
+    public static T? ReadPartly<T>(string json, string file, List<DataError> errors) where T : class =>
+        TryRead(json, file, typeof(T), errors, out var value) ? (T?)value : null;
+
+    private static bool TryRead(string json, string file, Type type, List<DataError> errors, out object? value)
+    {
+        value = null;
         JsonDocument document;
         try
         {
@@ -40,14 +57,15 @@ internal sealed class JsonDataReader
         }
         catch (JsonException e)
         {
-            throw new DataValidationException([new DataError(file, "$", null, null, $"is not valid JSON: {e.Message}")]);
+            errors.Add(new DataError(file, "$", null, null, $"is not valid JSON: {e.Message}"));
+            return false;
         }
         using (document)
         {
             var reader = new JsonDataReader(file);
-            bool ok = reader.TryRead(document.RootElement, typeof(T), "$", null, allowNull: false, out var value);
-            if (reader._errors.Count > 0 || !ok) throw new DataValidationException(reader._errors);
-            return (T)value!;
+            bool ok = reader.TryRead(document.RootElement, type, "$", null, allowNull: false, out value);
+            errors.AddRange(reader._errors);
+            return ok;
         }
     }
 

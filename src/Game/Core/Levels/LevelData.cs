@@ -1,0 +1,312 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Brinewatch.Game;
+
+/// <summary>
+/// Everything a level scene is built from: its tuning, islands and sites, enemies and spawn ring,
+/// steering obstacles, pool rows, tutorial messages, camera values and leaderboard. One file per
+/// level (Levels/Level_N.json). Read-only once loaded.
+/// </summary>
+public sealed class LevelData : IValidatedData
+{
+    /// <summary>Fewest ordinary sites a level may have: fewer leaves no room to build a defence.</summary>
+    public const int MinOrdinarySites = 8;
+
+    /// <summary>Most ordinary sites a level may have.</summary>
+    public const int MaxOrdinarySites = 16;
+
+    // Set while loading: whether the lists the pool rows are checked against could all be read.
+    private bool _poolCheckable;
+
+    /// <summary>The level's number; its scene is "Level_" followed by it.</summary>
+    [JsonRequired]
+    public int LevelId { get; init; }
+
+    /// <summary>The level's leaderboard identifier; also the string-table key of the level's name.</summary>
+    [JsonRequired]
+    public string LevelLeaderboardId { get; init; } = string.Empty;
+
+    /// <summary>The level's tuning, held by the game manager.</summary>
+    [JsonRequired]
+    public SpecialParams Params { get; init; } = new();
+
+    /// <summary>The player's starting ship and place.</summary>
+    public PlayerStartData Player { get; init; } = new();
+
+    /// <summary>The enemy ship kinds waves are made of.</summary>
+    [JsonRequired]
+    public IReadOnlyList<string> EnemyShips { get; init; } = [];
+
+    /// <summary>Where enemy ships appear.</summary>
+    public SpawnParams Spawn { get; init; } = new();
+
+    /// <summary>The islands, in the order the builder walks them.</summary>
+    [JsonRequired]
+    public IReadOnlyList<IslandData> Islands { get; init; } = [];
+
+    /// <summary>Rocks and reefs in open water that enemy ships steer around.</summary>
+    public IReadOnlyList<ObstacleData> Obstacles { get; init; } = [];
+
+    /// <summary>The building kinds the build menu offers, in card order.</summary>
+    [JsonRequired]
+    public IReadOnlyList<string> BuildingSketches { get; init; } = [];
+
+    /// <summary>The hulls the refit menu offers, in card order.</summary>
+    public IReadOnlyList<string> ShipSketches { get; init; } = [];
+
+    /// <summary>The pool rows, in the order the pool walks them.</summary>
+    [JsonRequired]
+    public IReadOnlyList<PoolItemData> Pool { get; init; } = [];
+
+    /// <summary>The tutorial messages, in the order the tutorial walks them.</summary>
+    [JsonRequired]
+    public IReadOnlyList<TutorialMessageData> TutorialMessages { get; init; } = [];
+
+    /// <summary>The camera's angles and distances.</summary>
+    public CameraParams Camera { get; init; } = new();
+
+    /// <summary>Number of sites in the level that are (or are not) reserved for the base.</summary>
+    public int CountSites(bool baseOnly)
+    {
+        int n = 0;
+        foreach (var island in Islands) n += island.CountSites(baseOnly);
+        return n;
+    }
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.AtLeast(nameof(LevelId), LevelId, 1);
+        check.NotEmpty(nameof(LevelLeaderboardId), LevelLeaderboardId);
+        bool islandsRead = check.IsRead(nameof(Islands));
+        if (islandsRead)
+        {
+            CheckIslands(check);
+            if (check.IsRead(nameof(Params))) CheckPlayArea(check);
+            if (check.IsRead(nameof(Spawn))) CheckSpawnRing(check);
+            if (check.IsRead(nameof(Player))) CheckPlayerStart(check);
+        }
+        if (check.IsRead(nameof(EnemyShips)) && EnemyShips.Count == 0)
+            check.Fail(nameof(EnemyShips), 0, "a level needs at least one enemy ship kind");
+        CheckNoRepeats(check, nameof(EnemyShips), EnemyShips);
+        CheckNoRepeats(check, nameof(BuildingSketches), BuildingSketches);
+        CheckNoRepeats(check, nameof(ShipSketches), ShipSketches);
+        for (int i = 0; i < BuildingSketches.Count; i++)
+        {
+            if (BuildingSketches[i] == BuildingKinds.Base)
+                check.Fail(nameof(BuildingSketches), $"{nameof(BuildingSketches)}[{i}]", BuildingSketches[i],
+                    "the base is put up on base-only sites when the level starts and cannot be offered in the build menu");
+        }
+        if (islandsRead && check.IsRead(nameof(Params)) && check.IsRead(nameof(BuildingSketches))) CheckStonemason(check);
+        if (check.IsRead(nameof(TutorialMessages))) CheckTutorial(check);
+        // A list that could not be read is empty here; the pool would look as if it lacked everything.
+        _poolCheckable = islandsRead && check.IsRead(nameof(Pool)) && check.IsRead(nameof(Player)) && check.IsRead(nameof(EnemyShips))
+            && check.IsRead(nameof(BuildingSketches)) && check.IsRead(nameof(ShipSketches));
+    }
+
+    private void CheckIslands(DataChecks check)
+    {
+        if (Islands.Count == 0)
+        {
+            check.Fail(nameof(Islands), 0, "a level needs at least one island");
+            return;
+        }
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < Islands.Count; i++)
+        {
+            var island = Islands[i];
+            if (island.Name.Length > 0 && !names.TryAdd(island.Name, i))
+                check.Fail(nameof(IslandData.Name), $"{nameof(Islands)}[{i}].{nameof(IslandData.Name)}", island.Name,
+                    $"repeats the name of {nameof(Islands)}[{names[island.Name]}]");
+            for (int j = 0; j < i; j++)
+            {
+                var other = Islands[j];
+                float apart = IslandData.Horizontal(island.Position - other.Position);
+                if (island.Radius > 0f && other.Radius > 0f && apart < island.Radius + other.Radius)
+                    check.Fail(nameof(IslandData.Position), $"{nameof(Islands)}[{i}].{nameof(IslandData.Position)}", island.Position,
+                        $"overlaps {nameof(Islands)}[{j}] ({DataChecks.Format(other.Name)}): the centres are {DataChecks.Format(apart)} apart, the radii add up to {DataChecks.Format(island.Radius + other.Radius)}");
+            }
+        }
+
+        if (CountSites(baseOnly: true) == 0)
+            check.Fail(nameof(Islands), 0, "no construction site is BaseOnly, so the level has nowhere to put the base");
+        int ordinary = CountSites(baseOnly: false);
+        if (ordinary < MinOrdinarySites || ordinary > MaxOrdinarySites)
+            check.Fail(nameof(Islands), ordinary, $"the islands hold {ordinary} ordinary construction sites; a level needs {MinOrdinarySites} to {MaxOrdinarySites}");
+    }
+
+    // The radii are squared distances: a radius written as a plain distance puts every island outside.
+    private void CheckPlayArea(DataChecks check)
+    {
+        for (int i = 0; i < Islands.Count; i++)
+        {
+            float squared = SquaredFromOrigin(Islands[i].Position);
+            if (squared >= Params.PlayAreaRadius)
+                check.Fail(nameof(IslandData.Position), $"{nameof(Islands)}[{i}].{nameof(IslandData.Position)}", Islands[i].Position,
+                    $"lies outside the play area: its squared distance from the origin {DataChecks.Format(squared)} is not below Params.PlayAreaRadius {DataChecks.Format(Params.PlayAreaRadius)}");
+        }
+    }
+
+    // Ships spawned inside an island would start stuck in its collider.
+    private void CheckSpawnRing(DataChecks check)
+    {
+        for (int i = 0; i < Islands.Count; i++)
+        {
+            var island = Islands[i];
+            float fromOrigin = IslandData.Horizontal(island.Position);
+            if (island.Radius > 0f && MathF.Abs(fromOrigin - Spawn.SpawnRadius) <= island.Radius)
+                check.Fail(nameof(SpawnParams.SpawnRadius), $"{nameof(Spawn)}.{nameof(SpawnParams.SpawnRadius)}", Spawn.SpawnRadius,
+                    $"the spawn ring passes through {nameof(Islands)}[{i}] ({DataChecks.Format(island.Name)}), whose centre is {DataChecks.Format(fromOrigin)} from the origin");
+        }
+    }
+
+    private void CheckPlayerStart(DataChecks check)
+    {
+        const string path = $"{nameof(Player)}.{nameof(PlayerStartData.Position)}";
+        var start = Player.Position;
+        if (check.IsRead(nameof(Params)) && SquaredFromOrigin(start) >= Params.PlayAreaRadius)
+            check.Fail(nameof(PlayerStartData.Position), path, start,
+                $"the player would start outside the play area (squared distance {DataChecks.Format(SquaredFromOrigin(start))}, Params.PlayAreaRadius {DataChecks.Format(Params.PlayAreaRadius)})");
+        for (int i = 0; i < Islands.Count; i++)
+        {
+            if (IslandData.Horizontal(start - Islands[i].Position) < Islands[i].Radius)
+                check.Fail(nameof(PlayerStartData.Position), path, start,
+                    $"the player would start on {nameof(Islands)}[{i}] ({DataChecks.Format(Islands[i].Name)})");
+        }
+    }
+
+    // Armour is 1 − k·√n: with every ordinary site a Stonemason at k·√n ≥ 1 buildings stop taking damage or heal.
+    private void CheckStonemason(DataChecks check)
+    {
+        if (!NameLists.Contains(BuildingSketches, nameof(BuildingBonus.Stonemason))) return;
+        int sites = CountSites(baseOnly: false);
+        float armour = 1f - Params.StonemasonBonus * MathF.Sqrt(sites);
+        if (armour <= 0f)
+            check.Fail(nameof(SpecialParams.StonemasonBonus), $"{nameof(Params)}.{nameof(SpecialParams.StonemasonBonus)}", Params.StonemasonBonus,
+                $"with a Stonemason on each of the {sites} ordinary sites the damage factor 1 - k·√n would be {DataChecks.Format(armour)}; it must stay above 0");
+    }
+
+    private void CheckTutorial(DataChecks check)
+    {
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < TutorialMessages.Count; i++)
+        {
+            var context = TutorialMessages[i].Context;
+            if (!NameLists.Contains(TutorialContexts.Names, context)) continue;
+            if (!first.TryAdd(context, i))
+                check.Fail(nameof(TutorialMessageData.Context), $"{nameof(TutorialMessages)}[{i}].{nameof(TutorialMessageData.Context)}", context,
+                    $"repeats the context of {nameof(TutorialMessages)}[{first[context]}]: both messages would show at once");
+        }
+        // These chains stop time on their first message and restart it from their last one.
+        foreach (var chain in TutorialContexts.FreezingChains)
+        {
+            foreach (var context in chain)
+            {
+                if (!first.TryGetValue(context, out int index))
+                    check.Fail(nameof(TutorialMessages), context,
+                        $"has no {context} message; the {chain[0]} chain stops the game and would never let it go on");
+                else if (TutorialMessages[index].Seen)
+                    check.Fail(nameof(TutorialMessageData.Seen), $"{nameof(TutorialMessages)}[{index}].{nameof(TutorialMessageData.Seen)}", true,
+                        $"a seen {context} message is skipped, and the {chain[0]} chain would leave the game stopped");
+            }
+        }
+    }
+
+    private static void CheckNoRepeats(DataChecks check, string field, IReadOnlyList<string> names)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            int earlier = NameLists.IndexOf(names, names[i]);
+            if (earlier < i)
+                check.Fail(field, $"{field}[{i}]", names[i], $"repeats {field}[{earlier}]");
+        }
+    }
+
+    // The pool logs and yields nothing for a type it has no row for, and its callers count on an entity.
+    private void CheckPoolCoversRequests(DataChecks check, Func<string, bool> isKnown)
+    {
+        // Listed strictest need first: a type asked for in several ways is checked once, by the first.
+        var demands = new List<(string Type, string Why, int Copies, bool MustExpand)>();
+        foreach (var enemy in EnemyShips) demands.Add((enemy, "an enemy kind, which waves ask for without bound", 0, true));
+        demands.Add((PoolKeys.EnemyShipController, "one per enemy afloat, without bound", 0, true));
+        demands.Add((PoolKeys.OneTimeSfx, "one-shot sounds are destroyed after playing", 0, true));
+        foreach (var key in PoolKeys.All) demands.Add((key, "requested during play", 1, false));
+        demands.Add((BuildingKinds.Base, "the base, put up on every base-only site", CountSites(baseOnly: true), false));
+        int ordinary = CountSites(baseOnly: false);
+        foreach (var building in BuildingSketches) demands.Add((building, "a building of the build menu, which may stand on every ordinary site", ordinary, false));
+        demands.Add((Player.StartingShip, "the player's starting ship", 1, false));
+        foreach (var hull in ShipSketches) demands.Add((hull, "a hull of the refit menu", 1, false));
+
+        var checkedTypes = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (type, why, copies, mustExpand) in demands)
+        {
+            // An unknown name has been reported where it is written.
+            if (type.Length == 0 || !isKnown(type) || !checkedTypes.Add(type)) continue;
+            int amount = 0;
+            bool expands = false, any = false;
+            foreach (var row in Pool)
+            {
+                if (!string.Equals(row.EntityToPool, type, StringComparison.Ordinal)) continue;
+                any = true;
+                amount += row.AmountToPool;
+                expands |= row.ShouldExpand;
+            }
+            if (!any)
+                check.Fail(nameof(Pool), type, $"no row pools {DataChecks.Format(type)} ({why})");
+            else if (mustExpand && !expands)
+                check.Fail(nameof(Pool), type, $"{DataChecks.Format(type)} needs a row with ShouldExpand ({why})");
+            else if (!expands && amount < copies)
+                check.Fail(nameof(Pool), type, $"{DataChecks.Format(type)} has {amount} copies and may not expand, but needs {copies} ({why})");
+        }
+    }
+
+    private static float SquaredFromOrigin(Vector3 p) => p.X * p.X + p.Z * p.Z;
+
+    /// <summary>
+    /// Checks the names this level uses against the tuning kinds. Either list may be missing when
+    /// its own file did not load; its names are then not checked.
+    /// </summary>
+    internal void CrossCheck(DataChecks check, IReadOnlyDictionary<string, ShipParams>? ships, IReadOnlyDictionary<string, BuildingParams>? buildings)
+    {
+        if (ships is not null)
+        {
+            if (Player.StartingShip.Length > 0 && !ships.ContainsKey(Player.StartingShip))
+                check.Fail(nameof(PlayerStartData.StartingShip), $"{nameof(Player)}.{nameof(PlayerStartData.StartingShip)}", Player.StartingShip,
+                    "names no ship kind of Ships.json");
+            for (int i = 0; i < EnemyShips.Count; i++)
+            {
+                if (!ships.TryGetValue(EnemyShips[i], out var kind))
+                    check.Fail(nameof(EnemyShips), $"{nameof(EnemyShips)}[{i}]", EnemyShips[i], "names no ship kind of Ships.json");
+                else if (kind.EnemyValue < 1)
+                    check.Fail(nameof(EnemyShips), $"{nameof(EnemyShips)}[{i}]", EnemyShips[i],
+                        $"has EnemyValue {kind.EnemyValue} in Ships.json; an enemy kind needs at least 1");
+            }
+            for (int i = 0; i < ShipSketches.Count; i++)
+            {
+                if (!ships.ContainsKey(ShipSketches[i]))
+                    check.Fail(nameof(ShipSketches), $"{nameof(ShipSketches)}[{i}]", ShipSketches[i], "names no ship kind of Ships.json");
+            }
+        }
+        if (buildings is not null)
+        {
+            for (int i = 0; i < BuildingSketches.Count; i++)
+            {
+                if (!buildings.ContainsKey(BuildingSketches[i]))
+                    check.Fail(nameof(BuildingSketches), $"{nameof(BuildingSketches)}[{i}]", BuildingSketches[i], "names no building kind of Buildings.json");
+            }
+        }
+        bool IsKnown(string type) => NameLists.Contains(PoolKeys.All, type)
+            || (ships?.ContainsKey(type) ?? true) || (buildings?.ContainsKey(type) ?? true);
+        if (ships is not null && buildings is not null)
+        {
+            for (int i = 0; i < Pool.Count; i++)
+            {
+                var type = Pool[i].EntityToPool;
+                if (type.Length > 0 && !IsKnown(type))
+                    check.Fail(nameof(PoolItemData.EntityToPool), $"{nameof(Pool)}[{i}].{nameof(PoolItemData.EntityToPool)}", type,
+                        $"is neither a ship kind, a building kind nor one of {string.Join(", ", PoolKeys.All)}");
+            }
+        }
+        if (_poolCheckable) CheckPoolCoversRequests(check, IsKnown);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Brinewatch.Game;
+
+/// <summary>The player's starting ship, where it starts, and how enemies see it. Read-only once loaded.</summary>
+public sealed class PlayerStartData : IValidatedData
+{
+    /// <summary>The ship kind the player starts with.</summary>
+    public string StartingShip { get; init; } = "Gunboat White";
+
+    /// <summary>Where the player's controller, and so the starting ship, stands.</summary>
+    public Vector3 Position { get; init; }
+
+    /// <summary>Starting heading in degrees (+z turned toward +x).</summary>
+    public float Heading { get; init; }
+
+    /// <summary>The steering influence of the player's ship on enemy ships.</summary>
+    public AttractorRanges Attractor { get; init; } = new();
+
+    /// <summary>Whether the player's ship is in the enemy registry's attractors from the start (enemies brake for it).</summary>
+    public bool ListedAsAttractor { get; init; } = true;
+
+    /// <summary>Whether the player's ship is in the enemy registry's targets from the start (enemies may attack it).</summary>
+    public bool ListedAsTarget { get; init; } = true;
+
+    void IValidatedData.Validate(DataChecks check) => check.NotEmpty(nameof(StartingShip), StartingShip);
+}
+
+/// <summary>The spawn ring of the level's spawn manager. Read-only once loaded.</summary>
+public sealed class SpawnParams : IValidatedData
+{
+    /// <summary>Distance of spawn points from the world origin.</summary>
+    public float SpawnRadius { get; init; } = 200f;
+
+    /// <summary>Lower bound of the spawn bearing, degrees from +z toward +x.</summary>
+    public float SpawnMinAngle { get; init; } = 45f;
+
+    /// <summary>Upper bound of the spawn bearing.</summary>
+    public float SpawnMaxAngle { get; init; } = 315f;
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.Above(nameof(SpawnRadius), SpawnRadius, 0f);
+        if (SpawnMaxAngle < SpawnMinAngle)
+            check.Fail(nameof(SpawnMaxAngle), SpawnMaxAngle, $"must not be below SpawnMinAngle ({DataChecks.Format(SpawnMinAngle)})");
+        else if (SpawnMaxAngle - SpawnMinAngle > 360f)
+            check.Fail(nameof(SpawnMaxAngle), SpawnMaxAngle, $"must be at most 360 degrees above SpawnMinAngle ({DataChecks.Format(SpawnMinAngle)})");
+    }
+}
+
+/// <summary>The level's camera angles and distances, and the builder view's anchor. Read-only once loaded.</summary>
+public sealed class CameraParams : IValidatedData
+{
+    /// <summary>Fixed heading of the camera about the vertical axis, degrees.</summary>
+    public float HorizontalAngle { get; init; } = 30f;
+
+    /// <summary>Pitch while following the player's ship (90 looks straight down).</summary>
+    public float FollowPlayerVerticalAngle { get; init; } = 60f;
+
+    /// <summary>Pitch in the builder view.</summary>
+    public float BuilderVerticalAngle { get; init; } = 90f;
+
+    /// <summary>Pitch in the close view of a building or site.</summary>
+    public float MagnificationVerticalAngle { get; init; } = 90f;
+
+    /// <summary>Pitch in the refit view.</summary>
+    public float UpgradeShipVerticalAngle { get; init; } = 20f;
+
+    /// <summary>Viewing distance while following the player's ship.</summary>
+    public float FollowPlayerCameraForwardDistance { get; init; } = 40f;
+
+    /// <summary>Viewing distance in the builder view.</summary>
+    public float BuilderCameraForwardDistance { get; init; } = 40f;
+
+    /// <summary>Viewing distance in the close view.</summary>
+    public float MagnificationCameraForwardDistance { get; init; } = 40f;
+
+    /// <summary>Viewing distance in the refit view.</summary>
+    public float UpgradeShipCameraForwardDistance { get; init; } = 20f;
+
+    /// <summary>Limit of each pan component in the builder view, ±.</summary>
+    public float BuilderCameraRadiusMaxRange { get; init; } = 20f;
+
+    /// <summary>Limits (min, max) of the builder view's zoom offset.</summary>
+    public Vector2 BuilderCameraForwardDistanceRange { get; init; } = new(-10f, 15f);
+
+    /// <summary>Vertical lift in the refit view.</summary>
+    public float UpgradeShipCameraUpOffset { get; init; }
+
+    /// <summary>World position the builder view looks at (the builder controller's camera anchor).</summary>
+    public Vector3 BuilderCameraAnchor { get; init; }
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        Pitch(check, nameof(FollowPlayerVerticalAngle), FollowPlayerVerticalAngle);
+        Pitch(check, nameof(BuilderVerticalAngle), BuilderVerticalAngle);
+        Pitch(check, nameof(MagnificationVerticalAngle), MagnificationVerticalAngle);
+        Pitch(check, nameof(UpgradeShipVerticalAngle), UpgradeShipVerticalAngle);
+        check.Above(nameof(FollowPlayerCameraForwardDistance), FollowPlayerCameraForwardDistance, 0f);
+        check.Above(nameof(BuilderCameraForwardDistance), BuilderCameraForwardDistance, 0f);
+        check.Above(nameof(MagnificationCameraForwardDistance), MagnificationCameraForwardDistance, 0f);
+        check.Above(nameof(UpgradeShipCameraForwardDistance), UpgradeShipCameraForwardDistance, 0f);
+        check.AtLeast(nameof(BuilderCameraRadiusMaxRange), BuilderCameraRadiusMaxRange, 0f);
+        var zoom = BuilderCameraForwardDistanceRange;
+        if (zoom.X > zoom.Y)
+            check.Fail(nameof(BuilderCameraForwardDistanceRange), zoom, "min (first) must not exceed max (second)");
+        // Zoomed fully in, the camera would sit on or behind what it looks at.
+        else if (BuilderCameraForwardDistance + zoom.X <= 0f)
+            check.Fail(nameof(BuilderCameraForwardDistanceRange), zoom,
+                $"zooming in by {DataChecks.Format(-zoom.X)} would take the camera through its target at BuilderCameraForwardDistance {DataChecks.Format(BuilderCameraForwardDistance)}");
+    }
+
+    // Nothing to see at or above the horizon; past 90 the view turns over.
+    private static void Pitch(DataChecks check, string field, float value)
+    {
+        if (!(value > 0f && value <= 90f)) check.Fail(field, value, "must be above 0 and at most 90 degrees");
+    }
+}
+
+/// <summary>One row of the level's entity pool. Read-only once loaded.</summary>
+public sealed class PoolItemData : IValidatedData
+{
+    /// <summary>The entity type copied: a ship or building kind, or one of <see cref="PoolKeys"/>.</summary>
+    [JsonRequired]
+    public string EntityToPool { get; init; } = string.Empty;
+
+    /// <summary>Copies made when the pool starts.</summary>
+    public int AmountToPool { get; init; }
+
+    /// <summary>Whether a new copy may be made when none is free.</summary>
+    public bool ShouldExpand { get; init; }
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.NotEmpty(nameof(EntityToPool), EntityToPool);
+        check.AtLeast(nameof(AmountToPool), AmountToPool, 0);
+        if (AmountToPool == 0 && !ShouldExpand)
+            check.Fail(nameof(AmountToPool), AmountToPool, "a row that makes no copies and may not expand never yields an entity");
+    }
+}
+
+/// <summary>One tutorial message of the level. Read-only once loaded.</summary>
+public sealed class TutorialMessageData : IValidatedData
+{
+    /// <summary>The situation the message belongs to, one of <see cref="TutorialContexts.Names"/>.</summary>
+    [JsonRequired]
+    public string Context { get; init; } = string.Empty;
+
+    /// <summary>Entry key of the message text in the string table.</summary>
+    [JsonRequired]
+    public string Content { get; init; } = string.Empty;
+
+    /// <summary>A message with this set is never shown.</summary>
+    public bool Seen { get; init; }
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        if (!NameLists.Contains(TutorialContexts.Names, Context))
+            check.Fail(nameof(Context), Context, $"must be one of {string.Join(", ", TutorialContexts.Names)}");
+        check.NotEmpty(nameof(Content), Content);
+    }
+}
