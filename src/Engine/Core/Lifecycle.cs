@@ -71,8 +71,29 @@ internal sealed class Lifecycle
             return;
         }
         foreach (var go in batch.Objects) go.Dormant = false;
+        // The whole tree counts as active before the first hook runs, so an Awake that looks for another
+        // object of the same build finds it, whether or not that one has woken yet.
+        var waking = new List<GameObject>(batch.Objects.Count);
         foreach (var go in batch.Objects)
-            if (!go.IsDestroyed) Refresh(go);
+            if (!go.IsDestroyed) MarkActive(go, waking);
+        foreach (var go in waking)
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (!go.ActiveInHierarchyFlag) break;
+                GoLive(comps[i]);
+            }
+        }
+    }
+
+    private static void MarkActive(GameObject go, List<GameObject> waking)
+    {
+        if (go.ActiveInHierarchyFlag || !ShouldBeActive(go)) return;
+        go.ActiveInHierarchyFlag = true;
+        waking.Add(go);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkActive(t.GetChild(i).GameObject, waking);
     }
 
     /// <summary>Destroys everything a failed build made, without hooks.</summary>

@@ -164,3 +164,25 @@ public class ScenesAndTemplatesTests
         Assert.Equal(2, world.FindObjectsOfType<Inert>(includeInactive: true).Count);
     }
 }
+
+public class BuildWakeTests
+{
+    private sealed class Seeker : Behaviour
+    {
+        public Inert? Found;
+        protected internal override void Awake() => Found = World.FindObjectOfType<Inert>();
+    }
+
+    [Fact]
+    public void An_awake_finds_objects_of_the_same_build_that_have_not_woken_yet()
+    {
+        var world = new World();
+        world.Scenes.Register("Order", _ =>
+        {
+            new GameObject("First").AddComponent<Seeker>();
+            new GameObject("Second").AddComponent<Inert>().Value = 7;
+        });
+        world.Scenes.Load("Order");
+        Assert.Equal(7, world.FindObjectOfType<Seeker>()!.Found?.Value);
+    }
+}

@@ -146,3 +146,37 @@ public class EntityTests
         Assert.False(entity.IsDestroyed);
     }
 }
+
+public class PoolFirstRequestTests
+{
+    [Fact]
+    public void A_request_made_while_the_level_is_still_waking_fills_the_pool_first_and_keeps_every_copy()
+    {
+        var world = new World();
+        ObjectPooler? pool = null;
+        Entity? earlyBase = null;
+        world.Scenes.Register("Level", _ =>
+        {
+            var parent = new GameObject("Dynamic");
+            pool = new GameObject("Pool").AddComponent<ObjectPooler>();
+            pool.DynamicParentObject = parent;
+            pool.ItemsToPool = [PoolFixture.Row(PoolFixture.Keyed("Base"), 1, false), PoolFixture.Row(PoolFixture.Keyed("Mine"), 2, false)];
+            // Like the flow manager putting up the home base when it is created.
+            var asker = new GameObject("Asker").AddComponent<EarlyAsker>();
+            asker.Ask = () => earlyBase = pool.GetEntity("Base");
+        });
+        world.Scenes.Load("Level");
+        world.Frame(1f / 30f);
+
+        Assert.NotNull(earlyBase);
+        Assert.Equal(3, pool!.PooledEntities.Count);
+        Assert.Contains(earlyBase, pool.PooledEntities);
+        Assert.Null(pool.GetEntity("Base"));
+    }
+
+    private sealed class EarlyAsker : Behaviour
+    {
+        public Action? Ask;
+        protected override void Awake() => Ask?.Invoke();
+    }
+}

@@ -29,9 +29,17 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     /// <summary>Every live copy made so far, in order of making.</summary>
     public IReadOnlyList<Entity> PooledEntities => _pooledEntities;
 
+    private bool _prefilled;
+
     /// <summary>Pre-fills the pool.</summary>
-    protected override void Start()
+    protected override void Start() => Prefill();
+
+    // A level asks for its home base while its managers are being created, before any Start: the pool
+    // fills itself at that first request instead, so no copy is made outside its list or lost from it.
+    private void Prefill()
     {
+        if (_prefilled) return;
+        _prefilled = true;
         _pooledEntities = new List<Entity>();
         foreach (var item in _itemsToPool)
         {
@@ -40,7 +48,11 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     }
 
     /// <summary>A free entity of the type (inactive, marked pooled), or null after logging an error.</summary>
-    public Entity? GetEntity(string entityType) => GetPooledEntity(entityType) ?? CreateNewEntity(entityType);
+    public Entity? GetEntity(string entityType)
+    {
+        Prefill();
+        return GetPooledEntity(entityType) ?? CreateNewEntity(entityType);
+    }
 
     private Entity? GetPooledEntity(string entityType)
     {
