@@ -49,12 +49,4 @@ public class CommandLineTests
         Assert.Contains("cannot be reached", run.Stderr);
         Assert.Contains("--headless", run.Stderr);
     }
-
-    [Fact]
-    public void Data_validation_has_nothing_to_check_yet()
-    {
-        var run = GameProcess.Run("--validate-data");
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains("no data files yet", run.Stdout);
-    }
 }
