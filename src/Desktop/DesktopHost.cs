@@ -61,7 +61,8 @@ internal sealed class DesktopHost
 
         var world = new World(_options.Seed);
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        using var session = GameSession.Start(world, _options, ApplyFrameRate);
+        if (!DataReport.TryStart(() => GameSession.Start(world, _options, ApplyFrameRate), out var session)) return ExitCodes.BadData;
+        using var _ = session;
         ApplyFrameRate(session.Application.TargetFrameRate);
         world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}");
 

@@ -60,4 +60,6 @@ internal static class ExitCodes
     public const int NoDisplay = 3;
     /// <summary>A window opened but without an OpenGL 3.3 context.</summary>
     public const int NoOpenGl = 4;
+    /// <summary>The game's data files are broken; each fault was printed.</summary>
+    public const int BadData = 5;
 }

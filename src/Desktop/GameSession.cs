@@ -40,16 +40,25 @@ internal sealed class GameSession : IDisposable
         world.Log.Info($"Brinewatch {application.Version} on .NET {Environment.Version}");
 
         var session = new GameSession(world, fileLog, preferences, application);
-        session.LoadFirstScene(options);
+        try
+        {
+            session.LoadFirstScene(options);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
         return session;
     }
 
     private void LoadFirstScene(DesktopOptions options)
     {
+        // Broken data stops the run here, before any scene is built, with every fault named.
+        var data = Brinewatch.Game.GameData.Load(Brinewatch.Game.GameData.DefaultFolder);
         ProjectionTestScene.Register(_world.Scenes);
-        Brinewatch.Game.ShowcaseScene.Register(_world.Scenes);
-        // The showcase stands in for the menu until the game's own scenes exist.
-        string name = Brinewatch.Game.ShowcaseScene.Name;
+        Brinewatch.Game.GameScenes.RegisterAll(_world.Scenes, data);
+        string name = Brinewatch.Game.LevelManager.MenuSceneName;
         if (options.Scene is not null)
         {
             if (_world.Scenes.Has(options.Scene)) name = options.Scene;
@@ -59,13 +68,13 @@ internal sealed class GameSession : IDisposable
         {
             var levelScene = $"Level_{level}";
             if (_world.Scenes.Has(levelScene)) name = levelScene;
-            else _world.Log.Info($"Level {level} is not built yet; showing '{name}'");
+            else _world.Log.Warning($"There is no level {level}; showing the menu");
         }
         _world.MakeCurrent();
         _world.Scenes.Load(name);
         SceneName = name;
         if (options.RenderScale is float scale) _world.Rendering.Settings.RenderScale = scale;
-        // The showcase plays like a level: keep collections from stalling frames.
+        // Keep collections from stalling frames while the game runs.
         GcLatency.SetLevelRunning(true);
     }
 

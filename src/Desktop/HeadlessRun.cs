@@ -10,7 +10,8 @@ internal static class HeadlessRun
     public static int Run(DesktopOptions options)
     {
         var host = new HeadlessHost(options.Seed, FrameDelta, options.Width, options.Height);
-        using var session = GameSession.Start(host.World, options);
+        if (!DataReport.TryStart(() => GameSession.Start(host.World, options), out var session)) return ExitCodes.BadData;
+        using var _ = session;
         int frames = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         for (int i = 0; i < frames && !session.Application.QuitRequested; i++) host.Step();
         host.World.Log.Info($"Ran {host.Frames} frames headless ({host.World.Time.GameTime:0.00} s of game time)");

@@ -15,7 +15,7 @@ public partial class WindowTests
     public void The_showcase_shows_sky_sea_an_island_in_its_shallows_and_the_interface_panel()
     {
         var png = TempPng();
-        var run = GameProcess.RunInWindow("--frames", "30", "--screenshot", png);
+        var run = GameProcess.RunInWindow("--scene", "Showcase", "--frames", "30", "--screenshot", png);
         Report(run);
         Assert.Equal(0, run.ExitCode);
         var picture = Png.Read(png);

@@ -391,13 +391,14 @@ internal sealed class Lifecycle
     private void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        // Engine clean-up may still look at sibling components, so they are all marked only afterwards.
         foreach (var c in go.Components)
         {
             if (c.IsDestroyed) continue;
-            c.IsDestroyed = true;
             if (c is Behaviour b) _world.Scheduler.Forget(b);
             Guard(c, static x => x.EngineDestroy(), "destroy");
         }
+        foreach (var c in go.Components) c.IsDestroyed = true;
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).GameObject);
     }

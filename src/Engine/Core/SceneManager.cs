@@ -14,7 +14,8 @@ public sealed class SceneManager
         public required SceneLoadOperation Operation;
         public required Scene Scene;
         public required Lifecycle.Batch Batch;
-        public required IEnumerator<float> Steps;
+        public required Func<Scene, IEnumerable<float>> Builder;
+        public IEnumerator<float>? Steps;
     }
 
     internal SceneManager(World world)
@@ -47,7 +48,7 @@ public sealed class SceneManager
     public void Register(string name, Action<Scene> build)
     {
         ArgumentNullException.ThrowIfNull(build);
-        _builders[name] = scene => { build(scene); return []; };
+        _builders[name] = scene => InOneStep(build, scene);
     }
 
     /// <summary>Registers a builder that makes the scene in steps, yielding its progress (0 to 1) after each.</summary>
@@ -55,6 +56,12 @@ public sealed class SceneManager
     {
         ArgumentNullException.ThrowIfNull(buildInSteps);
         _builders[name] = buildInSteps;
+    }
+
+    private static IEnumerable<float> InOneStep(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield break;
     }
 
     /// <summary>True when a scene of that name can be loaded.</summary>
@@ -95,7 +102,8 @@ public sealed class SceneManager
         }
         var scene = new Scene(name);
         var batch = new Lifecycle.Batch { Target = scene };
-        _async = new PendingAsync { Operation = op, Scene = scene, Batch = batch, Steps = builder(scene).GetEnumerator() };
+        // The builder runs only inside the build batch, frame by frame, never now.
+        _async = new PendingAsync { Operation = op, Scene = scene, Batch = batch, Builder = builder };
         return op;
     }
 
@@ -124,6 +132,7 @@ public sealed class SceneManager
         _world.Lifecycle.PushBatch(a.Batch);
         try
         {
+            a.Steps ??= a.Builder(a.Scene).GetEnumerator();
             more = a.Steps.MoveNext();
             if (more) a.Operation.Progress = Math.Clamp(a.Steps.Current, a.Operation.Progress, 0.9f);
         }

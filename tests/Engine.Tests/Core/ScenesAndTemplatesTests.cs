@@ -126,6 +126,22 @@ public class ScenesAndTemplatesTests
     }
 
     [Fact]
+    public void A_scene_built_in_one_go_can_be_loaded_in_the_background_too()
+    {
+        var world = new World();
+        world.Scenes.Register("Old", _ => new GameObject("OldThing"));
+        world.Scenes.Register("New", _ => new GameObject("NewThing"));
+        world.Scenes.Load("Old");
+        var op = world.Scenes.LoadAsync("New");
+        // Nothing of the new scene exists until the load runs, and then it lands in the new scene.
+        Assert.Null(world.Find("NewThing", includeInactive: true));
+        for (int i = 0; i < 5 && !op.IsDone; i++) world.Frame(0.01f);
+        Assert.True(op.IsDone);
+        Assert.Equal("New", world.Find("NewThing")?.Scene?.Name);
+        Assert.Null(world.Find("OldThing", includeInactive: true));
+    }
+
+    [Fact]
     public void A_failing_or_unknown_scene_keeps_the_current_one_and_logs_an_error()
     {
         var world = new World();

@@ -58,6 +58,9 @@ public static class SceneryModels
         return true;
     }
 
+    /// <summary>Height of an island's grass plateau above the sea, where its construction sites lie.</summary>
+    public static float PlateauHeight(float radius) => radius * 0.18f * 0.9f;
+
     /// <summary>An island with palms leaning outward and a few rocks, all from one seed.</summary>
     public static Mesh Island(float radius, int seed, int palms, int rocks)
     {

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>
+/// Builds a level scene from its data: the sea and sky, the islands with their construction sites, the
+/// pool with its rows, every manager, the panels the game flow drives, the camera rig, the player's
+/// controller and the builder's camera anchor.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Registers "Level_N" for every level of the data.</summary>
+    public static void RegisterAll(SceneManager scenes, GameData data)
+    {
+        foreach (var level in data.Levels)
+        {
+            var captured = level;
+            scenes.Register(LevelManager.LevelScenePrefix + level.LevelId, scene => Build(data, captured));
+        }
+    }
+
+    private static GameObject Child(GameObject parent, string name) => new(name, parent.Transform);
+
+    /// <summary>Builds the level into the scene being loaded.</summary>
+    public static void Build(GameData data, LevelData level)
+    {
+        var world = World.Current;
+        Look(world, level, out var sea);
+
+        var achievements = new GameObject("AchievementsManager").AddComponent<AchievementsManager>();
+        achievements.Achievements = data.Achievements.Select(a => a.ToRow()).ToArray();
+
+        var pool = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        pool.DynamicParentObject = new GameObject("Dynamic");
+        pool.ItemsToPool = level.Pool.Select(row => new ObjectPoolItem
+        {
+            EntityToPool = TemplateFor(data, row.EntityToPool),
+            AmountToPool = row.AmountToPool,
+            ShouldExpand = row.ShouldExpand,
+        }).ToList();
+        var spawn = new GameObject("SpawnManager").AddComponent<SpawnManager>();
+        spawn.Pool = pool;
+        spawn.SpawnRadius = level.Spawn.SpawnRadius;
+        spawn.SpawnMinAngle = level.Spawn.SpawnMinAngle;
+        spawn.SpawnMaxAngle = level.Spawn.SpawnMaxAngle;
+
+        var islands = new Island[level.Islands.Count];
+        for (int i = 0; i < islands.Length; i++)
+        {
+            islands[i] = BuildIsland(world, level.Islands[i]);
+            SceneryModels.AddShore(sea, i, level.Islands[i].Position, level.Islands[i].Radius * 1.12f);
+        }
+        foreach (var obstacle in level.Obstacles)
+        {
+            var rock = new GameObject("Obstacle");
+            rock.Transform.Position = obstacle.Position;
+            var r = rock.AddComponent<MeshRenderer>();
+            r.Mesh = new MeshBuilder().AddRock(Vector3.Zero, obstacle.Radius, obstacle.Seed).Build("obstacle");
+            r.SharedMaterial = SharedMaterials.Lit;
+        }
+
+        var builderObject = new GameObject("BuilderController");
+        var builder = builderObject.AddComponent<BuilderController>();
+        builder.Islands = islands;
+        builder.CameraAnchor = Child(builderObject, "Builder Camera Anchor");
+        builder.CameraAnchor.Transform.Position = level.Camera.BuilderCameraAnchor;
+        builder.BuildingSketches = level.BuildingSketches.Select(name => Sketch(builderObject, data.Building(name))).ToArray();
+
+        var refitObject = new GameObject("ShipUpgradeController");
+        var refit = refitObject.AddComponent<ShipUpgradeController>();
+        refit.ShipSketches = level.ShipSketches.Select(name =>
+        {
+            var kind = data.Ship(name);
+            var sketch = ShipModels.Build(World.Current, ShipLooks.For(kind), refitObject.Transform);
+            sketch.Name = name + " Sketch";
+            var ship = sketch.AddComponent<Ship>();
+            ship.Params = kind;
+            sketch.SetActive(false);
+            return ship;
+        }).ToArray();
+
+        var canvas = UiFactory.CreateCanvas(world, "Canvas");
+        var root = canvas.RectTransform;
+        root.Stretch();
+        var joystick = UiFactory.CreateJoystick(root, "Movement Joystick", 180f);
+        joystick.RectTransform.Place(Vector2.Zero, new Vector2(150f, 150f), new Vector2(180f, 180f));
+
+        var buyObject = new GameObject("BuyPanel");
+        var civil = BuilderMenu("Civil Menu");
+        var defense = BuilderMenu("Defense Menu");
+        var shipMenuObject = new GameObject("Ship Menu");
+        var shipMenu = shipMenuObject.AddComponent<ShipUpgradeHandler>();
+        shipMenu.CardsScrollRect = Child(shipMenuObject, "Cards");
+        shipMenu.ShipUpgradePanel = Child(shipMenuObject, "Confirm");
+        var buy = buyObject.AddComponent<BuyPanelHandler>();
+        buy.CivilBuilderHandler = civil;
+        buy.DefenseBuilderHandler = defense;
+        buy.ShipUpgradeHandler = shipMenu;
+
+        var interwave = new GameObject("InterwavePanel").AddComponent<InterwavePanelHandler>();
+        var pauseObject = new GameObject("Pause");
+        var pause = pauseObject.AddComponent<PauseHandler>();
+        pause.PauseButton = Child(pauseObject, "Pause Button");
+        pause.ResumeButton = Child(pauseObject, "Resume");
+        pause.SettingsButton = Child(pauseObject, "Settings");
+        pause.QuitButton = Child(pauseObject, "Quit");
+        pause.DimBackround = Child(pauseObject, "Dim");
+        pause.SettingsInGamePanel = Child(pauseObject, "Settings View");
+
+        var hud = new GameObject("UIManager");
+        var ui = hud.AddComponent<UIManager>();
+        ui.GoldPanel = Child(hud, "Gold").AddComponent<GoldPanel>();
+        ui.EnemiesNumberPanel = Child(hud, "Enemies");
+        ui.WaveNumberPanel = Child(hud, "Wave");
+        ui.StartWavePanel = Child(hud, "Start Wave");
+        ui.BeyondBorderTimerPanel = Child(hud, "Beyond Border");
+        ui.ShipHealthPanel = Child(hud, "Ship Health");
+        ui.BaseHealthPanel = Child(hud, "Base Health");
+        ui.MovementJoystick = joystick.GameObject;
+        ui.EquipmentJoystick = Child(hud, "Equipment");
+        ui.IslandUI = Child(hud, "Island Arrow");
+        ui.SpawnableContenerCanvas = Child(hud, "Markers");
+        ui.DeathPanel = Child(hud, "Death").AddComponent<DeathPanel>();
+        var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
+        notifications.NotificationParent = Child(notifications.GameObject, "Notifications");
+
+        var playerObject = new GameObject("PlayerController");
+        playerObject.Transform.SetPositionAndRotation(level.Player.Position, Rotations.Euler(0f, level.Player.Heading, 0f));
+        var player = playerObject.AddComponent<PlayerController>();
+        player.Joystick = joystick;
+
+        var game = new GameObject("GameManager").AddComponent<GameManager>();
+        game.Params = level.Params;
+        game.PlayerController = player;
+        game.LevelLeaderboardId = level.LevelLeaderboardId;
+        game.Joystick = joystick;
+
+        var flow = new GameObject("FlowManager").AddComponent<FlowManager>();
+        flow.BuilderController = builder;
+        flow.ShipUpgradeController = refit;
+        flow.PauseHandler = pause;
+        flow.BuyPanelHandler = buy;
+        flow.InterwavePanelHandler = interwave;
+        flow.HelpHandler = new GameObject("Help").AddComponent<HelpHandler>();
+
+        var rig = new GameObject("CameraManager");
+        var cameraManager = rig.AddComponent<CameraManager>();
+        var cameraObject = Child(rig, "Main Camera");
+        cameraObject.Tag = "MainCamera";
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.FarClipPlane = 1500f;
+        cameraObject.AddComponent<AudioListener>();
+        cameraManager.Camera = camera;
+        var c = level.Camera;
+        cameraManager.HorizontalAngle = c.HorizontalAngle;
+        cameraManager.FollowPlayerVerticalAngle = c.FollowPlayerVerticalAngle;
+        cameraManager.BuilderVerticalAngle = c.BuilderVerticalAngle;
+        cameraManager.MagnificationVerticalAngle = c.MagnificationVerticalAngle;
+        cameraManager.UpgradeShipVerticalAngle = c.UpgradeShipVerticalAngle;
+        cameraManager.FollowPlayerCameraForwardDistance = c.FollowPlayerCameraForwardDistance;
+        cameraManager.BuilderCameraForwardDistance = c.BuilderCameraForwardDistance;
+        cameraManager.MagnificationCameraForwardDistance = c.MagnificationCameraForwardDistance;
+        cameraManager.UpgradeShipCameraForwardDistance = c.UpgradeShipCameraForwardDistance;
+        cameraManager.BuilderCameraRadiusMaxRange = c.BuilderCameraRadiusMaxRange;
+        cameraManager.BuilderCameraForwardDistanceRange = c.BuilderCameraForwardDistanceRange;
+        cameraManager.UpgradeShipCameraUpOffset = c.UpgradeShipCameraUpOffset;
+
+        var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.LevelId = level.LevelId;
+        new GameObject("CheatManager").AddComponent<CheatManager>();
+        new GameObject("MusicManager").AddComponent<MusicManager>();
+
+        var clouds = new GameObject("Clouds").AddComponent<CloudPlacer>();
+        clouds.CloudTemplate = SceneryModels.CloudTemplate();
+        clouds.CloudCount = 16;
+        clouds.LayerCount = 2;
+        clouds.LayerDistance = 60;
+        clouds.CloudRadius = 260;
+        clouds.CloudHeight = 40;
+        clouds.Place();
+
+        BuilderHandler BuilderMenu(string name)
+        {
+            var go = new GameObject(name);
+            var menu = go.AddComponent<BuilderHandler>();
+            menu.CardsScrollRect = Child(go, "Cards");
+            menu.BackButton = Child(go, "Back");
+            return menu;
+        }
+    }
+
+    private static void Look(World world, LevelData level, out Material sea)
+    {
+        var settings = world.Rendering.Settings;
+        settings.SkyTopColor = Color.FromHex("#3F86C4");
+        settings.SkyHorizonColor = Color.FromHex("#CFE0E8");
+        settings.FogColor = Color.FromHex("#CFE0E8");
+        settings.AmbientColor = Color.FromHex("#6F8FB0");
+        settings.FogStart = 90f;
+        settings.FogEnd = 520f;
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Color = Color.FromHex("#FFE2B8");
+        sun.Intensity = 1.3f;
+        // About 35° high, from behind the camera's heading.
+        float heading = (level.Camera.HorizontalAngle + 20f) * Rotations.Deg2Rad, elevation = 35f * Rotations.Deg2Rad;
+        var travel = new Vector3(MathF.Sin(heading) * MathF.Cos(elevation), -MathF.Sin(elevation), MathF.Cos(heading) * MathF.Cos(elevation));
+        sun.Transform.Rotation = Rotations.LookRotation(travel);
+
+        sea = SceneryModels.SeaMaterial();
+        var seaObject = new GameObject("Sea");
+        var r = seaObject.AddComponent<MeshRenderer>();
+        r.Mesh = SceneryModels.SeaGrid(1100f, 120, 220f);
+        r.SharedMaterial = sea;
+    }
+
+    private static Island BuildIsland(World world, IslandData data)
+    {
+        var go = new GameObject(data.Name);
+        go.Transform.Position = data.Position;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = SceneryModels.Island(data.Radius, data.Seed, data.Palms, data.Rocks);
+        renderer.SharedMaterial = SharedMaterials.Lit;
+        var island = go.AddComponent<Island>();
+        var free = SiteModels.Material(SiteModels.FreeInside, SiteModels.FreeOutside);
+        var sites = new ConstructionSite[data.ConstructionSites.Count];
+        float plateau = SceneryModels.PlateauHeight(data.Radius);
+        for (int i = 0; i < sites.Length; i++)
+        {
+            var siteData = data.ConstructionSites[i];
+            var site = new GameObject(world, $"{data.Name} Site {i}", go.Transform);
+            var at = data.SiteWorldPosition(siteData);
+            site.Transform.SetPositionAndRotation(new Vector3(at.X, data.Position.Y + plateau, at.Z), Rotations.Euler(0f, siteData.Rotation, 0f));
+            var ring = site.AddComponent<MeshRenderer>();
+            ring.Mesh = SiteRing;
+            ring.SharedMaterial = free;
+            sites[i] = site.AddComponent<ConstructionSite>();
+            sites[i].BaseOnly = siteData.BaseOnly;
+        }
+        island.ConstructionSites = sites;
+        return island;
+    }
+
+    private static readonly Mesh SiteRing = SiteModels.Ring(2.6f);
+
+    private static Building Sketch(GameObject parent, BuildingParams kind)
+    {
+        var go = BuildingTemplate(kind).Instantiate(parent.World, parent.Transform);
+        go.Name = kind.Name + " Sketch";
+        go.SetActive(false);
+        return go.GetComponent<Building>()!;
+    }
+
+    private static Template TemplateFor(GameData data, string key)
+    {
+        if (NameLists.Contains(PoolKeys.All, key)) return new Template(key, w => Reserved(w, key));
+        if (data.Ships.Any(s => s.Name == key)) return ShipTemplate(data.Ship(key));
+        return BuildingTemplate(data.Building(key));
+    }
+
+    private static GameObject Reserved(World world, string key)
+    {
+        var go = new GameObject(world, key);
+        go.AddComponent<ReservedEntity>().Key = key;
+        return go;
+    }
+
+    private static Template BuildingTemplate(BuildingParams kind)
+    {
+        var mesh = BuildingModels.For(kind);
+        return new Template(kind.Name, w =>
+        {
+            var go = new GameObject(w, kind.Name);
+            var building = go.AddComponent<Building>();
+            building.Params = kind;
+            building.IsTower = kind.Tower is not null;
+            var model = new GameObject(w, "Model", go.Transform);
+            var r = model.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = SharedMaterials.Lit;
+            return go;
+        });
+    }
+
+    private static Template ShipTemplate(ShipParams kind)
+    {
+        var look = ShipLooks.For(kind);
+        return new Template(kind.Name, w =>
+        {
+            var go = ShipModels.Build(w, look);
+            go.Name = kind.Name;
+            go.AddComponent<Ship>().Params = kind;
+            go.AddComponent<ShipController>();
+            return go;
+        });
+    }
+}
+
+/// <summary>Which procedural look each ship kind gets: hull size from its tuning, colours from its side.</summary>
+public static class ShipLooks
+{
+    /// <summary>The look of a ship kind.</summary>
+    public static ShipLook For(ShipParams kind)
+    {
+        bool enemy = kind.EnemyValue > 0;
+        var basis = kind.CannonNumber switch
+        {
+            <= 2 => ShipModels.Gunboat,
+            <= 4 => ShipModels.Brig,
+            _ => ShipModels.Frigate,
+        };
+        var hull = enemy ? Color.FromHex("#1E1B18") : Color.FromHex("#8B5A2B");
+        var sail = enemy ? (kind.EnemyValue >= 10 ? Color.FromHex("#2B2B2B") : Color.FromHex("#8E1B1B")) : Color.FromHex("#F4EFE1");
+        var pennant = enemy ? Color.FromHex("#2B2B2B") : Color.FromHex("#2E6FD8");
+        return basis with { Name = kind.Name, HullColor = hull, SailColor = sail, PennantColor = pennant, GunsPerSide = Math.Max(1, kind.CannonNumber) };
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>The main menu: a title over the sea and a button per level, which loads it in the background.</summary>
+public static class MainMenuScene
+{
+    /// <summary>Registers the menu scene.</summary>
+    public static void Register(SceneManager scenes, GameData data) => scenes.Register(LevelManager.MenuSceneName, _ => Build(data));
+
+    private static void Build(GameData data)
+    {
+        var world = World.Current;
+        var settings = world.Rendering.Settings;
+        settings.SkyTopColor = Color.FromHex("#3F86C4");
+        settings.SkyHorizonColor = Color.FromHex("#CFE0E8");
+        settings.FogColor = Color.FromHex("#CFE0E8");
+        settings.FogStart = 60f;
+        settings.FogEnd = 400f;
+
+        var cameraObject = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
+        cameraObject.AddComponent<Camera>().FieldOfView = 50f;
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.Transform.Position = new Vector3(0f, 14f, -40f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 20f));
+        var sun = new GameObject(world, "Sun").AddComponent<Light>();
+        sun.Color = Color.FromHex("#FFE2B8");
+        sun.Intensity = 1.3f;
+        sun.Transform.Rotation = Rotations.Euler(35f, 20f, 0f);
+
+        var sea = SceneryModels.SeaMaterial();
+        var seaObject = new GameObject(world, "Sea");
+        var seaRenderer = seaObject.AddComponent<MeshRenderer>();
+        seaRenderer.Mesh = SceneryModels.SeaGrid(900f, 100, 160f);
+        seaRenderer.SharedMaterial = sea;
+        var isle = new GameObject(world, "Island");
+        isle.Transform.Position = new Vector3(14f, 0f, 30f);
+        var isleRenderer = isle.AddComponent<MeshRenderer>();
+        isleRenderer.Mesh = SceneryModels.Island(11f, 3, 5, 3);
+        isleRenderer.SharedMaterial = SharedMaterials.Lit;
+        SceneryModels.AddShore(sea, 0, isle.Transform.Position, 12.5f);
+
+        new GameObject(world, "LevelManager").AddComponent<LevelManager>();
+
+        var canvas = UiFactory.CreateCanvas(world, "Canvas");
+        var root = canvas.RectTransform;
+        root.Stretch();
+        var title = UiFactory.CreateText(root, "Title", "Brinewatch", 72f, UiStyle.PanelFill.WithAlpha(1f), TextAlignment.MiddleCenter, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(800f, 100f));
+        var panel = UiFactory.CreatePanel(root, "Map");
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(260f * data.Levels.Count + 40f, 120f));
+        for (int i = 0; i < data.Levels.Count; i++)
+        {
+            int id = data.Levels[i].LevelId;
+            var button = UiFactory.CreateButton(panel.RectTransform, $"Level {id}", $"Level {id}", IconKind.Flag, new Vector2(230f, 64f));
+            button.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f + 260f * i, 0f), new Vector2(230f, 64f));
+            button.OnClick.AddListener(() => LevelManager.Instance.StartLevelId(id, async: true));
+        }
+    }
+}
