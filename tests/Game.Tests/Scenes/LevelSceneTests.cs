@@ -30,6 +30,7 @@ public class LevelSceneTests
             typeof(FlowManager), typeof(GameManager), typeof(CameraManager), typeof(UIManager), typeof(NotificationManager),
             typeof(AchievementsManager), typeof(MusicManager), typeof(SpawnManager), typeof(LevelManager),
             typeof(CheatManager), typeof(ObjectPooler), typeof(BuilderController), typeof(ShipUpgradeController),
+            typeof(EnemyManager), typeof(AudioManager), typeof(FxManager), typeof(TutorialManager), typeof(ServicesManager),
         })
         {
             var found = host.World.FindObjectsOfType<Behaviour>().Where(b => b.GetType() == manager).ToList();
@@ -63,5 +64,38 @@ public class LevelSceneTests
         Assert.Empty(host.Errors);
         Assert.Equal(2, host.Find<LevelManager>().LevelId);
         Assert.Contains("LevelStart(Default)", ((FakeAnalytics)host.World.Platform.Analytics).Calls);
+    }
+}
+
+public class LevelModeSwitchTests
+{
+    [Fact]
+    public void A_switch_through_every_mode_and_back_leaves_camera_input_time_and_menus_as_in_play()
+    {
+        var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
+        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(DataFixtures.ShippedFolder));
+        host.LoadScene("Level_1");
+        host.Step(5);
+        var flow = host.Find<FlowManager>();
+        var camera = host.Find<CameraManager>();
+        var player = host.Find<PlayerController>();
+        var joystick = host.FindObject("Movement Joystick");
+        var refitMenu = host.FindObject("Ship Menu", includeInactive: true).Transform.Find("Cards")!.GameObject;
+
+        var seen = new List<(GameMode Mode, CameraMode Camera, float Scale, bool Input, bool Stick, bool Refit)>();
+        foreach (var mode in new[] { GameMode.PlayMode, GameMode.BuilderMode, GameMode.ShipUpgradeMode, GameMode.TutorialMode, GameMode.PlayMode })
+        {
+            flow.SetMode(mode, force: true);
+            host.Step();
+            seen.Add((flow.GameMode, camera.CameraMode, host.World.Time.TimeScale, player.UpdateInput, joystick.ActiveSelf, refitMenu.ActiveSelf));
+        }
+
+        var play = seen[0];
+        Assert.Equal((GameMode.PlayMode, CameraMode.FollowPlayer, 1f, true, true, false), play);
+        Assert.Equal((CameraMode.Builder, 1f, false), (seen[1].Camera, seen[1].Scale, seen[1].Input));
+        Assert.Equal((CameraMode.UpgradeShip, 1f, true), (seen[2].Camera, seen[2].Scale, seen[2].Refit));
+        Assert.Equal((0f, false), (seen[3].Scale, seen[3].Input));
+        Assert.Equal(play, seen[4]);
+        Assert.Empty(host.Errors);
     }
 }

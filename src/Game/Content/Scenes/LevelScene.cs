@@ -171,6 +171,11 @@ public static class LevelScene
         levelManager.LevelId = level.LevelId;
         new GameObject("CheatManager").AddComponent<CheatManager>();
         new GameObject("MusicManager").AddComponent<MusicManager>();
+        new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        new GameObject("AudioManager").AddComponent<AudioManager>();
+        new GameObject("FxManager").AddComponent<FxManager>();
+        new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        new GameObject("ServicesManager").AddComponent<ServicesManager>();
 
         var clouds = new GameObject("Clouds").AddComponent<CloudPlacer>();
         clouds.CloudTemplate = SceneryModels.CloudTemplate();
