@@ -5,7 +5,7 @@ namespace Brinewatch.Game;
 
 /// <summary>
 /// A building standing on a construction site. So far only what the economy and the flow read:
-/// the tuning, the current health, whether it is a tower, and putting it up on a site.
+/// the tuning, the current health, whether it is a tower, and putting it up on a site as a target.
 /// </summary>
 public class Building : Entity
 {
@@ -44,6 +44,8 @@ public class Building : Entity
         FlowManager.Instance.CheckIfAllSlotsTaken();
         GameObject.SetActive(true);
         Transform.SetPositionAndRotation(newConstructionSite.Transform.Position, Quaternion.Identity);
+        var attractor = GetComponent<Attractor>();
+        if (attractor is not null) EnemyManager.Instance.NotifyTargetAdded(attractor);
         GameManager.Instance.NotifyAddedBuilding(this);
     }
 

@@ -9,6 +9,9 @@ public class Ship : Entity
     /// <summary>The kind's tuning (level data).</summary>
     public ShipParams Params { get; set; } = new();
 
+    /// <summary>Current velocity in world units per second.</summary>
+    public Vector3 Velocity { get; set; }
+
     /// <summary>The controller on the same object.</summary>
     public ShipController? ShipController => GetComponent<ShipController>();
 

@@ -50,6 +50,13 @@ public class LevelSceneTests
         Assert.Equal(level.LevelLeaderboardId, game.LevelLeaderboardId);
         Assert.Equal(0, game.Gold);
         Assert.Equal(CameraMode.Builder, host.Find<CameraManager>().CameraMode);
+        // The base is a target, and so is the player when the level lists it.
+        var enemies = host.Find<EnemyManager>();
+        Assert.Contains(enemies.Targets, t => t.AttractorType == AttractorType.Base);
+        Assert.All(enemies.Targets.Where(t => t.AttractorType == AttractorType.Base), t => Assert.Contains(t, enemies.Attractors));
+        Assert.Equal(level.Player.ListedAsTarget, enemies.Targets.Any(t => t.AttractorType == AttractorType.Player));
+        Assert.Equal(level.Obstacles.Count + level.Islands.Count(i => i.Attractor is not null),
+            enemies.Attractors.Count(t => t.AttractorType == AttractorType.Obstacle));
     }
 
     [Fact]

@@ -51,6 +51,9 @@ public static class LevelScene
             islands[i] = BuildIsland(world, level.Islands[i]);
             SceneryModels.AddShore(sea, i, level.Islands[i].Position, level.Islands[i].Radius * 1.12f);
         }
+        var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
+        for (int i = 0; i < islands.Length; i++)
+            if (level.Islands[i].Attractor is { } ranges) enemies.Attractors.Add(ObstacleAttractor(islands[i].GameObject, ranges));
         foreach (var obstacle in level.Obstacles)
         {
             var rock = new GameObject("Obstacle");
@@ -58,6 +61,7 @@ public static class LevelScene
             var r = rock.AddComponent<MeshRenderer>();
             r.Mesh = new MeshBuilder().AddRock(Vector3.Zero, obstacle.Radius, obstacle.Seed).Build("obstacle");
             r.SharedMaterial = SharedMaterials.Lit;
+            enemies.Attractors.Add(ObstacleAttractor(rock, obstacle.Attractor));
         }
 
         var builderObject = new GameObject("BuilderController");
@@ -129,6 +133,11 @@ public static class LevelScene
         playerObject.Transform.SetPositionAndRotation(level.Player.Position, Rotations.Euler(0f, level.Player.Heading, 0f));
         var player = playerObject.AddComponent<PlayerController>();
         player.Joystick = joystick;
+        var playerAttractor = playerObject.AddComponent<Attractor>();
+        playerAttractor.AttractorType = AttractorType.Player;
+        playerAttractor.SetRanges(level.Player.Attractor);
+        if (level.Player.ListedAsAttractor) enemies.Attractors.Add(playerAttractor);
+        if (level.Player.ListedAsTarget) enemies.Targets.Add(playerAttractor);
 
         var game = new GameObject("GameManager").AddComponent<GameManager>();
         game.Params = level.Params;
@@ -171,7 +180,6 @@ public static class LevelScene
         levelManager.LevelId = level.LevelId;
         new GameObject("CheatManager").AddComponent<CheatManager>();
         new GameObject("MusicManager").AddComponent<MusicManager>();
-        new GameObject("EnemyManager").AddComponent<EnemyManager>();
         new GameObject("AudioManager").AddComponent<AudioManager>();
         new GameObject("FxManager").AddComponent<FxManager>();
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
@@ -194,6 +202,14 @@ public static class LevelScene
             menu.BackButton = Child(go, "Back");
             return menu;
         }
+    }
+
+    private static Attractor ObstacleAttractor(GameObject owner, AttractorRanges ranges)
+    {
+        var attractor = owner.AddComponent<Attractor>();
+        attractor.AttractorType = AttractorType.Obstacle;
+        attractor.SetRanges(ranges);
+        return attractor;
     }
 
     private static void Look(World world, LevelData level, out Material sea)
@@ -281,6 +297,13 @@ public static class LevelScene
             var building = go.AddComponent<Building>();
             building.Params = kind;
             building.IsTower = kind.Tower is not null;
+            var attractor = go.AddComponent<Attractor>();
+            attractor.AttractorType = kind.Name == BuildingKinds.Base ? AttractorType.Base
+                : kind.Tower is not null ? AttractorType.DefenseBuilding : AttractorType.Obstacle;
+            // Ships brake near a building and are pushed off its shore side.
+            attractor.NearBrakingRange = kind.Name == BuildingKinds.Base ? 8f : 5f;
+            attractor.FarBrakingRange = 10f;
+            attractor.RepulsionRange = kind.Name == BuildingKinds.Base ? 7f : 4f;
             var model = new GameObject(w, "Model", go.Transform);
             var r = model.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
