@@ -19,6 +19,7 @@ internal sealed record DesktopOptions
     public bool Headless { get; init; }
     public string? Scene { get; init; }
     public float? RenderScale { get; init; }
+    public string? DataFolder { get; init; }
 
     /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);

@@ -55,7 +55,7 @@ internal sealed class GameSession : IDisposable
     private void LoadFirstScene(DesktopOptions options)
     {
         // Broken data stops the run here, before any scene is built, with every fault named.
-        var data = Brinewatch.Game.GameData.Load(Brinewatch.Game.GameData.DefaultFolder);
+        var data = Brinewatch.Game.GameData.Load(options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder);
         ProjectionTestScene.Register(_world.Scenes);
         Brinewatch.Game.GameScenes.RegisterAll(_world.Scenes, data);
         string name = Brinewatch.Game.LevelManager.MenuSceneName;

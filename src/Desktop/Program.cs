@@ -18,7 +18,7 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (runs 90 frames unless --frames says otherwise)", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "No window: the frame loop with a fixed 1/30 s delta (300 frames unless --frames says otherwise)" };
         var validateData = new Option<bool>("--validate-data") { Description = "Check the game's data files, print every error and exit (1 when there are errors)" };
-        var dataFolder = new Option<string?>("--data") { Description = "Data folder that --validate-data checks (default: the game's own)", HelpName = "DIR" };
+        var dataFolder = new Option<string?>("--data") { Description = "Data folder to play or check (default: the game's own)", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "Scene to show instead of the default", Hidden = true };
         var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2)", Hidden = true };
 
@@ -29,7 +29,6 @@ public static class Program
         root.SetAction(parse =>
         {
             if (parse.GetValue(validateData)) return ValidateData(parse.GetValue(dataFolder) ?? Brinewatch.Game.GameData.DefaultFolder);
-            if (parse.GetValue(dataFolder) is not null) return UsageError("--data only goes with --validate-data");
 
             int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight;
             var resolutionText = parse.GetValue(resolution);
@@ -58,6 +57,7 @@ public static class Program
                 Headless = parse.GetValue(headless),
                 Scene = parse.GetValue(scene),
                 RenderScale = scale,
+                DataFolder = parse.GetValue(dataFolder),
             };
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();
         });

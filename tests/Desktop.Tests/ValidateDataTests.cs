@@ -12,24 +12,47 @@ public class ValidateDataTests
         Assert.Equal("", run.Stderr);
     }
 
+    private static string BrokenCopy()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brinewatch-validate-data", Guid.NewGuid().ToString("N"));
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Data");
+        foreach (var file in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var level = Path.Combine(folder, "Levels", "Level_2.json");
+        File.WriteAllText(level, File.ReadAllText(level)
+            .Replace("\"EnemyShips\": [\"Raider Sloop\"", "\"EnemyShips\": [\"Ghost Ship\"")
+            .Replace("\"Radius\": 12,", "\"Radius\": 0,"));
+        return folder;
+    }
+
+    [Fact]
+    public void The_game_will_not_start_on_broken_data_and_names_every_fault_without_a_stack_trace()
+    {
+        var folder = BrokenCopy();
+        try
+        {
+            var run = GameProcess.Run("--headless", "--frames", "5", "--data", folder);
+            Assert.Equal(5, run.ExitCode);
+            Assert.Contains("cannot start", run.Stderr);
+            Assert.Contains("Levels/Level_2.json: $.Islands[3].Radius: value 0 is invalid: must be greater than 0", run.Stderr);
+            Assert.DoesNotContain("   at ", run.Stderr);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     [Fact]
     public void A_broken_folder_prints_each_error_and_exits_1()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "brinewatch-validate-data", Guid.NewGuid().ToString("N"));
+        var folder = BrokenCopy();
         try
         {
-            var shipped = Path.Combine(AppContext.BaseDirectory, "Data");
-            foreach (var file in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(folder, Path.GetRelativePath(shipped, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            var level = Path.Combine(folder, "Levels", "Level_2.json");
-            File.WriteAllText(level, File.ReadAllText(level)
-                .Replace("\"EnemyShips\": [\"Raider Sloop\"", "\"EnemyShips\": [\"Ghost Ship\"")
-                .Replace("\"Radius\": 12,", "\"Radius\": 0,"));
-
             var run = GameProcess.Run("--validate-data", "--data", folder);
             Assert.Equal(1, run.ExitCode);
             Assert.Contains("Levels/Level_2.json: $.Islands[3].Radius: value 0 is invalid: must be greater than 0", run.Stderr);
