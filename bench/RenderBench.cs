@@ -34,6 +34,7 @@ public static class RenderBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Width, Height, "Brinewatch render bench");
+        DisplayCheck.ReleaseHeldDisplay();
         if (!Raylib.IsWindowReady())
         {
             Console.WriteLine("render: skipped, no window could be opened (no display or no OpenGL 3.3)");

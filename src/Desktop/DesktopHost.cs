@@ -32,6 +32,7 @@ internal sealed class DesktopHost
         if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
+        DisplayCheck.ReleaseHeldDisplay();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window: no usable display, or no OpenGL 3.3 driver (raylib's warnings above say which). Use --headless to run without a window.");

@@ -21,6 +21,19 @@ internal static unsafe class DisplayCheck
     private const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxProfileMask = 0x9126, GlxCoreProfile = 0x1;
 
     private static bool _xError;
+    private static nint _heldDisplay;
+    private static delegate* unmanaged<nint, int> _closeHeld;
+
+    /// <summary>
+    /// Closes the probe's connection, once the window has its own. Xvfb resets itself when its last client
+    /// leaves, and a window opened during that reset fails (raylib then crashes), so the probe holds on.
+    /// </summary>
+    public static void ReleaseHeldDisplay()
+    {
+        if (_heldDisplay == 0) return;
+        _closeHeld(_heldDisplay);
+        _heldDisplay = 0;
+    }
 
     /// <summary>Only asks whether a display is named at all (no connection is made).</summary>
     public static bool HasDisplay(out string why)
@@ -57,6 +70,7 @@ internal static unsafe class DisplayCheck
                 : $"the X server at DISPLAY='{name}' cannot be reached";
             return DisplayVerdict.NoDisplay;
         }
+        bool keep = false;
         try
         {
             var chooseConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)NativeLibrary.GetExport(gl, "glXChooseFBConfig");
@@ -94,6 +108,7 @@ internal static unsafe class DisplayCheck
                     return DisplayVerdict.NoOpenGl33;
                 }
                 destroyContext(display, context);
+                keep = true;
                 return DisplayVerdict.Usable;
             }
             finally
@@ -103,11 +118,21 @@ internal static unsafe class DisplayCheck
         }
         catch (EntryPointNotFoundException)
         {
+            keep = true;
             return DisplayVerdict.Usable;
         }
         finally
         {
-            closeDisplay(display);
+            if (keep)
+            {
+                ReleaseHeldDisplay();
+                _heldDisplay = display;
+                _closeHeld = closeDisplay;
+            }
+            else
+            {
+                closeDisplay(display);
+            }
         }
     }
 

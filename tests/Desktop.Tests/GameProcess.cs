@@ -35,7 +35,7 @@ public static class GameProcess
 
     /// <summary>Runs the game under a fresh virtual display with extra environment variables.</summary>
     public static RunResult RunInWindowWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
-        Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", ExecutablePath, .. args], withoutDisplay: false, environment);
+        Start("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", ExecutablePath, .. args], withoutDisplay: false, environment);
 
     private static RunResult Start(string file, string[] args, bool withoutDisplay, IReadOnlyDictionary<string, string>? environment = null)
     {
