@@ -38,6 +38,41 @@ public static class SceneryModels
         return b.Build("sea");
     }
 
+    /// <summary>
+    /// The late-afternoon look shared by every scene: a cool sky and ambient, fog melting the sea into the
+    /// horizon, and a warm sun 35° high travelling along <paramref name="sunHeadingDegrees"/> (from behind
+    /// a camera that looks that way).
+    /// </summary>
+    public static Light Daylight(World world, float fogStart, float fogEnd, float sunHeadingDegrees)
+    {
+        var settings = world.Rendering.Settings;
+        settings.SkyTopColor = Color.FromHex("#3F86C4");
+        settings.SkyHorizonColor = Color.FromHex("#CFE0E8");
+        settings.FogColor = Color.FromHex("#CFE0E8");
+        settings.AmbientColor = Color.FromHex("#6F8FB0");
+        settings.FogStart = fogStart;
+        settings.FogEnd = fogEnd;
+
+        var sun = new GameObject(world, "Sun").AddComponent<Light>();
+        sun.Color = Color.FromHex("#FFE2B8");
+        sun.Intensity = 1.3f;
+        float heading = sunHeadingDegrees * Rotations.Deg2Rad, elevation = 35f * Rotations.Deg2Rad;
+        var travel = new Vector3(MathF.Sin(heading) * MathF.Cos(elevation), -MathF.Sin(elevation), MathF.Cos(heading) * MathF.Cos(elevation));
+        sun.Transform.Rotation = Rotations.LookRotation(travel);
+        return sun;
+    }
+
+    /// <summary>The sea plane with its own water material (islands register their shores on it).</summary>
+    public static Material Sea(World world, float halfSize, int cellsPerSide, float fineHalfSize)
+    {
+        var sea = SeaMaterial();
+        var go = new GameObject(world, "Sea");
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = SeaGrid(halfSize, cellsPerSide, fineHalfSize);
+        r.SharedMaterial = sea;
+        return sea;
+    }
+
     /// <summary>A sea material with the palette's deep, shallow and foam colours and no shores yet.</summary>
     public static Material SeaMaterial()
     {

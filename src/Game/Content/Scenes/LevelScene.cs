@@ -214,27 +214,9 @@ public static class LevelScene
 
     private static void Look(World world, LevelData level, out Material sea)
     {
-        var settings = world.Rendering.Settings;
-        settings.SkyTopColor = Color.FromHex("#3F86C4");
-        settings.SkyHorizonColor = Color.FromHex("#CFE0E8");
-        settings.FogColor = Color.FromHex("#CFE0E8");
-        settings.AmbientColor = Color.FromHex("#6F8FB0");
-        settings.FogStart = 90f;
-        settings.FogEnd = 520f;
-
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Color = Color.FromHex("#FFE2B8");
-        sun.Intensity = 1.3f;
-        // About 35° high, from behind the camera's heading.
-        float heading = (level.Camera.HorizontalAngle + 20f) * Rotations.Deg2Rad, elevation = 35f * Rotations.Deg2Rad;
-        var travel = new Vector3(MathF.Sin(heading) * MathF.Cos(elevation), -MathF.Sin(elevation), MathF.Cos(heading) * MathF.Cos(elevation));
-        sun.Transform.Rotation = Rotations.LookRotation(travel);
-
-        sea = SceneryModels.SeaMaterial();
-        var seaObject = new GameObject("Sea");
-        var r = seaObject.AddComponent<MeshRenderer>();
-        r.Mesh = SceneryModels.SeaGrid(1100f, 120, 220f);
-        r.SharedMaterial = sea;
+        // The sun comes from behind the camera's fixed heading.
+        SceneryModels.Daylight(world, 90f, 520f, level.Camera.HorizontalAngle + 20f);
+        sea = SceneryModels.Sea(world, 1100f, 120, 220f);
     }
 
     private static Island BuildIsland(World world, IslandData data)

@@ -12,28 +12,15 @@ public static class MainMenuScene
     private static void Build(GameData data)
     {
         var world = World.Current;
-        var settings = world.Rendering.Settings;
-        settings.SkyTopColor = Color.FromHex("#3F86C4");
-        settings.SkyHorizonColor = Color.FromHex("#CFE0E8");
-        settings.FogColor = Color.FromHex("#CFE0E8");
-        settings.FogStart = 60f;
-        settings.FogEnd = 400f;
+        SceneryModels.Daylight(world, 60f, 400f, 20f);
 
         var cameraObject = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
         cameraObject.AddComponent<Camera>().FieldOfView = 50f;
         cameraObject.AddComponent<AudioListener>();
         cameraObject.Transform.Position = new Vector3(0f, 14f, -40f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0f, 20f));
-        var sun = new GameObject(world, "Sun").AddComponent<Light>();
-        sun.Color = Color.FromHex("#FFE2B8");
-        sun.Intensity = 1.3f;
-        sun.Transform.Rotation = Rotations.Euler(35f, 20f, 0f);
 
-        var sea = SceneryModels.SeaMaterial();
-        var seaObject = new GameObject(world, "Sea");
-        var seaRenderer = seaObject.AddComponent<MeshRenderer>();
-        seaRenderer.Mesh = SceneryModels.SeaGrid(900f, 100, 160f);
-        seaRenderer.SharedMaterial = sea;
+        var sea = SceneryModels.Sea(world, 900f, 100, 160f);
         var isle = new GameObject(world, "Island");
         isle.Transform.Position = new Vector3(14f, 0f, 30f);
         var isleRenderer = isle.AddComponent<MeshRenderer>();

@@ -22,13 +22,7 @@ public static class ShowcaseScene
     private static void Build(Scene scene)
     {
         var world = World.Current;
-        var settings = world.Rendering.Settings;
-        settings.SkyTopColor = Color.FromHex("#3F86C4");
-        settings.SkyHorizonColor = Color.FromHex("#CFE0E8");
-        settings.FogColor = Color.FromHex("#CFE0E8");
-        settings.AmbientColor = Color.FromHex("#6F8FB0");
-        settings.FogStart = 70f;
-        settings.FogEnd = 420f;
+        SceneryModels.Daylight(world, 70f, 420f, 25f);
 
         var cameraObject = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -38,16 +32,7 @@ public static class ShowcaseScene
         cameraObject.Transform.Position = new Vector3(-10f, 17f, -30f);
         cameraObject.Transform.LookAt(new Vector3(6f, 0f, 14f));
 
-        // Late-afternoon sun about 35° high, from behind the camera.
-        var sun = new GameObject(world, "Sun").AddComponent<Light>();
-        sun.Color = Color.FromHex("#FFE2B8");
-        sun.Intensity = 1.3f;
-        float elevation = 35f * Rotations.Deg2Rad, heading = 25f * Rotations.Deg2Rad;
-        var towardSun = new Vector3(MathF.Cos(elevation) * MathF.Sin(heading + MathF.PI), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(heading + MathF.PI));
-        sun.Transform.Rotation = Rotations.LookRotation(-towardSun);
-
-        var sea = SceneryModels.SeaMaterial();
-        Renderer(world, "Sea", SceneryModels.SeaGrid(900f, 120, 140f), sea, Vector3.Zero);
+        var sea = SceneryModels.Sea(world, 900f, 120, 140f);
 
         Renderer(world, "Island", SceneryModels.Island(12f, seed: 7, palms: 6, rocks: 5), SharedMaterials.Lit, IslandCentre);
         SceneryModels.AddShore(sea, 0, IslandCentre, 13.5f);
