@@ -253,12 +253,21 @@ public sealed partial class World
     /// <summary>The first object with the given name in the loaded scenes (active only unless asked).</summary>
     public GameObject? Find(string name, bool includeInactive = false)
     {
-        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.PersistentScene))
-            foreach (var root in scene.Roots)
-            {
-                var found = FindNamed(root, name, includeInactive);
-                if (found is not null) return found;
-            }
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            var found = FindNamedIn(scene, name, includeInactive);
+            if (found is not null) return found;
+        }
+        return FindNamedIn(Scenes.PersistentScene, name, includeInactive);
+    }
+
+    private static GameObject? FindNamedIn(Scene scene, string name, bool includeInactive)
+    {
+        foreach (var root in scene.Roots)
+        {
+            var found = FindNamed(root, name, includeInactive);
+            if (found is not null) return found;
+        }
         return null;
     }
 
