@@ -2,12 +2,14 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>Drives one ship. So far only which ship it drives and whose side it is on.</summary>
+/// <summary>Drives one ship. So far which ship it drives and whose side it is on.</summary>
 public class ShipController : Behaviour
 {
+    private Ship? _ship;
+
     /// <summary>True for the player's ship.</summary>
     public bool Friendly { get; set; }
 
     /// <summary>The ship on the same object.</summary>
-    public Ship? Ship => GetComponent<Ship>();
+    public Ship? Ship => _ship ??= GetComponent<Ship>();
 }

@@ -140,8 +140,15 @@ public static class ShipModels
     public static Mesh Sails(ShipLook look)
     {
         var b = new MeshBuilder();
-        foreach (var (z, height) in Masts(look))
+        for (int i = 0; i < look.Masts; i++) AddSails(b, look, i);
+        return b.Build(look.Name + " sails");
+    }
+
+    private static void AddSails(MeshBuilder b, ShipLook look, int index)
+    {
+        var masts = Masts(look);
         {
+            var (z, height) = masts[index];
             float top = look.Freeboard + height * 0.85f;
             float bottom = look.Freeboard + height * 0.25f;
             float w = look.Beam * 0.7f;
@@ -177,10 +184,10 @@ public static class ShipModels
             }
         }
         // Pennant streaming aft from the tallest masthead.
-        var (mainZ, mainHeight) = Masts(look)[look.Masts > 1 ? 1 : 0];
+        if (index != (look.Masts > 1 ? 1 : 0)) return;
+        var (mainZ, mainHeight) = masts[index];
         var peak = new Vector3(0f, look.Freeboard + mainHeight - 0.1f, mainZ);
         b.AddDoubleSidedTriangle(peak, peak + new Vector3(0f, -0.35f, 0f), peak + new Vector3(0.05f, -0.15f, -1.1f), look.PennantColor, Palette.Shade(look.PennantColor, 0.8f));
-        return b.Build(look.Name + " sails");
     }
 
     /// <summary>The stern lantern's glass, drawn unlit with a warm emission.</summary>
@@ -190,15 +197,119 @@ public static class ShipModels
     /// <summary>Where the stern lantern hangs.</summary>
     public static Vector3 LanternPosition(ShipLook look) => new(0f, look.Freeboard * 1.9f, -look.Length * 0.5f - 0.1f);
 
-    /// <summary>A whole ship as an object tree (hull, rig, sails, lantern) under one root.</summary>
+    /// <summary>Name of the hull bone, the child that heels.</summary>
+    public const string HullBoneName = "Hull Bone";
+
+    /// <summary>Name prefix of the mast bones ("Mast Bone 0", ...), children that lean toward the heading.</summary>
+    public const string MastBonePrefix = "Mast Bone ";
+
+    /// <summary>Name prefix of the loot anchors, the first one amidships.</summary>
+    public const string LootAnchorPrefix = "Loot Anchor ";
+
+    /// <summary>Name prefixes of the cannon anchors of each broadside.</summary>
+    public const string LeftCannonPrefix = "Left Cannon ", RightCannonPrefix = "Right Cannon ";
+
+    /// <summary>Name of the mine anchor at the stern.</summary>
+    public const string MineAnchorName = "Mine Anchor";
+
+    /// <summary>Name prefix of the wake anchors at the quarters.</summary>
+    public const string TrailAnchorPrefix = "Trail Anchor ";
+
+    /// <summary>Loot anchors every ship carries.</summary>
+    public const int LootAnchorCount = 3;
+
+    /// <summary>
+    /// A whole ship as an object tree under one root: the hull bone (hull, stays, lantern), one bone per mast
+    /// pivoting at its foot (mast, yard, sail), and empty anchors for cannons, loot, the mine and the wakes.
+    /// </summary>
     public static GameObject Build(World world, ShipLook look, Transform? parent = null)
     {
         var root = new GameObject(world, look.Name, parent);
-        AddPart(root, "Hull", Hull(look), SharedMaterials.Lit);
-        AddPart(root, "Rig", Rig(look), SharedMaterials.Lit);
-        AddPart(root, "Sails", Sails(look), SharedMaterials.Canvas);
-        AddPart(root, "Lantern", Lantern(look), SharedMaterials.LanternGlow);
+        var hull = new GameObject(world, HullBoneName, root.Transform);
+        AddPart(hull, "Hull", Hull(look), SharedMaterials.Lit);
+        AddPart(hull, "Rig", Rigging(look), SharedMaterials.Lit);
+        AddPart(hull, "Lantern", Lantern(look), SharedMaterials.LanternGlow);
+        var masts = Masts(look);
+        for (int i = 0; i < masts.Length; i++)
+        {
+            // Masts are siblings of the hull bone: each leans on its own, without the heel.
+            var foot = new Vector3(0f, look.Freeboard - 0.2f, masts[i].Z);
+            var bone = new GameObject(world, MastBonePrefix + i, root.Transform);
+            bone.Transform.LocalPosition = foot;
+            AddPart(bone, "Mast", MastRig(look, i, foot), SharedMaterials.Lit);
+            AddPart(bone, "Sail", MastSails(look, i, foot), SharedMaterials.Canvas);
+        }
+        for (int g = 0; g < look.GunsPerSide; g++)
+        {
+            float z = GunZ(look, g);
+            Anchor(root, LeftCannonPrefix + g, new Vector3(-look.Beam * 0.5f - 0.2f, look.Freeboard * 0.55f, z), -90f);
+            Anchor(root, RightCannonPrefix + g, new Vector3(look.Beam * 0.5f + 0.2f, look.Freeboard * 0.55f, z), 90f);
+        }
+        for (int i = 0; i < LootAnchorCount; i++)
+            Anchor(root, LootAnchorPrefix + i, new Vector3((i - 1) * look.Beam * 0.4f, 0f, (1 - i) * look.Length * 0.25f), 0f);
+        Anchor(root, MineAnchorName, new Vector3(0f, 0f, -look.Length * 0.5f - 0.8f), 180f);
+        Anchor(root, TrailAnchorPrefix + 0, new Vector3(-look.Beam * 0.4f, 0f, -look.Length * 0.45f), 180f);
+        Anchor(root, TrailAnchorPrefix + 1, new Vector3(look.Beam * 0.4f, 0f, -look.Length * 0.45f), 180f);
         return root;
+    }
+
+    /// <summary>The children of <paramref name="root"/> named prefix + 0, 1, ... up to the first gap.</summary>
+    public static Transform[] Numbered(GameObject root, string prefix)
+    {
+        int count = 0;
+        while (root.Transform.Find(prefix + count) is not null) count++;
+        var found = new Transform[count];
+        for (int i = 0; i < count; i++) found[i] = root.Transform.Find(prefix + i)!;
+        return found;
+    }
+
+    private static void Anchor(GameObject root, string name, Vector3 position, float heading)
+    {
+        var anchor = new GameObject(root.World, name, root.Transform);
+        anchor.Transform.LocalPosition = position;
+        anchor.Transform.LocalRotation = Rotations.Euler(0f, heading, 0f);
+    }
+
+    private static float GunZ(ShipLook look, int g) =>
+        -look.Length * 0.5f * 0.55f + (g + 0.5f) * (look.Length * 0.65f / look.GunsPerSide);
+
+    /// <summary>Bowsprit and stays: the rigging that stays with the hull.</summary>
+    public static Mesh Rigging(ShipLook look)
+    {
+        var b = new MeshBuilder();
+        b.PushTransform(new Vector3(0f, look.Freeboard * 1.2f, look.Length * 0.5f), Rotations.Euler(-18f, 0f, 0f));
+        b.AddCylinder(Vector3.Zero, 0.07f, look.Length * 0.18f, 5, DarkWood);
+        b.PopTransform();
+        foreach (var (z, height) in Masts(look))
+        {
+            var head = new Vector3(0f, look.Freeboard + height * 0.95f, z);
+            Stay(b, head, new Vector3(0f, look.Freeboard * 1.3f, look.Length * 0.5f));
+            Stay(b, head, new Vector3(0f, look.Freeboard * 1.2f, -look.Length * 0.45f));
+        }
+        return b.Build(look.Name + " rigging");
+    }
+
+    /// <summary>One mast with its yard, relative to the mast's foot.</summary>
+    public static Mesh MastRig(ShipLook look, int index, Vector3 foot)
+    {
+        var b = new MeshBuilder();
+        b.PushTransform(-foot, Quaternion.Identity);
+        var (z, height) = Masts(look)[index];
+        b.AddCylinder(new Vector3(0f, look.Freeboard - 0.2f, z), 0.12f, height, 6, DarkWood, topRadius: 0.07f);
+        if (look.Sails == SailKind.Square)
+            b.AddBox(new Vector3(0f, look.Freeboard + height * 0.85f, z), new Vector3(look.Beam * 0.75f, 0.09f, 0.09f), DarkWood);
+        b.PopTransform();
+        return b.Build(look.Name + " mast " + index);
+    }
+
+    /// <summary>One mast's sail (and the pennant on the main mast), relative to the mast's foot.</summary>
+    public static Mesh MastSails(ShipLook look, int index, Vector3 foot)
+    {
+        var b = new MeshBuilder();
+        b.PushTransform(-foot, Quaternion.Identity);
+        AddSails(b, look, index);
+        b.PopTransform();
+        return b.Build(look.Name + " sail " + index);
     }
 
     private static void AddPart(GameObject root, string name, Mesh mesh, Material material)

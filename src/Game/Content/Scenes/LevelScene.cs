@@ -297,14 +297,58 @@ public static class LevelScene
     private static Template ShipTemplate(ShipParams kind)
     {
         var look = ShipLooks.For(kind);
+        var idle = new AnimationClip(Ship.IdleClip, 3f)
+            .AddTrack("Normal", AnimatedProperty.LocalPosition, static t => new Vector3(0f, 0.06f * MathF.Sin(t * 2f * MathF.PI), 0f))
+            .AddTrack("Normal", AnimatedProperty.LocalEulerAngles, static _ => Vector3.Zero);
+        // Bow up, down by the stern, under: done in the ship's dying time.
+        var destruction = new AnimationClip(Ship.DestructionClip, 2f, WrapMode.ClampForever)
+            .AddTrack("Normal", AnimatedProperty.LocalPosition, [new(0f, Vector3.Zero), new(1f, new Vector3(0f, -look.Freeboard * 4f, 0f))])
+            .AddTrack("Normal", AnimatedProperty.LocalEulerAngles, [new(0f, Vector3.Zero), new(1f, new Vector3(-25f, 0f, 12f))]);
         return new Template(kind.Name, w =>
         {
-            var go = ShipModels.Build(w, look);
-            go.Name = kind.Name;
-            go.AddComponent<Ship>().Params = kind;
+            var go = new GameObject(w, kind.Name);
+            w.Physics.SetLayerName(Ship.ShipLayer, "Ship");
+            go.Layer = Ship.ShipLayer;
+            var normal = ShipModels.Build(w, look, go.Transform);
+            normal.Name = "Normal";
+            var preview = ShipModels.Build(w, look, go.Transform);
+            preview.Name = "Preview";
+            preview.SetActive(false);
+
+            var body = go.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Center = new Vector3(0f, look.Freeboard * 0.5f, 0f);
+            collider.Size = new Vector3(look.Beam, look.Freeboard * 2f, look.Length);
+            var animator = go.AddComponent<Animator>();
+            animator.AddClip(idle);
+            animator.AddClip(destruction);
+
+            var ship = go.AddComponent<Ship>();
+            ship.Params = kind;
+            ship.TrailsAnchor = ShipModels.Numbered(normal, ShipModels.TrailAnchorPrefix);
+            ship.CollectibleAnchors = ShipModels.Numbered(normal, ShipModels.LootAnchorPrefix);
+            ship.LeftCannonAnchors = ShipModels.Numbered(normal, ShipModels.LeftCannonPrefix);
+            ship.RightCannonAnchors = ShipModels.Numbered(normal, ShipModels.RightCannonPrefix);
+            ship.MineAnchor = normal.Transform.Find(ShipModels.MineAnchorName);
+            var masts = ShipModels.Numbered(normal, ShipModels.MastBonePrefix);
+            var mastAngles = new float[masts.Length];
+            // The fore masts lean most; the mizzen least.
+            for (int i = 0; i < mastAngles.Length; i++) mastAngles[i] = 12f - 3f * i;
+            ship.Wire(new ShipWiring(
+                normal.Transform.Find(ShipModels.HullBoneName), masts, mastAngles, animator, body, collider,
+                Audio(go, "Main Audio"), Audio(go, "Floating Audio"), Audio(go, "Burning Audio"), normal, preview));
             go.AddComponent<ShipController>();
             return go;
         });
+
+        static AudioSource Audio(GameObject ship, string name)
+        {
+            var source = new GameObject(ship.World, name, ship.Transform).AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+            return source;
+        }
     }
 }
 
