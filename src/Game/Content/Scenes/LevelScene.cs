@@ -329,6 +329,8 @@ public static class LevelScene
             ship.Params = kind;
             ship.TrailsAnchor = ShipModels.Numbered(normal, ShipModels.TrailAnchorPrefix);
             ship.CollectibleAnchors = ShipModels.Numbered(normal, ShipModels.LootAnchorPrefix);
+            // Loot floats where the ship was, not where the sinking model has got to.
+            foreach (var anchor in ship.CollectibleAnchors) anchor.SetParent(go.Transform);
             ship.LeftCannonAnchors = ShipModels.Numbered(normal, ShipModels.LeftCannonPrefix);
             ship.RightCannonAnchors = ShipModels.Numbered(normal, ShipModels.RightCannonPrefix);
             ship.MineAnchor = normal.Transform.Find(ShipModels.MineAnchorName);
