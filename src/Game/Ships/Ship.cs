@@ -531,6 +531,9 @@ public class Ship : Entity
         if (_navigationDirection.LengthSquared() > 0.01f || _isInCollision)
         {
             var target = _isInCollision ? _collisionNormal : _navigationDirection;
+            // A blend toward dead astern only shortens the bow and never turns it: come about to starboard.
+            float targetLength = target.Length();
+            if (targetLength > 0f && Vector3.Dot(forward, target) < -0.9999f * targetLength) target = right * targetLength;
             float theta = MathExt.Angle(forward, target);
             float f = MathExt.Clamp01((s * Params.RotationSpeed + Params.RotationSpeed * g * special.AgileRotationSpeedRatio) / MathF.Max(theta, 1f) * 45f);
             var look = forward + (target - forward) * f;
