@@ -28,6 +28,8 @@ public sealed class PlayerController : Behaviour
         ShipController?.Ship?.ReturnToPool();
         ShipController = ship.ShipController;
         if (ShipController is not null) ShipController.Friendly = true;
+        // Enemies steer by the player's attractor: it follows the ship, not the controller's start.
+        if (GetComponent<Attractor>() is { } attractor) attractor.AttractorTransform = ship.Transform;
         ship.Activate(position, rotation, isEnemy: false);
     }
 }

@@ -266,6 +266,8 @@ public class Ship : Entity
         Reset();
         _shipAnimation?.Play(IdleClip);
         if (ShipController is { } controller) controller.Friendly = !isEnemy;
+        // A hull that once sailed as an enemy must not count as one under the player's flag.
+        if (!isEnemy) _enemyShipController = null;
         _health = HealthMaxFinal;
         Transform.SetPositionAndRotation(position, rotation);
         SetViewMode(ShipViewMode.Normal);

@@ -202,3 +202,46 @@ public class ShipMotionTests
         Assert.Equal(sinks, level.Host.Find<FlowManager>().IsGameOver);
     }
 }
+
+public class ShipAnimationTests
+{
+    [Fact]
+    public void Masts_lean_toward_the_course_by_at_most_their_angle_and_the_hull_heels_to_the_turn()
+    {
+        var level = new ShipLevel();
+        var ship = level.Player;
+        ship.Transform.Rotation = Quaternion.Identity;
+        ship.Velocity = new Vector3(0f, 0f, ship.Params.MaxSpeed);
+        ship.SetNavigationDirection(MathExt.RotateHeading(Vector3.UnitZ, 60f));
+
+        level.Host.Step(3);
+
+        var masts = ShipModels.Numbered(ship.Transform.Find("Normal")!.GameObject, ShipModels.MastBonePrefix);
+        Assert.NotEmpty(masts);
+        float lean = Rotations.Angle(ship.Transform.Rotation, masts[0].Rotation);
+        Assert.InRange(lean, 0.1f, 12f + 0.01f);
+        // The mast's bow swings toward the course (starboard).
+        Assert.True(Vector3.Dot(masts[0].Forward, ship.Transform.Right) > 0f);
+        // The hull rolls about its bow by the velocity's side of it: here the bow has swung past the velocity.
+        var hull = ship.Transform.Find("Normal/" + ShipModels.HullBoneName)!;
+        float roll = Vector3.Dot(hull.Up, ship.Transform.Right);
+        float velocitySide = Ship.StarboardAngle(ship.Transform.Forward, ship.Velocity);
+        Assert.True(velocitySide < 0f);
+        Assert.True(MathF.Abs(roll) > 1e-4f);
+        Assert.Equal(MathF.Sign(Rotations.Rotate(Rotations.Euler(0f, 0f, velocitySide), Vector3.UnitY).X), MathF.Sign(roll));
+    }
+
+    [Fact]
+    public void Speeding_up_lifts_the_bow()
+    {
+        var level = new ShipLevel();
+        var ship = level.Player;
+        ship.Transform.Rotation = Quaternion.Identity;
+        ship.SetNavigationDirection(Vector3.UnitZ);
+
+        level.Host.Step(3);
+
+        var hull = ship.Transform.Find("Normal/" + ShipModels.HullBoneName)!;
+        Assert.True(hull.Forward.Y > 1e-4f);
+    }
+}
