@@ -106,3 +106,33 @@ public class LevelModeSwitchTests
         Assert.Empty(host.Errors);
     }
 }
+
+public class LevelShoreTests
+{
+    [Fact]
+    public void A_ship_sailing_onto_an_island_is_stopped_by_the_shore_and_slides_off()
+    {
+        var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
+        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(DataFixtures.ShippedFolder));
+        host.LoadScene("Level_1");
+        host.Step(2);
+        var island = host.FindAll<Island>()[0].Transform.Position;
+        var ship = (Ship)host.Find<SpawnManager>().Pool!.GetEntity("Gunboat White")!;
+        var start = island + new System.Numerics.Vector3(0f, 0f, -60f);
+        ship.Activate(start, Rotations.LookRotation(island - start), isEnemy: false);
+        host.Step(1);
+
+        bool touched = false;
+        for (int i = 0; i < 600 && !touched; i++)
+        {
+            ship.SetNavigationDirection(System.Numerics.Vector3.Normalize(island - ship.Transform.Position));
+            host.Step();
+            touched = ship.IsInCollision;
+        }
+        Assert.True(touched, "the ship never met the shore");
+        var radius = GameData.Load(DataFixtures.ShippedFolder).Level(1).Islands[0].Radius;
+        float distance = new System.Numerics.Vector2(ship.Transform.Position.X - island.X, ship.Transform.Position.Z - island.Z).Length();
+        Assert.True(distance > radius * 0.8f, $"the ship got {distance} from the centre of an island of radius {radius}");
+        Assert.Empty(host.Errors);
+    }
+}

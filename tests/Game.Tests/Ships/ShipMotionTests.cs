@@ -100,8 +100,9 @@ public class ShipMotionTests
         var level = new ShipLevel();
         level.Game.BuildingBonusesCount[(int)BuildingBonus.Sailmaker] = 4;
         var ship = level.Player;
-        ship.Transform.Rotation = Quaternion.Identity;
-        ship.SetNavigationDirection(Vector3.UnitZ);
+        // Out to open sea, away from the islands' shores.
+        ship.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
+        ship.SetNavigationDirection(-Vector3.UnitZ);
 
         level.Host.Step(200);
 

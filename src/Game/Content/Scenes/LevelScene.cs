@@ -51,6 +51,8 @@ public static class LevelScene
             islands[i] = BuildIsland(world, level.Islands[i]);
             SceneryModels.AddShore(sea, i, level.Islands[i].Position, level.Islands[i].Radius * 1.12f);
         }
+        world.Physics.SetLayerName(Ship.ObstacleLayer, "Obstacle");
+        world.Physics.SetLayerName(Ship.ShipLayer, "Ship");
         var enemies = new GameObject("EnemyManager").AddComponent<EnemyManager>();
         for (int i = 0; i < islands.Length; i++)
             if (level.Islands[i].Attractor is { } ranges) enemies.Attractors.Add(ObstacleAttractor(islands[i].GameObject, ranges));
@@ -61,6 +63,7 @@ public static class LevelScene
             var r = rock.AddComponent<MeshRenderer>();
             r.Mesh = new MeshBuilder().AddRock(Vector3.Zero, obstacle.Radius, obstacle.Seed).Build("obstacle");
             r.SharedMaterial = SharedMaterials.Lit;
+            Solid(rock, obstacle.Radius);
             enemies.Attractors.Add(ObstacleAttractor(rock, obstacle.Attractor));
         }
 
@@ -204,6 +207,13 @@ public static class LevelScene
         }
     }
 
+    // A static solid on the obstacle layer: at sea level its sphere is a circle of the given radius.
+    private static void Solid(GameObject owner, float radius)
+    {
+        owner.Layer = Ship.ObstacleLayer;
+        owner.AddComponent<SphereCollider>().Radius = radius;
+    }
+
     private static Attractor ObstacleAttractor(GameObject owner, AttractorRanges ranges)
     {
         var attractor = owner.AddComponent<Attractor>();
@@ -227,6 +237,8 @@ public static class LevelScene
         renderer.Mesh = SceneryModels.Island(data.Radius, data.Seed, data.Palms, data.Rocks);
         renderer.SharedMaterial = SharedMaterials.Lit;
         var island = go.AddComponent<Island>();
+        // Ships meet the shore a little inside the beach's outer edge.
+        Solid(go, data.Radius * 0.92f);
         var free = SiteModels.Material(SiteModels.FreeInside, SiteModels.FreeOutside);
         var sites = new ConstructionSite[data.ConstructionSites.Count];
         float plateau = SceneryModels.PlateauHeight(data.Radius);
