@@ -1,6 +1,147 @@
+using Brinewatch.Engine;
+
 namespace Brinewatch.Game;
 
-/// <summary>The one-shot effect templates; it arrives with the combat effects.</summary>
+/// <summary>
+/// The scene's effect templates. Continuous effects are copied once per owner and attached to it;
+/// one-shot effects are copied at a place and remove themselves.
+/// </summary>
 public sealed class FxManager : Singleton<FxManager>
 {
+    /// <summary>Wakes, one copy of each per ship.</summary>
+    public Template[] ShipWaterTrails = [];
+
+    /// <summary>Extended wakes at a ship's trail anchors.</summary>
+    public Template[] ShipWaterExtendedTrails = [];
+
+    /// <summary>One-shot: a ship starts sinking.</summary>
+    public Template? ShipExplode;
+
+    /// <summary>Muzzle flash and smoke, one per cannon anchor.</summary>
+    public Template? CannonAfterFire;
+
+    /// <summary>The trail behind a cannonball.</summary>
+    public Template? CannonBallTrail;
+
+    /// <summary>One-shot: a ball lands in the water.</summary>
+    public Template? CannonBallHitWater;
+
+    /// <summary>One-shot: a ball strikes a building.</summary>
+    public Template? CannonBallHitBuildingExplosion;
+
+    /// <summary>One-shot: the sparks of a ball striking a building.</summary>
+    public Template? CannonBallHitBuildingSparkles;
+
+    /// <summary>One-shot: a ball strikes a ship.</summary>
+    public Template? CannonBallHitShip;
+
+    /// <summary>One-shot: a ball strikes an island.</summary>
+    public Template? CannonBallHitIsland;
+
+    /// <summary>Smoke of a lightly damaged building.</summary>
+    public Template? BuildingSmallSmoke;
+
+    /// <summary>Smoke of a badly damaged building.</summary>
+    public Template? BuildingMediumSmoke;
+
+    /// <summary>Smoke of a nearly destroyed building.</summary>
+    public Template? BuildingBigSmoke;
+
+    /// <summary>Hull share at or below which a building shows its small smoke.</summary>
+    public float BuildingSmallSmokeThreshold = 0.75f;
+
+    /// <summary>Hull share at or below which a building shows its medium smoke.</summary>
+    public float BuildingMediumThreshold = 0.5f;
+
+    /// <summary>Hull share at or below which a building shows its big smoke.</summary>
+    public float BuildingBigSmokeThreshold = 0.25f;
+
+    /// <summary>Smoke of a lightly damaged ship.</summary>
+    public Template? ShipSmallSmoke;
+
+    /// <summary>Smoke of a badly damaged ship.</summary>
+    public Template? ShipMediumSmoke;
+
+    /// <summary>Smoke of a nearly sunk ship.</summary>
+    public Template? ShipBigSmoke;
+
+    /// <summary>Hull share at or below which a ship shows its small smoke.</summary>
+    public float ShipSmallSmokeThreshold = 0.75f;
+
+    /// <summary>Hull share at or below which a ship shows its medium smoke.</summary>
+    public float ShipMediumSmokeThreshold = 0.5f;
+
+    /// <summary>Hull share at or below which a ship shows its big smoke.</summary>
+    public float ShipBigSmokeThreshold = 0.25f;
+
+    /// <summary>The burning fuse of a laid mine.</summary>
+    public Template? MineFire;
+
+    /// <summary>One-shot: a mine goes off.</summary>
+    public Template? MineExplode;
+
+    /// <summary>The dust puff of a building put up or taken down.</summary>
+    public Template? BuildingPuff;
+
+    /// <summary>A holder in the active scene with every template filled with the procedural effects.</summary>
+    public static FxManager CreateDefault(World world)
+    {
+        var fx = new GameObject(world, "FxManager").AddComponent<FxManager>();
+        fx.UseDefaultTemplates();
+        return fx;
+    }
+
+    /// <summary>Fills every template with the procedural effects; the thresholds are left as they are.</summary>
+    public void UseDefaultTemplates()
+    {
+        ShipWaterTrails = [EffectTemplates.ShipWake];
+        ShipWaterExtendedTrails = [EffectTemplates.ShipExtendedWake];
+        ShipExplode = EffectTemplates.ShipExplosion;
+        CannonAfterFire = EffectTemplates.MuzzleFlash;
+        CannonBallTrail = EffectTemplates.CannonBallTrail;
+        CannonBallHitWater = EffectTemplates.Splash;
+        CannonBallHitBuildingExplosion = EffectTemplates.BuildingHitDust;
+        CannonBallHitBuildingSparkles = EffectTemplates.BuildingHitSparks;
+        CannonBallHitShip = EffectTemplates.ShipHit;
+        CannonBallHitIsland = EffectTemplates.IslandHit;
+        BuildingSmallSmoke = EffectTemplates.BuildingSmallSmoke;
+        BuildingMediumSmoke = EffectTemplates.BuildingMediumSmoke;
+        BuildingBigSmoke = EffectTemplates.BuildingBigSmoke;
+        ShipSmallSmoke = EffectTemplates.ShipSmallSmoke;
+        ShipMediumSmoke = EffectTemplates.ShipMediumSmoke;
+        ShipBigSmoke = EffectTemplates.ShipBigSmoke;
+        MineFire = EffectTemplates.MineFuse;
+        MineExplode = EffectTemplates.MineExplosion;
+        BuildingPuff = EffectTemplates.BuildingPuff;
+    }
+
+    /// <summary>
+    /// A copy of a continuous effect attached to <paramref name="parent"/> at its origin, facing as it
+    /// faces. It is not started: its owner plays it.
+    /// </summary>
+    public static ParticleSystem SetupParticleSystemChild(Template template, Transform parent)
+    {
+        var copy = template.Instantiate(parent.World, parent, worldPositionStays: false);
+        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        copy.Transform.Rotation = parent.Rotation;
+        return copy.GetComponent<ParticleSystem>()
+            ?? throw new InvalidOperationException($"Effect template '{template.Name}' has no particle system on its root");
+    }
+
+    /// <summary>The same, attached to the object's transform.</summary>
+    public static ParticleSystem SetupParticleSystemChild(Template template, GameObject parent) =>
+        SetupParticleSystemChild(template, parent.Transform);
+
+    /// <summary>
+    /// A copy of a one-shot effect at the object's position and rotation, not attached to it (it keeps
+    /// playing after the object is gone), started at once.
+    /// </summary>
+    public static OneTimeFx SetupOneTimeFx(Template template, GameObject at)
+    {
+        var copy = template.Instantiate(at.World, at.Transform.Position, at.Transform.Rotation);
+        var fx = copy.GetComponent<OneTimeFx>()
+            ?? throw new InvalidOperationException($"Effect template '{template.Name}' has no one-shot effect on its root");
+        copy.GetComponent<ParticleSystem>()?.Play();
+        return fx;
+    }
 }

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>
+/// A positional sound played once at a place. It destroys itself when the clip has run instead of going
+/// back to the pool, which drops the dead copy; the pool makes fresh ones.
+/// </summary>
+public sealed class OneTimeSfx : Entity
+{
+    private AudioSource? _audioSource;
+
+    /// <inheritdoc />
+    public override string EntityType => PoolKeys.OneTimeSfx;
+
+    /// <summary>A template for the pool's one-shot sound row: a 3D audio source that waits to be told to play.</summary>
+    public static Template CreateTemplate() => new(PoolKeys.OneTimeSfx, static world =>
+    {
+        var go = new GameObject(world, PoolKeys.OneTimeSfx);
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 8f;
+        source.MaxDistance = 150f;
+        go.AddComponent<OneTimeSfx>();
+        return go;
+    });
+
+    /// <inheritdoc />
+    protected override void Awake() => _audioSource ??= GetComponent<AudioSource>();
+
+    /// <summary>Plays the clip once at the position and removes itself after the clip's length of game time.</summary>
+    public void Activate(Vector3 position, AudioClip audioClip)
+    {
+        Transform.Position = position;
+        // A copy that was never active has not been created yet; find the source now.
+        var source = _audioSource ??= GetComponent<AudioSource>()
+            ?? throw new InvalidOperationException($"'{Name}' has no audio source");
+        // Routed straight to the sounds group until the sound manager takes the routing over.
+        source.OutputGroup = World.Audio.Mixer.Sounds;
+        source.Clip = audioClip;
+        GameObject.SetActive(true);
+        source.Play();
+        // Game time: a sound started during a pause keeps its object until time runs again.
+        Invoke(nameof(Revoke), audioClip.Length);
+    }
+
+    /// <inheritdoc />
+    protected override void Revoke() => World.Destroy(GameObject);
+}
