@@ -166,7 +166,7 @@ public static class EffectTemplates
     /// <summary>One-shot: sparks off stone.</summary>
     public static Template BuildingHitSparks { get; } = new("BuildingHitSparks", static w =>
     {
-        var ps = Sparks(w, "BuildingHitSparks", null, 26);
+        var ps = Sparks(w, "BuildingHitSparks", null, 32);
         return OneShot(ps);
     });
 
@@ -254,8 +254,8 @@ public static class EffectTemplates
         Burst(ps, 0f, 28);
         ps.StartLifetime = new FloatRange(0.9f, 1.5f);
         ps.StartSpeed = new FloatRange(2f, 4f);
-        ps.StartSize = new FloatRange(1f, 1.8f);
-        ps.StartColor = new ColorRange(Color.FromHex("#E9DFC8").WithAlpha(0.85f), Sand.WithAlpha(0.7f));
+        ps.StartSize = new FloatRange(0.8f, 1.4f);
+        ps.StartColor = new ColorRange(Color.FromHex("#E9DFC8").WithAlpha(0.75f), Sand.WithAlpha(0.6f));
         ps.Shape = EmitterShape.Circle(1.5f);
         ps.Drag = 2.5f;
         ps.GravityModifier = -0.03f;
@@ -382,7 +382,7 @@ public static class EffectTemplates
         ps.Blend = ParticleBlend.Additive;
         ps.StartLifetime = new FloatRange(0.3f, 0.6f);
         ps.StartSpeed = new FloatRange(5f, 10f);
-        ps.StartSize = new FloatRange(0.08f, 0.16f);
+        ps.StartSize = new FloatRange(0.18f, 0.32f);
         ps.StartColor = new ColorRange(FireCore, Fire);
         ps.Shape = EmitterShape.Hemisphere(0.2f).Rotated(Up);
         ps.GravityModifier = 1f;
