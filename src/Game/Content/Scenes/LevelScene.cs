@@ -184,7 +184,7 @@ public static class LevelScene
         new GameObject("CheatManager").AddComponent<CheatManager>();
         new GameObject("MusicManager").AddComponent<MusicManager>();
         new GameObject("AudioManager").AddComponent<AudioManager>();
-        new GameObject("FxManager").AddComponent<FxManager>();
+        FxManager.CreateDefault(world);
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
         new GameObject("ServicesManager").AddComponent<ServicesManager>();
 
@@ -270,6 +270,7 @@ public static class LevelScene
 
     private static Template TemplateFor(GameData data, string key)
     {
+        if (key == PoolKeys.OneTimeSfx) return OneTimeSfx.CreateTemplate();
         if (NameLists.Contains(PoolKeys.All, key)) return new Template(key, w => Reserved(w, key));
         if (data.Ships.Any(s => s.Name == key)) return ShipTemplate(data.Ship(key));
         return BuildingTemplate(data.Building(key));
