@@ -2,8 +2,8 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>Drives one ship. So far which ship it drives and whose side it is on.</summary>
-public class ShipController : Behaviour
+/// <summary>Drives one ship: whose side it is on, its broadsides and mines, damage, repair and sight.</summary>
+public partial class ShipController : Behaviour
 {
     private Ship? _ship;
 

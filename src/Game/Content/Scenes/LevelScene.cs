@@ -271,6 +271,7 @@ public static class LevelScene
     private static Template TemplateFor(GameData data, string key)
     {
         if (key == PoolKeys.OneTimeSfx) return OneTimeSfx.CreateTemplate();
+        if (key == PoolKeys.CannonBall) return CannonBall.CreateTemplate();
         if (NameLists.Contains(PoolKeys.All, key)) return new Template(key, w => Reserved(w, key));
         if (data.Ships.Any(s => s.Name == key)) return ShipTemplate(data.Ship(key));
         return BuildingTemplate(data.Building(key));

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+public partial class ShipController
+{
+    /// <summary>Hull share under which the player is warned once.</summary>
+    public const float LowHealthShare = 0.2f;
+
+    /// <summary>Shake when the player's ship is hit.</summary>
+    public const float PlayerHitShake = 0.75f;
+
+    /// <summary>Shake when the player's own broadside hits an enemy.</summary>
+    public const float PlayerShotShake = 0.25f;
+
+    /// <summary>Fires a broadside at full elevation, with the CannonFoundry bonus; the player's shot.</summary>
+    public void Shoot(ShotDirection direction) => Fire(direction, aimed: false, Vector3.Zero);
+
+    /// <summary>Fires a broadside aimed at <paramref name="targetPosition"/>, without bonus; the enemy's shot.</summary>
+    public void Shoot(ShotDirection direction, Vector3 targetPosition) => Fire(direction, aimed: true, targetPosition);
+
+    private void Fire(ShotDirection direction, bool aimed, Vector3 targetPosition)
+    {
+        var ship = Ship ?? throw new InvalidOperationException("A ship controller needs a ship on its object");
+        Transform[] anchors;
+        switch (direction)
+        {
+            case ShotDirection.Right:
+                if (!ship.IsReadyToShootRight) return;
+                ship.ResetRightCannonChargeValue();
+                anchors = ship.RightCannonAnchors;
+                break;
+            case ShotDirection.Left:
+                if (!ship.IsReadyToShootLeft) return;
+                ship.ResetLeftCannonChargeValue();
+                anchors = ship.LeftCannonAnchors;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(direction), direction, "no such shot direction");
+        }
+
+        var game = GameManager.Instance;
+        var kind = ship.Params;
+        int damage = aimed ? kind.CannonDamage : (int)(kind.CannonDamage * game.GetCannonFoundryBonus);
+        var startVelocity = ship.Velocity * game.Params.InheritVelocityFromShip;
+        var pool = SpawnManager.Instance.Pool;
+        foreach (var anchor in anchors)
+        {
+            if (pool?.GetEntity(PoolKeys.CannonBall) is not CannonBall ball) continue;
+            float elevation = aimed
+                ? Rotations.ToEuler(PhysicsMath.LimitedRotationToShoot(anchor.Position, targetPosition, kind.CannonHorizontalVelocity)).X
+                : -kind.CannonMaxAngleDegree;
+            anchor.LocalRotation = Rotations.Euler(elevation, anchor.LocalEulerAngles.Y, 0f);
+            float muzzleSpeed = PhysicsMath.VelocityFromHorizontalVelocity(anchor, kind.CannonHorizontalVelocity);
+            ball.Activate(anchor, muzzleSpeed, damage, Friendly, isPlayer: !aimed, startVelocity);
+        }
+        ship.ShootEffects(direction);
+    }
+
+    /// <summary>Lays a mine from the mine anchor when the charge is full and the player holds one.</summary>
+    public void SetMine()
+    {
+        var ship = Ship;
+        if (ship is null || ship.MineChargeValue < 1f) return;
+        if (!GameManager.Instance.TrySpendMine()) return;
+        if (SpawnManager.Instance.Pool?.GetEntity(PoolKeys.Mine) is { } mine && ship.MineAnchor is { } anchor)
+        {
+            // The mine's own activation arrives with the mine; until then it is placed and shown.
+            mine.Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
+            mine.GameObject.SetActive(true);
+        }
+        AchievementsManager.Instance.Increment(AchievementType.Minesweeper, 1);
+        ship.ResetMineChargeValue();
+        ship.MineEffects();
+    }
+
+    /// <summary>Takes hull points off; the player's ship warns once when it drops under a fifth.</summary>
+    public void TakeDamage(int damageValue, bool byPlayer)
+    {
+        var ship = Ship ?? throw new InvalidOperationException("A ship controller needs a ship on its object");
+        float before = ship.Health / (float)ship.HealthMaxFinal;
+        ship.ChangeHullValue(-damageValue);
+        if (Friendly)
+        {
+            float after = ship.Health / (float)ship.HealthMaxFinal;
+            if (before >= LowHealthShare && after < LowHealthShare) ShowLowHealthNotification();
+            CameraManager.Instance.AddScreenShake(PlayerHitShake);
+            RefreshInterwavePanel();
+        }
+        else if (byPlayer)
+        {
+            CameraManager.Instance.AddScreenShake(PlayerShotShake);
+        }
+    }
+
+    /// <summary>Adds hull points, up to the maximum.</summary>
+    public void Repair(int repairValue)
+    {
+        var ship = Ship ?? throw new InvalidOperationException("A ship controller needs a ship on its object");
+        ship.ChangeHullValue(repairValue);
+        RefreshInterwavePanel();
+    }
+
+    /// <summary>True when <paramref name="position"/> is within the kind's sight, in all three coordinates.</summary>
+    public bool TargetInSight(Vector3 position) =>
+        Vector3.Distance(Transform.Position, position) <= (Ship?.Params.VisibilityRange ?? 0f);
+
+    /// <summary>How many low-health warnings this controller raised; read until notifications can show them.</summary>
+    public int LowHealthNotifications { get; private set; }
+
+    // The side notification with "LowHealth" from "String Localization Table" goes here once the
+    // notification manager can show one.
+    private void ShowLowHealthNotification() => LowHealthNotifications++;
+
+    // The interwave panel does not exist yet.
+    private void RefreshInterwavePanel()
+    {
+    }
+}
