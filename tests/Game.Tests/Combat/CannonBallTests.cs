@@ -71,6 +71,34 @@ public class CannonBallTests
         Assert.Equal(!hits, ball.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, false, 10)]
+    // Four stonemasons at 0.1 leave 1 − 0.1 × √4 = 0.8 of the 7 points: 5.6, truncated.
+    [InlineData(false, true, 5)]
+    public void Only_enemy_balls_hit_buildings_and_stonemasons_soften_the_blow(bool ballFriendly, bool hits, int healthLeft)
+    {
+        var level = new CombatLevel();
+        level.Game.Params = new SpecialParams { StonemasonBonus = 0.1f };
+        level.Game.BuildingBonusesCount[(int)BuildingBonus.Stonemason] = 4;
+        var go = new GameObject(level.Host.World, "Wall");
+        go.Transform.Position = level.Player.Transform.Position + new Vector3(0f, 0f, -40f);
+        go.AddComponent<SphereCollider>().Radius = 2f;
+        var wall = go.AddComponent<TargetBuilding>();
+        wall.Health = 10;
+        level.Host.Step();
+
+        var ball = level.Ball(go.Transform.Position, ballFriendly, player: false, damage: 7);
+        level.Host.Step(2);
+
+        Assert.Equal(!hits, ball.GameObject.ActiveSelf);
+        Assert.Equal(hits ? healthLeft : 10, wall.Health);
+    }
+
+    private sealed class TargetBuilding : Building, ICannonBallTarget
+    {
+        public void TakeDamage(int damageValue) => Health -= damageValue;
+    }
+
     [Fact]
     public void Anything_that_is_neither_ship_nor_building_counts_as_an_island_hit()
     {
