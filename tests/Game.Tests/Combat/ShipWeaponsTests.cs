@@ -21,6 +21,23 @@ public class ShipWeaponsTests
     }
 
     [Fact]
+    public void An_aimed_enemy_broadside_hits_the_player_for_the_plain_cannon_damage()
+    {
+        var level = new CombatLevel();
+        level.Game.BuildingBonusesCount[(int)BuildingBonus.CannonFoundry] = 3;
+        var target = level.Player.Transform.Position;
+        // Broadside on to the player, its left side facing it, 50 m off.
+        var enemy = level.Enemy(target + new Vector3(50f, 0f, 0f), heading: 0f, kind: "Corsair Frigate");
+        level.Host.Step();
+        int before = level.Player.Health;
+
+        enemy.ShipController!.Shoot(ShotDirection.Left, level.Player.Transform.Position);
+        level.Host.StepUntil(() => level.BallsInFlight == 0, 400, "the broadside to come down");
+
+        Assert.Equal(before - enemy.LeftCannonAnchors.Length * enemy.Params.CannonDamage, level.Player.Health);
+    }
+
+    [Fact]
     public void A_broadside_below_full_charge_fires_nothing()
     {
         var level = new CombatLevel();
