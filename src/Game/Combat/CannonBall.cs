@@ -158,22 +158,15 @@ public sealed class CannonBall : Entity
         if (template is not null) FxManager.SetupOneTimeFx(template, GameObject);
     }
 
-    // The hit sounds wait for the sound manager's clip getters; each becomes a positional one-shot here.
-    private void PlayCannonHitWaterSfx()
-    {
-    }
+    private void PlayCannonHitWaterSfx() => PlaySfx(AudioManager.Instance.GetCannonHitWaterSfx());
 
-    private void PlayCannonHitBuildingSfx()
-    {
-    }
+    private void PlayCannonHitBuildingSfx() => PlaySfx(AudioManager.Instance.GetCannonHitBuildingSfx());
 
-    private void PlayCannonHitShipSfx()
-    {
-    }
+    private void PlayCannonHitShipSfx() => PlaySfx(AudioManager.Instance.GetCannonHitShipSfx());
 
-    private void PlayCannonHitIslandSfx()
-    {
-    }
+    private void PlayCannonHitIslandSfx() => PlaySfx(AudioManager.Instance.GetCannonHitIslandSfx());
+
+    private void PlaySfx(AudioClip? clip) => AudioManager.Instance.PlayOneTimeSfx(Transform.Position, clip);
 
     /// <summary>The pooled ball: a small trigger sphere on a gravity body, a ball sprite and a streak.</summary>
     public static Template CreateTemplate() => new(PoolKeys.CannonBall, static w =>

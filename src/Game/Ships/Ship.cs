@@ -71,7 +71,7 @@ public class Ship : Entity
     /// <summary>Where laid mines appear.</summary>
     public Transform? MineAnchor { get; set; }
 
-    private Entity? _enemyShipController;
+    private EnemyShipController? _enemyShipController;
     private ShipController? _shipController;
     private Rigidbody? _rigidbody;
     private Collider? _collider;
@@ -181,7 +181,7 @@ public class Ship : Entity
     public ShipViewMode ShipViewMode => _shipViewMode;
 
     /// <summary>The enemy controller taken when the ship was prepared as an enemy; null for the player's ship.</summary>
-    public Entity? EnemyShipController => _enemyShipController;
+    public EnemyShipController? EnemyShipController => _enemyShipController;
 
     /// <summary>The ship's models, bones, anchors and parts (level data).</summary>
     public void Wire(in ShipWiring wiring)
@@ -202,14 +202,21 @@ public class Ship : Entity
     protected override void Awake()
     {
         _shipController ??= GetComponent<ShipController>();
+        var audio = AudioManager.Instance;
+        foreach (var source in new[] { _mainAudioSource, _floatingAudioSource, _burningAudioSource })
+            if (source is not null) audio.SetupAudioSource(source, SoundGroup.Sounds);
         if (_floatingAudioSource is not null)
         {
+            _floatingAudioSource.Clip = audio.GetFloatingShipSfx();
             _floatingAudioSource.Loop = true;
             _floatingAudioSource.Play();
         }
-        if (_burningAudioSource is not null) _burningAudioSource.Loop = true;
+        if (_burningAudioSource is not null)
+        {
+            _burningAudioSource.Clip = audio.GetBurningShipSfx();
+            _burningAudioSource.Loop = true;
+        }
 
-        _enemyShipController = GetComponent<ReservedEntity>();
         _UIManager = UIManager.Instance;
         _enemyManager = EnemyManager.Instance;
         _gameManager = GameManager.Instance;
@@ -276,13 +283,14 @@ public class Ship : Entity
 
     private void PrepareAsEnemy()
     {
-        var enemyController = SpawnManager.Instance.Pool?.GetEntity(EnemyShipControllerType);
-        if (enemyController is null) return;
+        if (SpawnManager.Instance.Pool?.GetEntity(EnemyShipControllerType) is not EnemyShipController enemyController) return;
         _enemyShipController = enemyController;
-        // The enemy AI, when it comes, reads its ship through its own IEnemyShipSource; the attractor
-        // is pointed at the ship here so steering sees it where it sails.
-        if (enemyController.GetComponent<Attractor>() is { } attractor) attractor.AttractorTransform = Transform;
+        enemyController.ShipController = _shipController;
+        // Steering must see the ship where it sails, not where its controller was parked.
+        if ((enemyController.Attractor ?? enemyController.GetComponent<Attractor>()) is { } attractor) attractor.AttractorTransform = Transform;
         enemyController.GameObject.SetActive(true);
+        (_enemyManager ?? EnemyManager.Instance).NotifyEnemyShipAdded(enemyController);
+        if (_shipController is not null) (_UIManager ?? UIManager.Instance).CreateEnemyUi(_shipController);
     }
 
     /// <summary>Pool key of the enemy controller.</summary>
@@ -307,13 +315,11 @@ public class Ship : Entity
         UpdateEffects();
         if (_enemyShipController is not null) return;
         LastHealthPanelSignal = Math.Sign(changeValue);
+        (_UIManager ?? UIManager.Instance).ShipHealthPanel?.AddBalance(LastHealthPanelSignal);
         if (changeValue < 0) AchievementsManager.Instance.Block(AchievementType.LuckyMan);
     }
 
-    /// <summary>
-    /// The last signal the ship-health panel got: −1 damage, +1 repair, 0 none. Kept here until the HUD
-    /// has a ship-health panel of its own to forward it to.
-    /// </summary>
+    /// <summary>The last signal the ship-health panel got: −1 damage, +1 repair, 0 none.</summary>
     public int LastHealthPanelSignal { get; private set; }
 
     /// <summary>Shows the smoke that fits the hull share left, with the burning loop.</summary>
@@ -382,12 +388,12 @@ public class Ship : Entity
             ShotDirection.Right => _fireRightParticleSystems,
             _ => throw new ArgumentOutOfRangeException(nameof(direction), direction, "no such shot direction"),
         };
-        PlayOnce(ShipSounds.Cannon);
+        PlayOnce(AudioManager.Instance.GetCannonSfx());
         foreach (var effect in effects) effect.Play();
     }
 
     /// <summary>The mine-laying sound.</summary>
-    public void MineEffects() => PlayOnce(ShipSounds.SetMine);
+    public void MineEffects() => PlayOnce(AudioManager.Instance.GetSetMineSfx());
 
     private void PlayOnce(AudioClip? clip)
     {
@@ -441,7 +447,8 @@ public class Ship : Entity
         _shipAnimation?.Play(DestructionClip);
         if (_collider is not null) _collider.Enabled = false;
         if (IsPlayerShip) FlowManager.Instance.GameOver();
-        // The explode sound and blast arrive with the sound manager's clips and the effect holder's templates.
+        AudioManager.Instance.PlayOneTimeSfx(Transform.Position, AudioManager.Instance.GetShipExplodeSfx());
+        if (FxManager.Instance.ShipExplode is { } blast) FxManager.SetupOneTimeFx(blast, GameObject);
         CameraManager.Instance.AddScreenShake(0.5f);
         Invoke(nameof(FinishSinking), _shipDyingTime);
     }
@@ -450,7 +457,7 @@ public class Ship : Entity
     {
         Revoke();
         if (_enemyShipController is null) return;
-        // The kill is counted by the enemy registry when it arrives.
+        (_enemyManager ?? EnemyManager.Instance).NotifyEnemyShipRemoved(_enemyShipController);
         var game = _gameManager ?? GameManager.Instance;
         for (int i = 0; i < CollectibleAnchors.Length; i++)
         {
@@ -462,9 +469,17 @@ public class Ship : Entity
     protected override void OnDisable()
     {
         if (_enemyShipController is null || _shipController is null || _UIManager is null || _enemyManager is null) return;
-        if (!_enemyShipController.IsAlive || !_enemyShipController.Pooled) return;
-        _enemyShipController.GameObject.SetActive(false);
-        _enemyShipController.Pooled = false;
+        if (_enemyShipController.IsAlive && _enemyShipController.Pooled)
+        {
+            _enemyShipController.GameObject.SetActive(false);
+            _enemyShipController.Pooled = false;
+        }
+        var markers = _UIManager.EnemyShipUis;
+        int i = markers.FindIndex(m => m.ShipController == _shipController);
+        if (i < 0) return;
+        var marker = markers[i];
+        markers.RemoveAt(i);
+        World.Destroy(marker.GameObject);
     }
 
     private void CheckPlayArea()
@@ -601,7 +616,7 @@ public class Ship : Entity
             {
                 otherShip._health -= Params.CrashDamage;
                 _health -= otherShip.Params.CrashDamage;
-                PlayOnce(ShipSounds.ShipCollision);
+                PlayOnce(AudioManager.Instance.GetShipCollisionSfx());
             }
             return;
         }
@@ -636,14 +651,6 @@ public readonly record struct ShipWiring(
     AudioSource? BurningAudioSource,
     GameObject? NormalVariant,
     GameObject? PossibleToUpgradeVariant);
-
-/// <summary>The ship's sounds; null until the sound manager provides its clips.</summary>
-internal static class ShipSounds
-{
-    public static AudioClip? Cannon => null;
-    public static AudioClip? SetMine => null;
-    public static AudioClip? ShipCollision => null;
-}
 
 /// <summary>Looks of the ship's particle effects.</summary>
 internal static class ShipEffects

@@ -64,12 +64,7 @@ public partial class ShipController
         var ship = Ship;
         if (ship is null || ship.MineChargeValue < 1f) return;
         if (!GameManager.Instance.TrySpendMine()) return;
-        if (SpawnManager.Instance.Pool?.GetEntity(PoolKeys.Mine) is { } mine && ship.MineAnchor is { } anchor)
-        {
-            // The mine's own activation arrives with the mine; until then it is placed and shown.
-            mine.Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
-            mine.GameObject.SetActive(true);
-        }
+        if (SpawnManager.Instance.Pool?.GetEntity(PoolKeys.Mine) is Mine mine && ship.MineAnchor is { } anchor) mine.Activate(anchor);
         AchievementsManager.Instance.Increment(AchievementType.Minesweeper, 1);
         ship.ResetMineChargeValue();
         ship.MineEffects();

@@ -8,17 +8,22 @@ namespace Brinewatch.Game;
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
-    private readonly List<Entity> _treasureUis = new();
+    /// <summary>The live enemy markers.</summary>
+    public List<EnemyShipUI> EnemyShipUis { get; } = new();
+
+    /// <summary>The live treasure markers.</summary>
+    public List<TreasureUI> TreasureUis { get; } = new();
 
     public GoldPanel? GoldPanel { get; set; }
-    public GameObject? EnemiesNumberPanel { get; set; }
-    public GameObject? WaveNumberPanel { get; set; }
-    public GameObject? StartWavePanel { get; set; }
+    public EnemiesNumberPanel? EnemiesNumberPanel { get; set; }
+    public WaveNumberPanel? WaveNumberPanel { get; set; }
+    public StartWavePanel? StartWavePanel { get; set; }
+    public GameOverPanel? GameOverPanel { get; set; }
     public DeathPanel? DeathPanel { get; set; }
     public GameObject? BeyondBorderTimerPanel { get; set; }
-    public GameObject? ShipHealthPanel { get; set; }
-    public GameObject? BaseHealthPanel { get; set; }
-    public GameObject? IslandUI { get; set; }
+    public ShipHealthPanel? ShipHealthPanel { get; set; }
+    public BaseHealthPanel? BaseHealthPanel { get; set; }
+    public IslandUI? IslandUI { get; set; }
     public GameObject? MovementJoystick { get; set; }
     public GameObject? EquipmentJoystick { get; set; }
     public GameObject? SpawnableContenerCanvas { get; set; }
@@ -26,16 +31,26 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The mine count last shown.</summary>
     public int MineCount { get; private set; }
 
-    /// <summary>The treasure chests that have a marker.</summary>
-    public IReadOnlyList<Entity> TreasureUis => _treasureUis;
-
     protected override void Start() => DeathPanel?.GameObject.SetActive(false);
 
     /// <summary>Shows the mine count.</summary>
     public void SetMineCount(int count) => MineCount = count;
 
     /// <summary>Creates the marker of a spawned treasure chest.</summary>
-    public void CreateTreasureUi(Entity treasureChest) => _treasureUis.Add(treasureChest);
+    public void CreateTreasureUi(TreasureChest treasureChest)
+    {
+        var marker = new GameObject(World, "Treasure Marker", SpawnableContenerCanvas?.Transform).AddComponent<TreasureUI>();
+        marker.TreasureChest = treasureChest;
+        TreasureUis.Add(marker);
+    }
+
+    /// <summary>Creates the marker of a ship prepared as an enemy.</summary>
+    public void CreateEnemyUi(ShipController shipController)
+    {
+        var marker = new GameObject(World, "Enemy Marker", SpawnableContenerCanvas?.Transform).AddComponent<EnemyShipUI>();
+        marker.ShipController = shipController;
+        EnemyShipUis.Add(marker);
+    }
 
     /// <summary>Shows both joysticks (play mode on).</summary>
     public void ShowView() => SetJoysticks(true);

@@ -126,7 +126,7 @@ public class GameManagerTests
         Assert.Equal(expected, loot.EntityType);
         Assert.Equal(position, loot.Transform.Position);
         Assert.True(Rotations.Angle(rotation, loot.Transform.Rotation) < 0.01f);
-        Assert.Equal(expected == "Treasure_Chest", level.Ui.TreasureUis.Contains(loot));
+        Assert.Equal(expected == "Treasure_Chest", level.Ui.TreasureUis.Any(m => m.TreasureChest == loot));
     }
 
     [Fact]

@@ -165,15 +165,15 @@ internal sealed class LevelFixture
         var hud = new GameObject("HUD");
         Ui = hud.AddComponent<UIManager>();
         Ui.GoldPanel = Child(hud, "Gold").AddComponent<GoldPanel>();
-        Ui.EnemiesNumberPanel = Child(hud, "Enemies");
-        Ui.WaveNumberPanel = Child(hud, "Wave");
-        Ui.StartWavePanel = Child(hud, "Start Wave");
+        Ui.EnemiesNumberPanel = Child(hud, "Enemies").AddComponent<EnemiesNumberPanel>();
+        Ui.WaveNumberPanel = Child(hud, "Wave").AddComponent<WaveNumberPanel>();
+        Ui.StartWavePanel = Child(hud, "Start Wave").AddComponent<StartWavePanel>();
         Ui.BeyondBorderTimerPanel = Child(hud, "Beyond Border");
-        Ui.ShipHealthPanel = Child(hud, "Ship Health");
-        Ui.BaseHealthPanel = Child(hud, "Base Health");
+        Ui.ShipHealthPanel = Child(hud, "Ship Health").AddComponent<ShipHealthPanel>();
+        Ui.BaseHealthPanel = Child(hud, "Base Health").AddComponent<BaseHealthPanel>();
         Ui.MovementJoystick = joystick.GameObject;
         Ui.EquipmentJoystick = Child(hud, "Equipment");
-        Ui.IslandUI = Child(hud, "Island Arrow");
+        Ui.IslandUI = Child(hud, "Island Arrow").AddComponent<IslandUI>();
         Ui.SpawnableContenerCanvas = Child(hud, "Markers");
         Ui.DeathPanel = Child(hud, "Death").AddComponent<DeathPanel>();
         var notifications = new GameObject("Notifications").AddComponent<NotificationManager>();
@@ -181,9 +181,9 @@ internal sealed class LevelFixture
 
         GameOverHidden =
         [
-            Ui.GoldPanel.GameObject, Ui.EnemiesNumberPanel, Ui.WaveNumberPanel, Ui.StartWavePanel,
-            Ui.BeyondBorderTimerPanel, Ui.ShipHealthPanel, Ui.BaseHealthPanel, Ui.MovementJoystick,
-            Ui.EquipmentJoystick, Ui.IslandUI, Ui.SpawnableContenerCanvas, Interwave.GameObject,
+            Ui.GoldPanel.GameObject, Ui.EnemiesNumberPanel.GameObject, Ui.WaveNumberPanel.GameObject, Ui.StartWavePanel.GameObject,
+            Ui.BeyondBorderTimerPanel, Ui.ShipHealthPanel.GameObject, Ui.BaseHealthPanel.GameObject, Ui.MovementJoystick,
+            Ui.EquipmentJoystick, Ui.IslandUI.GameObject, Ui.SpawnableContenerCanvas, Interwave.GameObject,
             buyObject, pauseObject, NotificationParent,
         ];
 

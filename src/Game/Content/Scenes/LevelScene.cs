@@ -8,7 +8,7 @@ namespace Brinewatch.Game;
 /// pool with its rows, every manager, the panels the game flow drives, the camera rig, the player's
 /// controller and the builder's camera anchor.
 /// </summary>
-public static class LevelScene
+public static partial class LevelScene
 {
     /// <summary>Registers "Level_N" for every level of the data.</summary>
     public static void RegisterAll(SceneManager scenes, GameData data)
@@ -118,15 +118,16 @@ public static class LevelScene
         var hud = new GameObject("UIManager");
         var ui = hud.AddComponent<UIManager>();
         ui.GoldPanel = Child(hud, "Gold").AddComponent<GoldPanel>();
-        ui.EnemiesNumberPanel = Child(hud, "Enemies");
-        ui.WaveNumberPanel = Child(hud, "Wave");
-        ui.StartWavePanel = Child(hud, "Start Wave");
+        ui.EnemiesNumberPanel = Child(hud, "Enemies").AddComponent<EnemiesNumberPanel>();
+        ui.WaveNumberPanel = Child(hud, "Wave").AddComponent<WaveNumberPanel>();
+        ui.StartWavePanel = Child(hud, "Start Wave").AddComponent<StartWavePanel>();
         ui.BeyondBorderTimerPanel = Child(hud, "Beyond Border");
-        ui.ShipHealthPanel = Child(hud, "Ship Health");
-        ui.BaseHealthPanel = Child(hud, "Base Health");
+        ui.ShipHealthPanel = Child(hud, "Ship Health").AddComponent<ShipHealthPanel>();
+        ui.BaseHealthPanel = Child(hud, "Base Health").AddComponent<BaseHealthPanel>();
         ui.MovementJoystick = joystick.GameObject;
         ui.EquipmentJoystick = Child(hud, "Equipment");
-        ui.IslandUI = Child(hud, "Island Arrow");
+        ui.IslandUI = Child(hud, "Island Arrow").AddComponent<IslandUI>();
+        ui.GameOverPanel = Child(hud, "Game Over").AddComponent<GameOverPanel>();
         ui.SpawnableContenerCanvas = Child(hud, "Markers");
         ui.DeathPanel = Child(hud, "Death").AddComponent<DeathPanel>();
         var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
@@ -187,6 +188,13 @@ public static class LevelScene
         FxManager.CreateDefault(world);
         new GameObject("TutorialManager").AddComponent<TutorialManager>();
         new GameObject("ServicesManager").AddComponent<ServicesManager>();
+
+        var context = new LevelContext(world, data, level, canvas, ui, player, game, flow, enemies, spawn, pool, cameraManager, islands);
+        WireHud(context);
+        WirePlayer(context);
+        WireAudio(context);
+        WireEnemies(context);
+        WireNotifications(context);
 
         var clouds = new GameObject("Clouds").AddComponent<CloudPlacer>();
         clouds.CloudTemplate = SceneryModels.CloudTemplate();
@@ -272,6 +280,11 @@ public static class LevelScene
     {
         if (key == PoolKeys.OneTimeSfx) return OneTimeSfx.CreateTemplate();
         if (key == PoolKeys.CannonBall) return CannonBall.CreateTemplate();
+        if (key == PoolKeys.EnemyShipController) return EnemyShipController.CreateTemplate();
+        if (key == PoolKeys.Mine) return Mine.CreateTemplate();
+        if (key == PoolKeys.TreasureChest) return TreasureChest.CreateTemplate();
+        if (key == PoolKeys.RepairBox) return RepairBox.CreateTemplate();
+        if (key == PoolKeys.Gunpowder) return Gunpowder.CreateTemplate();
         if (NameLists.Contains(PoolKeys.All, key)) return new Template(key, w => Reserved(w, key));
         if (data.Ships.Any(s => s.Name == key)) return ShipTemplate(data.Ship(key));
         return BuildingTemplate(data.Building(key));

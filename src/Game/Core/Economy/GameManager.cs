@@ -199,22 +199,14 @@ public sealed class GameManager : Singleton<GameManager>
 
         if (r <= treasure)
         {
-            var chest = pool.GetEntity(TreasureChestType);
-            if (chest is null) return;
-            Place(chest, position, rotation);
+            if (pool.GetEntity(TreasureChestType) is not TreasureChest chest) return;
+            chest.Activate(position, rotation);
             UIManager.Instance.CreateTreasureUi(chest);
         }
         else
         {
-            var loot = pool.GetEntity(r <= repairBox ? RepairBoxType : GunpowderType);
-            if (loot is not null) Place(loot, position, rotation);
+            if (pool.GetEntity(r <= repairBox ? RepairBoxType : GunpowderType) is Collectible loot) loot.Activate(position, rotation);
         }
-    }
-
-    private static void Place(Entity entity, Vector3 position, Quaternion rotation)
-    {
-        entity.Transform.SetPositionAndRotation(position, rotation);
-        entity.GameObject.SetActive(true);
     }
 
     private int Count(BuildingBonus bonus) => BuildingBonusesCount[(int)bonus];
