@@ -27,6 +27,10 @@ public sealed class UIManager : Singleton<UIManager>
     public GameObject? MovementJoystick { get; set; }
     public GameObject? EquipmentJoystick { get; set; }
     public GameObject? SpawnableContenerCanvas { get; set; }
+    public ButtonPressed? ShootLeftButton { get; set; }
+    public ButtonPressed? ShootRightButton { get; set; }
+    public ButtonExt? MineButton { get; set; }
+    public MineCount? MineCountView { get; set; }
 
     /// <summary>The mine count last shown.</summary>
     public int MineCount { get; private set; }

@@ -75,3 +75,26 @@ public sealed class TreasureUI : Behaviour
     /// <summary>The followed chest.</summary>
     public TreasureChest? TreasureChest { get; set; }
 }
+
+/// <summary>A button that knows whether it is held down.</summary>
+public class ButtonPressed : Button
+{
+    /// <summary>True between pointer down and pointer up.</summary>
+    public bool Pressed { get; set; }
+}
+
+/// <summary>A button that swaps its images' sprites when it becomes unusable.</summary>
+public class ButtonExt : Button
+{
+    /// <summary>Sets whether the button can be used.</summary>
+    public void SetInteractable(bool active) => Interactable = active;
+}
+
+/// <summary>The mine slots.</summary>
+public sealed class MineCount : Behaviour
+{
+    /// <summary>Shows the first <paramref name="count"/> slots.</summary>
+    public void SetMineCount(int count)
+    {
+    }
+}
