@@ -106,7 +106,7 @@ public class Ship : Entity
     private ShipViewMode _shipViewMode = ShipViewMode.Normal;
     private bool _effectsMade;
 
-    /// <summary>Health share at or below which the small smoke shows.</summary>
+    /// <summary>Health share at or below which the small smoke shows (the effect holder's, when the ship is made).</summary>
     public float ShipSmallSmokeThreshold = 0.75f;
 
     /// <summary>Health share at or below which the medium smoke shows.</summary>
@@ -232,16 +232,34 @@ public class Ship : Entity
     {
         if (_effectsMade) return;
         _effectsMade = true;
+        var fx = FxManager.Instance;
+        ShipSmallSmokeThreshold = fx.ShipSmallSmokeThreshold;
+        ShipMediumSmokeThreshold = fx.ShipMediumSmokeThreshold;
+        ShipBigSmokeThreshold = fx.ShipBigSmokeThreshold;
         _shipTrailRenderer = GetComponentInChildren<TrailRenderer>();
-        _fireLeftParticleSystems = Muzzles(LeftCannonAnchors);
-        _fireRightParticleSystems = Muzzles(RightCannonAnchors);
-        _waterTrailParticleSystems = [Effect(Transform, "Water Trail", ShipEffects.WaterTrail)];
-        _waterTrailExtendedParticleSystems = new ParticleSystem[TrailsAnchor.Length];
-        for (int i = 0; i < TrailsAnchor.Length; i++)
-            _waterTrailExtendedParticleSystems[i] = Effect(TrailsAnchor[i], "Water Trail Extended", ShipEffects.WaterTrail);
-        _smokeSmallParticleSystem = Effect(Transform, "Smoke Small", ShipEffects.SmokeSmall);
-        _smokeMediumParticleSystem = Effect(Transform, "Smoke Medium", ShipEffects.SmokeMedium);
-        _smokeBigParticleSystem = Effect(Transform, "Smoke Big", ShipEffects.SmokeBig);
+        _fireLeftParticleSystems = Muzzles(fx, LeftCannonAnchors);
+        _fireRightParticleSystems = Muzzles(fx, RightCannonAnchors);
+        var wakes = fx.ShipWaterTrails;
+        if (wakes.Length == 0)
+        {
+            _waterTrailParticleSystems = [Effect(Transform, "Water Trail", ShipEffects.WaterTrail)];
+        }
+        else
+        {
+            _waterTrailParticleSystems = new ParticleSystem[wakes.Length];
+            for (int i = 0; i < wakes.Length; i++) _waterTrailParticleSystems[i] = FxManager.SetupParticleSystemChild(wakes[i], Transform);
+        }
+        // One extended wake per trail anchor, as far as the holder has templates for them.
+        var extended = fx.ShipWaterExtendedTrails;
+        int count = extended.Length == 0 ? TrailsAnchor.Length : Math.Min(extended.Length, TrailsAnchor.Length);
+        _waterTrailExtendedParticleSystems = new ParticleSystem[count];
+        for (int i = 0; i < count; i++)
+            _waterTrailExtendedParticleSystems[i] = extended.Length == 0
+                ? Effect(TrailsAnchor[i], "Water Trail Extended", ShipEffects.WaterTrail)
+                : FxManager.SetupParticleSystemChild(extended[i], TrailsAnchor[i]);
+        _smokeSmallParticleSystem = Smoke(fx.ShipSmallSmoke, "Smoke Small", ShipEffects.SmokeSmall);
+        _smokeMediumParticleSystem = Smoke(fx.ShipMediumSmoke, "Smoke Medium", ShipEffects.SmokeMedium);
+        _smokeBigParticleSystem = Smoke(fx.ShipBigSmoke, "Smoke Big", ShipEffects.SmokeBig);
         foreach (var wake in _waterTrailParticleSystems) wake.Play();
         foreach (var wake in _waterTrailExtendedParticleSystems) wake.Play();
         _smokeSmallParticleSystem.Clear();
@@ -250,10 +268,21 @@ public class Ship : Entity
         UpdateEffects();
     }
 
-    private static ParticleSystem[] Muzzles(Transform[] anchors)
+    private ParticleSystem Smoke(Template? template, string name, Action<ParticleSystem> fallback)
+    {
+        if (template is null) return Effect(Transform, name, fallback);
+        var smoke = FxManager.SetupParticleSystemChild(template, Transform);
+        smoke.GameObject.Name = name;
+        return smoke;
+    }
+
+    private static ParticleSystem[] Muzzles(FxManager fx, Transform[] anchors)
     {
         var effects = new ParticleSystem[anchors.Length];
-        for (int i = 0; i < anchors.Length; i++) effects[i] = Effect(anchors[i], "Cannon After Fire", ShipEffects.CannonAfterFire);
+        for (int i = 0; i < anchors.Length; i++)
+            effects[i] = fx.CannonAfterFire is { } muzzle
+                ? FxManager.SetupParticleSystemChild(muzzle, anchors[i])
+                : Effect(anchors[i], "Cannon After Fire", ShipEffects.CannonAfterFire);
         return effects;
     }
 
