@@ -56,19 +56,33 @@ public sealed class PlayerController : Behaviour
     /// <summary>The pool key of the ship taken before the first frame.</summary>
     public string StartingShip { get; set; } = DefaultStartingShip;
 
+    /// <summary>Key bound to steer up (data only).</summary>
     public Key UpKeyCode { get => _upKeyCode; set => _upKeyCode = value; }
+    /// <summary>Second key bound to steer up (data only).</summary>
     public Key UpKeyCodeAlt { get => _upKeyCodeAlt; set => _upKeyCodeAlt = value; }
+    /// <summary>Key bound to steer down (data only).</summary>
     public Key DownKeyCode { get => _downKeyCode; set => _downKeyCode = value; }
+    /// <summary>Second key bound to steer down (data only).</summary>
     public Key DownKeyCodeAlt { get => _downKeyCodeAlt; set => _downKeyCodeAlt = value; }
+    /// <summary>Key bound to steer left (data only).</summary>
     public Key LeftKeyCode { get => _leftKeyCode; set => _leftKeyCode = value; }
+    /// <summary>Second key bound to steer left (data only).</summary>
     public Key LeftKeyCodeAlt { get => _leftKeyCodeAlt; set => _leftKeyCodeAlt = value; }
+    /// <summary>Key bound to steer right (data only).</summary>
     public Key RightKeyCode { get => _rightKeyCode; set => _rightKeyCode = value; }
+    /// <summary>Second key bound to steer right (data only).</summary>
     public Key RightKeyCodeAlt { get => _rightKeyCodeAlt; set => _rightKeyCodeAlt = value; }
+    /// <summary>Key bound to fire the left broadside (data only).</summary>
     public Key ShootLeftKeyCode { get => _shootLeftKeyCode; set => _shootLeftKeyCode = value; }
+    /// <summary>Second key bound to fire the left broadside (data only).</summary>
     public Key ShootLeftKeyCodeAlt { get => _shootLeftKeyCodeAlt; set => _shootLeftKeyCodeAlt = value; }
+    /// <summary>Key bound to fire the right broadside (data only).</summary>
     public Key ShootRightKeyCode { get => _shootRightKeyCode; set => _shootRightKeyCode = value; }
+    /// <summary>Second key bound to fire the right broadside (data only).</summary>
     public Key ShootRightKeyCodeAlt { get => _shootRightKeyCodeAlt; set => _shootRightKeyCodeAlt = value; }
+    /// <summary>Key bound to lay a mine (data only).</summary>
     public Key MineKeyCode { get => _mineKeyCode; set => _mineKeyCode = value; }
+    /// <summary>Second key bound to lay a mine (data only).</summary>
     public Key MineKeyCodeAlt { get => _mineKeyCodeAlt; set => _mineKeyCodeAlt = value; }
 
     protected override void Awake() => _attractor ??= GetComponent<Attractor>();

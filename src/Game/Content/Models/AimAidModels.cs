@@ -32,6 +32,7 @@ public static class AimAidModels
 
     private const float FillStart = 0.015f;
     private const float EdgeWidth = 0.05f;
+    private const float FadeLength = FillStart + (LandingNear - FillStart) / Sections;
     private const int Sections = 12;
 
     private static Mesh? _band;
@@ -55,11 +56,11 @@ public static class AimAidModels
         {
             float x0 = FillStart + (LandingNear - FillStart) * i / Sections;
             float x1 = FillStart + (LandingNear - FillStart) * (i + 1) / Sections;
-            float a0 = FillAlpha(x0), a1 = FillAlpha(x1);
+            float a0 = FillAlpha(x0) * FadeIn(x0), a1 = FillAlpha(x1) * FadeIn(x1);
             float w0 = HalfWidthAt(x0) - EdgeWidth, w1 = HalfWidthAt(x1) - EdgeWidth;
             Quad(b, x0, -w0, x1, -w1, x1, w1, x0, w0, a0, a1);
             // Brighter rails along both sides of the band.
-            float e0 = 0.25f + 0.35f * x0, e1 = 0.25f + 0.35f * x1;
+            float e0 = (0.25f + 0.35f * x0) * FadeIn(x0), e1 = (0.25f + 0.35f * x1) * FadeIn(x1);
             Quad(b, x0, w0, x1, w1, x1, w1 + EdgeWidth, x0, w0 + EdgeWidth, e0, e1);
             Quad(b, x0, -w0 - EdgeWidth, x1, -w1 - EdgeWidth, x1, -w1, x0, -w0, e0, e1);
         }
@@ -76,6 +77,9 @@ public static class AimAidModels
     }
 
     private static float FillAlpha(float x) => 0.07f + 0.23f * x * x;
+
+    // The band grows out of the gun ports instead of starting at a hard edge beside the hull.
+    private static float FadeIn(float x) => MathExt.Clamp01((x - FillStart) / (FadeLength - FillStart));
 
     // A four-cornered strip: near corners p0 (-z side) and p3, far corners p1 (-z side) and p2; alpha runs a0 → a1 outward.
     private static void Quad(MeshBuilder b, float xa, float za, float xb, float zb, float xc, float zc, float xd, float zd, float a0, float a1)
