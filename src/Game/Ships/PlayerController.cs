@@ -1,21 +1,105 @@
+using System.Numerics;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
 /// <summary>
-/// The player's control of the ship. So far the current ship, the input switch the flow toggles and
-/// the ship swap of a refit.
+/// Turns the player's input into commands for the player's ship: puts the starting ship into play,
+/// swaps ships at a refit, steers by the joystick turned with the camera's heading, forwards broadsides
+/// and mines, and keeps the two aim aids on the ship, tinted by their broadside's charge.
 /// </summary>
 public sealed class PlayerController : Behaviour
 {
+    /// <summary>The hull every level run starts with.</summary>
+    public const string DefaultStartingShip = "Gunboat White";
+
+    private Attractor? _attractor;
+
+    // Key bindings are kept as data only: steering and firing come from the on-screen controls.
+    private Key _upKeyCode;
+    private Key _upKeyCodeAlt;
+    private Key _downKeyCode;
+    private Key _downKeyCodeAlt;
+    private Key _leftKeyCode;
+    private Key _leftKeyCodeAlt;
+    private Key _rightKeyCode;
+    private Key _rightKeyCodeAlt;
+    private Key _shootLeftKeyCode;
+    private Key _shootLeftKeyCodeAlt;
+    private Key _shootRightKeyCode;
+    private Key _shootRightKeyCodeAlt;
+    private Key _mineKeyCode;
+    private Key _mineKeyCodeAlt;
+
     /// <summary>The current player ship's controller.</summary>
     public ShipController? ShipController { get; set; }
 
-    /// <summary>The movement joystick.</summary>
+    /// <summary>The player's steering influence on the enemy AI; it is pointed at the current ship.</summary>
+    public Attractor? Attractor
+    {
+        get => _attractor ??= GetComponent<Attractor>();
+        set => _attractor = value;
+    }
+
+    /// <summary>The movement joystick; taken from the game manager before the first frame.</summary>
     public Joystick? Joystick { get; set; }
+
+    /// <summary>The aim aid of the left broadside.</summary>
+    public ShootHelper? LeftAid { get; set; }
+
+    /// <summary>The aim aid of the right broadside.</summary>
+    public ShootHelper? RightAid { get; set; }
 
     /// <summary>When false the joystick is ignored and the ship gets no navigation direction.</summary>
     public bool UpdateInput { get; set; } = true;
+
+    /// <summary>The pool key of the ship taken before the first frame.</summary>
+    public string StartingShip { get; set; } = DefaultStartingShip;
+
+    /// <summary>Key bound to steer up (data only).</summary>
+    public Key UpKeyCode { get => _upKeyCode; set => _upKeyCode = value; }
+    /// <summary>Second key bound to steer up (data only).</summary>
+    public Key UpKeyCodeAlt { get => _upKeyCodeAlt; set => _upKeyCodeAlt = value; }
+    /// <summary>Key bound to steer down (data only).</summary>
+    public Key DownKeyCode { get => _downKeyCode; set => _downKeyCode = value; }
+    /// <summary>Second key bound to steer down (data only).</summary>
+    public Key DownKeyCodeAlt { get => _downKeyCodeAlt; set => _downKeyCodeAlt = value; }
+    /// <summary>Key bound to steer left (data only).</summary>
+    public Key LeftKeyCode { get => _leftKeyCode; set => _leftKeyCode = value; }
+    /// <summary>Second key bound to steer left (data only).</summary>
+    public Key LeftKeyCodeAlt { get => _leftKeyCodeAlt; set => _leftKeyCodeAlt = value; }
+    /// <summary>Key bound to steer right (data only).</summary>
+    public Key RightKeyCode { get => _rightKeyCode; set => _rightKeyCode = value; }
+    /// <summary>Second key bound to steer right (data only).</summary>
+    public Key RightKeyCodeAlt { get => _rightKeyCodeAlt; set => _rightKeyCodeAlt = value; }
+    /// <summary>Key bound to fire the left broadside (data only).</summary>
+    public Key ShootLeftKeyCode { get => _shootLeftKeyCode; set => _shootLeftKeyCode = value; }
+    /// <summary>Second key bound to fire the left broadside (data only).</summary>
+    public Key ShootLeftKeyCodeAlt { get => _shootLeftKeyCodeAlt; set => _shootLeftKeyCodeAlt = value; }
+    /// <summary>Key bound to fire the right broadside (data only).</summary>
+    public Key ShootRightKeyCode { get => _shootRightKeyCode; set => _shootRightKeyCode = value; }
+    /// <summary>Second key bound to fire the right broadside (data only).</summary>
+    public Key ShootRightKeyCodeAlt { get => _shootRightKeyCodeAlt; set => _shootRightKeyCodeAlt = value; }
+    /// <summary>Key bound to lay a mine (data only).</summary>
+    public Key MineKeyCode { get => _mineKeyCode; set => _mineKeyCode = value; }
+    /// <summary>Second key bound to lay a mine (data only).</summary>
+    public Key MineKeyCodeAlt { get => _mineKeyCodeAlt; set => _mineKeyCodeAlt = value; }
+
+    protected override void Awake() => _attractor ??= GetComponent<Attractor>();
+
+    protected override void Start()
+    {
+        var game = GameManager.Instance;
+        Joystick = game.Joystick;
+        // The pool logs a request it cannot meet; the level then runs without a player ship.
+        if (SpawnManager.Instance.Pool?.GetEntity(StartingShip) is Ship ship) SetShip(ship, Transform);
+        var cameraManager = CameraManager.Instance;
+        cameraManager.UnlockInput = false;
+        // Writing the mode reconfigures the camera on the ship just put into play.
+        cameraManager.CameraMode = CameraMode.FollowPlayer;
+        FlowManager.Instance.InterwavePanelHandler?.HideView();
+        TutorialManager.Instance.ShowMessage(TutorialMessageContext.GameStart1);
+    }
 
     /// <summary>Makes <paramref name="ship"/> the player's ship at the origin's pose; the old one goes back to the pool.</summary>
     public void SetShip(Ship ship, Transform originTransform)
@@ -25,11 +109,75 @@ public sealed class PlayerController : Behaviour
         // At a refit the origin is the old ship: read its pose before it is revoked.
         var position = originTransform.Position;
         var rotation = originTransform.Rotation;
-        ShipController?.Ship?.ReturnToPool();
+        var old = ShipController?.Ship;
+        if (old is not null && old != ship) old.ReturnToPool();
         ShipController = ship.ShipController;
         if (ShipController is not null) ShipController.Friendly = true;
         // Enemies steer by the player's attractor: it follows the ship, not the controller's start.
-        if (GetComponent<Attractor>() is { } attractor) attractor.AttractorTransform = ship.Transform;
+        if (Attractor is { } attractor) attractor.AttractorTransform = ship.Transform;
         ship.Activate(position, rotation, isEnemy: false);
+        SetUpAids(ship);
     }
+
+    private void SetUpAids(Ship ship)
+    {
+        UpdateHelpersVisibility();
+        var size = ship.Params.ShootHelperSize;
+        AttachAid(LeftAid, ship, ship.LeftCannonAnchors, heading: 180f, size);
+        AttachAid(RightAid, ship, ship.RightCannonAnchors, heading: 0f, size);
+    }
+
+    // The aid's band runs out along its own +x; the left one is turned round to reach out to port.
+    // It starts at the side's gun ports so its far end sits where the balls come down.
+    private static void AttachAid(ShootHelper? aid, Ship ship, Transform[] anchors, float heading, Vector3 size)
+    {
+        if (aid is null) return;
+        var t = aid.Transform;
+        t.SetParent(ship.Transform, worldPositionStays: false);
+        float side = 0f;
+        if (anchors.Length > 0)
+        {
+            foreach (var anchor in anchors) side += ship.Transform.InverseTransformPoint(anchor.Position).X;
+            side /= anchors.Length;
+        }
+        t.LocalPosition = new Vector3(side, AimAidModels.WaterClearance, 0f);
+        t.LocalRotation = Rotations.Euler(0f, heading, 0f);
+        aid.UpdateShape(size);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var ship = ShipController?.Ship;
+        if (ship is null) return;
+        var steering = UpdateInput && Joystick is { } stick ? new Vector3(stick.Horizontal, 0f, stick.Vertical) : Vector3.Zero;
+        // Up on the stick always means away from the camera.
+        steering = MathExt.RotateHeading(steering, CameraManager.Instance.HorizontalAngle);
+        ship.SetNavigationDirection(steering);
+        LeftAid?.UpdateReadiness(ship.LeftCannonChargeValue);
+        RightAid?.UpdateReadiness(ship.RightCannonChargeValue);
+    }
+
+    /// <summary>Fires the broadside of a side when it is charged; any call spoils the Landlubber achievement.</summary>
+    public void Shoot(ShotDirection direction)
+    {
+        if (direction is not (ShotDirection.Left or ShotDirection.Right))
+            throw new ArgumentOutOfRangeException(nameof(direction), direction, "no such shot direction");
+        ShipController?.Shoot(direction);
+        AchievementsManager.Instance.Block(AchievementType.Landlubber);
+    }
+
+    /// <summary>Lays a mine when the ship can.</summary>
+    public void SetMine() => ShipController?.SetMine();
+
+    /// <summary>Shows or hides both aim aids from the stored preference.</summary>
+    public void UpdateHelpersVisibility()
+    {
+        bool visible = HelpersVisible(World.Platform.Preferences);
+        LeftAid?.SetVisibility(visible);
+        RightAid?.SetVisibility(visible);
+    }
+
+    /// <summary>The aids show when the preference is absent or holds 1; any other stored value hides them.</summary>
+    public static bool HelpersVisible(IPreferences preferences) =>
+        !preferences.HasKey(PrefKeys.ShootHelpers) || preferences.GetInt(PrefKeys.ShootHelpers, 0) == 1;
 }

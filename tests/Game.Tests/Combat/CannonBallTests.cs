@@ -139,35 +139,62 @@ public class CannonBallTests
         Assert.False(ball.UnderWater);
     }
 
-    [Fact]
-    public void A_broadside_of_the_starting_ship_lands_at_its_cannon_range()
+    [Theory]
+    [InlineData(ShotDirection.Left)]
+    [InlineData(ShotDirection.Right)]
+    public void A_broadside_of_the_starting_ship_lands_at_its_cannon_range_under_the_aids_landing_bar(ShotDirection side)
     {
-        var level = new CombatLevel();
-        level.Host.Step();
-        var anchor = level.Player.LeftCannonAnchors[0];
+        var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
+        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(DataFixtures.ShippedFolder));
+        host.LoadScene("Level_1");
+        host.Step();
+        // The ship the level starts with, as the player gets it after the first frame.
+        var player = host.Find<GameManager>().PlayerController!;
+        var ship = player.ShipController!.Ship!;
+        Assert.Equal("Gunboat White", ship.EntityType);
+        Assert.True(ship.GameObject.ActiveSelf);
+        var aid = side == ShotDirection.Left ? player.LeftAid! : player.RightAid!;
+        var anchor = (side == ShotDirection.Left ? ship.LeftCannonAnchors : ship.RightCannonAnchors)[0];
         var start = anchor.Position;
 
-        level.PlayerShip.Shoot(ShotDirection.Left);
-        var ball = level.Host.FindAll<CannonBall>().First(b => b.GameObject.ActiveSelf);
+        player.Shoot(side);
+        var ball = host.FindAll<CannonBall>().First(b => b.GameObject.ActiveSelf);
         float startY = ball.Transform.Position.Y;
+        float aidY = aid.Transform.Position.Y;
         var last = ball.Transform.Position;
-        Vector3? landing = null;
+        Vector3? landing = null, throughAid = null;
         for (int i = 0; i < 400 && landing is null; i++)
         {
-            level.Host.Step();
+            host.Step();
             Assert.True(ball.GameObject.ActiveSelf, "the ball left play before it came down to its start height");
             var now = ball.Transform.Position;
-            if (now.Y < startY && last.Y >= startY && i > 0)
-                landing = Vector3.Lerp(last, now, (last.Y - startY) / (last.Y - now.Y));
+            if (i > 0 && now.Y < startY && last.Y >= startY) landing = Crossing(last, now, startY);
+            if (i > 0 && now.Y < aidY && last.Y >= aidY) throughAid = Crossing(last, now, aidY);
+            last = now;
+        }
+        for (int i = 0; i < 10 && throughAid is null; i++)
+        {
+            host.Step();
+            var now = ball.Transform.Position;
+            if (now.Y < aidY && last.Y >= aidY) throughAid = Crossing(last, now, aidY);
             last = now;
         }
 
-        var kind = level.Player.Params;
+        var kind = ship.Params;
         float range = PhysicsMath.DistanceBasedOnVelocityAndAngle(kind.CannonMaxAngleDegree, kind.CannonHorizontalVelocity);
         // Stepped gravity lands about one physics step of horizontal travel short; the chord between frames adds little.
-        float tolerance = kind.CannonHorizontalVelocity * level.Host.World.Time.FixedDeltaTime * 1.5f;
+        float tolerance = kind.CannonHorizontalVelocity * host.World.Time.FixedDeltaTime * 1.5f;
         Assert.NotNull(landing);
         Assert.InRange(PhysicsMath.PlanarDistance(start, landing.Value), range - tolerance, range + tolerance);
+        // Where the ball comes down through the aid's band is under its landing bar, within a step's travel.
+        Assert.NotNull(throughAid);
+        var local = aid.Transform.InverseTransformPoint(throughAid.Value);
+        float slack = tolerance / aid.Transform.LocalScale.X;
+        Assert.InRange(local.X, AimAidModels.LandingNear - slack, AimAidModels.LandingFar + slack);
+        Assert.InRange(local.Z, -AimAidModels.FarHalfWidth, AimAidModels.FarHalfWidth);
+
+        static Vector3 Crossing(Vector3 above, Vector3 below, float height) =>
+            Vector3.Lerp(above, below, (above.Y - height) / (above.Y - below.Y));
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public class GameManagerTests
     public void Adding_no_gold_refreshes_every_view_and_signals_the_panel_with_zero()
     {
         var level = new LevelFixture();
+        // The panel starts hidden and refreshes only while shown.
+        level.Interwave.ShowView();
         level.Game.SetGold(40);
         var panel = level.Ui.GoldPanel!;
         int signals = panel.BalanceSignals, cards = level.Civil.CardsRefreshes, subPanels = level.Civil.SubPanelsRefreshes;
@@ -200,6 +202,7 @@ public class GameManagerTests
     public void Removing_a_building_drops_it_from_the_list_and_refreshes_the_interwave_panel()
     {
         var level = new LevelFixture();
+        level.Interwave.ShowView();
         var building = level.Game.Buildings[0];
         int refreshes = level.Interwave.Refreshes;
         level.Game.NotifyRemovedBuilding(building);

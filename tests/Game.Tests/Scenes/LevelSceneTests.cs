@@ -49,7 +49,13 @@ public class LevelSceneTests
         Assert.Equal(homeSites.Count, game.Buildings.Count(b => b.EntityType == BuildingKinds.Base));
         Assert.Equal(level.LevelLeaderboardId, game.LevelLeaderboardId);
         Assert.Equal(0, game.Gold);
-        Assert.Equal(CameraMode.Builder, host.Find<CameraManager>().CameraMode);
+        // The starting ship sails from the first frame and the camera follows it.
+        var ship = game.PlayerController?.ShipController?.Ship;
+        Assert.NotNull(ship);
+        Assert.Equal(level.Player.StartingShip, ship.EntityType);
+        Assert.True(ship.GameObject.ActiveSelf);
+        Assert.Equal(CameraMode.FollowPlayer, host.Find<CameraManager>().CameraMode);
+        Assert.Same(ship.Transform, host.Find<CameraManager>().CameraTarget);
         // The base is a target, and so is the player when the level lists it.
         var enemies = host.Find<EnemyManager>();
         Assert.Contains(enemies.Targets, t => t.AttractorType == AttractorType.Base);

@@ -24,6 +24,8 @@ internal sealed class ShipLevel
         var controller = Game.PlayerController!;
         Player = (Ship)Pool.GetEntity("Gunboat White")!;
         controller.SetShip(Player, controller.Transform);
+        // These cases steer the ship themselves; the joystick would overwrite their course every step.
+        controller.Enabled = false;
     }
 
     public Ship Enemy(string kind, Vector3 position, float heading)
