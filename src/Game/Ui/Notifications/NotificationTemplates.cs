@@ -10,10 +10,10 @@ namespace Brinewatch.Game;
 public static class NotificationTemplates
 {
     /// <summary>Side messages sit on this height of their parent (as a share), shifted by their slot.</summary>
-    public const float SideAnchorHeight = 0.75f;
+    public const float SideAnchorHeight = 0.6f;
 
     /// <summary>Size of a side message.</summary>
-    public static readonly Vector2 SideSize = new(440f, 64f);
+    public static readonly Vector2 SideSize = new(500f, 64f);
 
     /// <summary>Size of a tutorial message: the captain's medallion and the speech bubble beside it.</summary>
     public static readonly Vector2 TutorialSize = new(860f, 190f);
@@ -124,6 +124,9 @@ public static class NotificationTemplates
         var rect = background.RectTransform;
         rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 96f));
         rect.Pivot = new Vector2(0.5f, 0f);
+        // Its start aims at this before it works out its own in-position: an in-position equal to the
+        // out-position would remove the banner on its first frame.
+        notification.ScreenInPosition = new Vector2(0f, -notification.ScreenPosition * w.Screen.Height);
         var panel = UiFactory.CreatePanel(rect, "Panel");
         panel.RectTransform.Stretch();
         panel.RaycastTarget = false;
