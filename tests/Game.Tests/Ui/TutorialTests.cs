@@ -222,4 +222,16 @@ public class TutorialTests
         Assert.Same(canvas.GameObject, level.Notifications.NotificationParent!.Transform.Parent!.GameObject);
         Assert.Equal(canvas.Transform.ChildCount - 1, level.Notifications.TutorialParent.Transform.SiblingIndex);
     }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("GameStart2, GameStart3")]
+    [InlineData("gamestart1")]
+    [InlineData("")]
+    public void Only_a_context_named_exactly_becomes_a_message(string name)
+    {
+        Assert.Null(TutorialMessage.From(new TutorialMessageData { Context = name, Content = "x" }));
+        foreach (var context in Enum.GetValues<TutorialMessageContext>())
+            Assert.Equal(context, TutorialMessage.From(new TutorialMessageData { Context = context.ToString(), Content = "x" })!.Value.Context);
+    }
 }

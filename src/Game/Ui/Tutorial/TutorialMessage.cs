@@ -7,9 +7,9 @@ public readonly record struct TutorialMessage(TutorialMessageContext Context, st
     public static TutorialMessage? From(TutorialMessageData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!Enum.TryParse<TutorialMessageContext>(data.Context, ignoreCase: false, out var context)
-            || !Enum.IsDefined(context) || !char.IsAsciiLetter(data.Context[0]))
-            return null;
-        return new TutorialMessage(context, data.Content, data.Seen);
+        // The names are listed in the order of the values; an exact match only (no numbers, no combinations).
+        int index = NameLists.IndexOf(TutorialContexts.Names, data.Context);
+        if (index < 0 || !Enum.IsDefined((TutorialMessageContext)index)) return null;
+        return new TutorialMessage((TutorialMessageContext)index, data.Content, data.Seen);
     }
 }
