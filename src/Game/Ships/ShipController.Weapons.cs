@@ -101,12 +101,14 @@ public partial class ShipController
     public bool TargetInSight(Vector3 position) =>
         Vector3.Distance(Transform.Position, position) <= (Ship?.Params.VisibilityRange ?? 0f);
 
-    /// <summary>How many low-health warnings this controller raised; read until notifications can show them.</summary>
+    /// <summary>How many low-health warnings this controller raised.</summary>
     public int LowHealthNotifications { get; private set; }
 
-    // The side notification with "LowHealth" from "String Localization Table" goes here once the
-    // notification manager can show one.
-    private void ShowLowHealthNotification() => LowHealthNotifications++;
+    private void ShowLowHealthNotification()
+    {
+        LowHealthNotifications++;
+        NotificationManager.Instance.ShowLocalizedNotification(NotificationManager.NotificationType.Side, "LowHealth");
+    }
 
     // The interwave panel does not exist yet.
     private void RefreshInterwavePanel()

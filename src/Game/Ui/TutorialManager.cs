@@ -1,3 +1,5 @@
+using Brinewatch.Engine;
+
 namespace Brinewatch.Game;
 
 /// <summary>The situations a tutorial message belongs to.</summary>
@@ -17,11 +19,132 @@ public enum TutorialMessageContext
     Mines2 = 11,
 }
 
-/// <summary>The tutorial chains.</summary>
+/// <summary>
+/// The tutorial chains: speech bubbles shown the first time the player meets a situation. The first
+/// message of a chain is gated by its stored key, which is marked shown the moment that bubble appears;
+/// each later message follows when the one before it has left the screen.
+/// </summary>
 public sealed class TutorialManager : Singleton<TutorialManager>
 {
+    private GameMode _previousGameMode = GameMode.PlayMode;
+    private List<TutorialMessage> _tutorialMessages = new();
+
+    /// <summary>The messages in the order they are walked (level data); one per context is expected.</summary>
+    public IReadOnlyList<TutorialMessage> TutorialMessages
+    {
+        get => _tutorialMessages;
+        set => _tutorialMessages = new List<TutorialMessage>(value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>The mode the game was in when a chain last stopped it.</summary>
+    public GameMode PreviousGameMode => _previousGameMode;
+
+    public bool GameStartReady => IsReady(PrefKeys.TutorialGameStart);
+    public bool Wave1DefeatedReady => IsReady(PrefKeys.TutorialWave1Defeated);
+    public bool BuildTabReady => IsReady(PrefKeys.TutorialBuildTab);
+    public bool DestroyTabReady => IsReady(PrefKeys.TutorialDestroyTab);
+    public bool ShipTabReady => IsReady(PrefKeys.TutorialShipTab);
+    public bool FixAllButtonReady => IsReady(PrefKeys.TutorialFixAllButton);
+    public bool MinesReady => IsReady(PrefKeys.TutorialMines);
+
     /// <summary>Shows the message of a context when it is due.</summary>
     public void ShowMessage(TutorialMessageContext context)
     {
+        if (!Enum.IsDefined(context)) throw new ArgumentOutOfRangeException(nameof(context), context, null);
+        switch (context)
+        {
+            case TutorialMessageContext.GameStart1:
+                if (!GameStartReady)
+                {
+                    // No tutorial: the first wave starts at once.
+                    EnemyManager.Instance.EndInterWave();
+                    return;
+                }
+                EnterTutorialMode();
+                var flow = FlowManager.Instance;
+                flow.InterwavePanelHandler?.HideView();
+                flow.BuyPanelHandler?.GameObject.SetActive(false);
+                break;
+            case TutorialMessageContext.Wave1Defeated1:
+                if (!Wave1DefeatedReady) return;
+                EnterTutorialMode();
+                break;
+            case TutorialMessageContext.Mines1:
+                if (!MinesReady) return;
+                EnterTutorialMode();
+                break;
+            case TutorialMessageContext.BuildTab1:
+                if (!BuildTabReady) return;
+                break;
+            case TutorialMessageContext.DestroyTab1:
+                if (!DestroyTabReady) return;
+                break;
+            case TutorialMessageContext.ShipTab1:
+                if (!ShipTabReady) return;
+                break;
+            case TutorialMessageContext.FixAllButton1:
+                if (!FixAllButtonReady) return;
+                break;
+        }
+
+        foreach (var message in _tutorialMessages)
+        {
+            if (message.Seen || message.Context != context) continue;
+            var callback = CallbackFor(context);
+            var shown = message;
+            LocalizedText.Get(message.Content, text => ShowMessageLocalized(true, true, callback, shown, text));
+        }
+    }
+
+    /// <summary>Shows one message whose text is ready; the first message of a chain marks its key shown.</summary>
+    public void ShowMessageLocalized(bool isInstantIn, bool isInstantOut, Action? callback, TutorialMessage message, string contentLocalized)
+    {
+        NotificationManager.Instance.ShowNotification(NotificationManager.NotificationType.Tutorial, contentLocalized, isInstantIn, isInstantOut, callback);
+        if (StoredKey(message.Context) is { } key) World.Platform.Preferences.SetInt(key, 0);
+    }
+
+    /// <summary>The stored key that gates a chain's first message; null for the follow-up messages.</summary>
+    public static string? StoredKey(TutorialMessageContext context) => context switch
+    {
+        TutorialMessageContext.GameStart1 => PrefKeys.TutorialGameStart,
+        TutorialMessageContext.Wave1Defeated1 => PrefKeys.TutorialWave1Defeated,
+        TutorialMessageContext.BuildTab1 => PrefKeys.TutorialBuildTab,
+        TutorialMessageContext.DestroyTab1 => PrefKeys.TutorialDestroyTab,
+        TutorialMessageContext.ShipTab1 => PrefKeys.TutorialShipTab,
+        TutorialMessageContext.FixAllButton1 => PrefKeys.TutorialFixAllButton,
+        TutorialMessageContext.Mines1 => PrefKeys.TutorialMines,
+        _ => null,
+    };
+
+    private Action? CallbackFor(TutorialMessageContext context) => context switch
+    {
+        TutorialMessageContext.GameStart1 => () => ShowMessage(TutorialMessageContext.GameStart2),
+        TutorialMessageContext.GameStart2 => () => ShowMessage(TutorialMessageContext.GameStart3),
+        // Starting the wave also leaves the tutorial mode.
+        TutorialMessageContext.GameStart3 => static () => EnemyManager.Instance.EndInterWave(),
+        TutorialMessageContext.Wave1Defeated1 => () => ShowMessage(TutorialMessageContext.Wave1Defeated2),
+        TutorialMessageContext.Wave1Defeated2 => () => ShowMessage(TutorialMessageContext.Wave1Defeated3),
+        TutorialMessageContext.Wave1Defeated3 => ReturnToPreviousMode,
+        TutorialMessageContext.BuildTab1 or TutorialMessageContext.DestroyTab1
+            or TutorialMessageContext.ShipTab1 or TutorialMessageContext.FixAllButton1 => null,
+        TutorialMessageContext.Mines1 => () => ShowMessage(TutorialMessageContext.Mines2),
+        TutorialMessageContext.Mines2 => ReturnToPreviousMode,
+        _ => throw new ArgumentOutOfRangeException(nameof(context), context, null),
+    };
+
+    private void EnterTutorialMode()
+    {
+        var flow = FlowManager.Instance;
+        _previousGameMode = flow.GameMode;
+        flow.SetMode(GameMode.TutorialMode, false);
+    }
+
+    private void ReturnToPreviousMode() => FlowManager.Instance.SetMode(_previousGameMode, false);
+
+    // A key that is absent or holds 1 is still to be shown; any other value counts as shown.
+    private bool IsReady(string key)
+    {
+        var prefs = World.Platform.Preferences;
+        return !prefs.HasKey(key) || prefs.GetInt(key) == 1;
     }
 }

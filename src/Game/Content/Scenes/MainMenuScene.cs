@@ -12,6 +12,7 @@ public static class MainMenuScene
     private static void Build(GameData data)
     {
         var world = World.Current;
+        data.InstallStrings(world);
         SceneryModels.Daylight(world, 60f, 400f, 20f);
 
         var cameraObject = new GameObject(world, "Main Camera") { Tag = "MainCamera" };

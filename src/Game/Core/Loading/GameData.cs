@@ -102,6 +102,7 @@ public sealed partial class GameData
             Array.Sort(found, StringComparer.Ordinal);
             foreach (var path in found) names.Add(LevelsFolderName + "/" + Path.GetFileName(path));
         }
+        AddStringFileNames(dataDir, names);
         foreach (var name in names)
         {
             var path = Path.Combine(dataDir, name);
@@ -161,10 +162,12 @@ public sealed partial class GameData
             errors.Add(new DataError(LevelsFolderName, "$", null, null, "there are no level files (Level_1.json and up)"));
         CheckLevelSet(numbers, levels, errors);
 
-        if (errors.Count > errorsBefore || ships is null || buildings is null || achievements is null) return null;
         var ordered = new List<LevelData>(levels.Count);
         foreach (var (_, entry) in levels) ordered.Add(entry.Level);
-        return new GameData(ships, buildings, achievements, ordered.AsReadOnly());
+        var strings = ParseStrings(files, ordered, errors);
+
+        if (errors.Count > errorsBefore || ships is null || buildings is null || achievements is null) return null;
+        return new GameData(ships, buildings, achievements, ordered.AsReadOnly()) { Strings = strings };
     }
 
     private static T? ParseOne<T>(IReadOnlyList<DataFile> files, string name, List<DataError> errors) where T : class

@@ -1,0 +1,121 @@
+using System.Text;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+// The string tables: one file per language under Strings/, named after its code ("en.json"), in the
+// localization service's format. English is the language missing entries fall back to.
+public sealed partial class GameData
+{
+    /// <summary>The folder of the string files, one per language.</summary>
+    public const string StringsFolderName = "Strings";
+
+    /// <summary>The language every other one must match, key for key.</summary>
+    public const string ReferenceLocale = "en";
+
+    /// <summary>The texts the code looks up by a fixed key.</summary>
+    public static IReadOnlyList<string> CodeTextKeys { get; } = ["LowHealth", "TimeToBuild", "EnemyWaveIncoming", "NotEnoughGold", "Cost"];
+
+    /// <summary>The string tables of every language, English first (empty when the data has no string files).</summary>
+    public IReadOnlyList<LocaleStrings> Strings { get; private set; } = [];
+
+    /// <summary>
+    /// Puts the string tables into the world's localization service; a language it already holds is left as
+    /// it is, so building several scenes in one world installs them once.
+    /// </summary>
+    public void InstallStrings(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var localization = world.Platform.Localization;
+        foreach (var locale in Strings)
+        {
+            if (localization.GetLocaleStrings(locale.Locale.Code) is null) localization.AddLocale(locale);
+        }
+    }
+
+    private static void AddStringFileNames(string dataDir, List<string> names)
+    {
+        var folder = Path.Combine(dataDir, StringsFolderName);
+        if (!Directory.Exists(folder)) return;
+        var found = Directory.GetFiles(folder, "*.json");
+        Array.Sort(found, StringComparer.Ordinal);
+        foreach (var path in found) names.Add(StringsFolderName + "/" + Path.GetFileName(path));
+    }
+
+    // Every language has the same keys as English, and English has every key the code and the levels name.
+    private static IReadOnlyList<LocaleStrings> ParseStrings(IReadOnlyList<DataFile> files, IEnumerable<LevelData> levels, List<DataError> errors)
+    {
+        var locales = new List<(DataFile File, LocaleStrings Strings)>();
+        foreach (var file in files)
+        {
+            if (!file.Name.StartsWith(StringsFolderName + "/", StringComparison.Ordinal)) continue;
+            var code = Path.GetFileNameWithoutExtension(file.Name);
+            if (!LocaleStrings.TryParse(Encoding.UTF8.GetBytes(file.Text), code, file.Name, out var strings, out var error))
+            {
+                // The service's message names the file first; the data error names it already.
+                var prefix = $"Localization file {file.Name}: ";
+                errors.Add(new DataError(file.Name, "$", null, null, error.StartsWith(prefix, StringComparison.Ordinal) ? error[prefix.Length..] : error));
+                continue;
+            }
+            locales.Add((file, strings));
+        }
+        if (locales.Count == 0) return [];
+
+        int reference = locales.FindIndex(l => l.Strings.Locale.Code == ReferenceLocale);
+        if (reference < 0)
+        {
+            errors.Add(new DataError($"{StringsFolderName}/{ReferenceLocale}.json", "$", null, null,
+                "is missing: English is the language every other one is checked against and falls back to"));
+            return [];
+        }
+        var (englishFile, english) = locales[reference];
+        var englishTable = english.GetTable(LocalizedText.TableName);
+        if (englishTable is null)
+        {
+            errors.Add(new DataError(englishFile.Name, "$.tables", null, null, $"has no table \"{LocalizedText.TableName}\""));
+            return [];
+        }
+
+        var needed = new List<(string Key, string Why)>();
+        foreach (var key in CodeTextKeys) needed.Add((key, "a text the game shows"));
+        foreach (var level in levels)
+        {
+            if (level.LevelLeaderboardId.Length > 0) needed.Add((level.LevelLeaderboardId, $"the name of level {level.LevelId}"));
+            foreach (var message in level.TutorialMessages) needed.Add((message.Content, $"the {message.Context} tutorial message of level {level.LevelId}"));
+        }
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, why) in needed)
+        {
+            if (!englishTable.ContainsKey(key) && reported.Add(key))
+                errors.Add(new DataError(englishFile.Name, TablePath(key), null, null, $"is missing: it is {why}"));
+        }
+
+        foreach (var (file, strings) in locales)
+        {
+            if (ReferenceEquals(strings, english)) continue;
+            var table = strings.GetTable(LocalizedText.TableName);
+            if (table is null)
+            {
+                errors.Add(new DataError(file.Name, "$.tables", null, null, $"has no table \"{LocalizedText.TableName}\"; every language has every text of {englishFile.Name}"));
+                continue;
+            }
+            foreach (var key in englishTable.Keys)
+            {
+                if (!table.ContainsKey(key))
+                    errors.Add(new DataError(file.Name, TablePath(key), null, null, $"is missing: every language has every text of {englishFile.Name}"));
+            }
+            foreach (var key in table.Keys)
+            {
+                if (!englishTable.ContainsKey(key))
+                    errors.Add(new DataError(file.Name, TablePath(key), null, null, $"is not in {englishFile.Name}: no language has a text the reference lacks"));
+            }
+        }
+
+        var ordered = new List<LocaleStrings>(locales.Count) { english };
+        foreach (var (_, strings) in locales)
+            if (!ReferenceEquals(strings, english)) ordered.Add(strings);
+        return ordered.AsReadOnly();
+    }
+
+    private static string TablePath(string key) => $"$.tables[\"{LocalizedText.TableName}\"][\"{key}\"]";
+}

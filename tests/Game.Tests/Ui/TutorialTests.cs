@@ -1,0 +1,237 @@
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game.Tests.Ui;
+
+/// <summary>The real Level_1 from the shipped data, with the stored tutorial keys a test asks for.</summary>
+internal sealed class TutorialLevel
+{
+    public static readonly GameData Data = GameData.Load(DataFixtures.ShippedFolder);
+
+    public readonly HeadlessHost Host = new(seed: 3, frameDelta: 1f / 30f);
+    public readonly TutorialManager Tutorial;
+    public readonly FlowManager Flow;
+    public readonly EnemyManager Enemies;
+    public readonly NotificationManager Notifications;
+
+    public TutorialLevel(params (string Key, int Value)[] stored)
+    {
+        foreach (var (key, value) in stored) Prefs.SetInt(key, value);
+        GameScenes.RegisterAll(Host.World.Scenes, Data);
+        Host.LoadScene("Level_1");
+        Host.Step();
+        Tutorial = Host.Find<TutorialManager>();
+        Flow = Host.Find<FlowManager>();
+        Enemies = Host.Find<EnemyManager>();
+        Notifications = Host.Find<NotificationManager>();
+    }
+
+    public IPreferences Prefs => Host.World.Platform.Preferences;
+
+    /// <summary>The level's start as the player controller makes it, unless the controller has made it already.</summary>
+    public void StartLevel()
+    {
+        if (Flow.GameMode != GameMode.TutorialMode && Enemies.GetLastWave() == 0)
+            Tutorial.ShowMessage(TutorialMessageContext.GameStart1);
+    }
+
+    public List<TutorialNotification> Bubbles() => Host.FindAll<TutorialNotification>().Where(b => b.IsAlive).ToList();
+
+    /// <summary>The text of a key in the shipped English table.</summary>
+    public static string English(string key) => Data.Strings[0][LocalizedText.TableName, key];
+
+    public static string Content(TutorialMessageContext context) =>
+        Data.Level(1).TutorialMessages.Single(m => m.Context == context.ToString()).Content;
+
+    /// <summary>The one bubble on screen, after it has rested a frame so its dismiss button shows.</summary>
+    public TutorialNotification OnlyBubble()
+    {
+        Host.Step(2);
+        return Assert.Single(Bubbles());
+    }
+}
+
+public class TutorialTests
+{
+    [Fact]
+    public void A_fresh_first_level_holds_time_for_three_bubbles_and_the_third_dismissed_starts_the_first_wave()
+    {
+        var level = new TutorialLevel();
+        level.StartLevel();
+        var interwave = level.Flow.InterwavePanelHandler!.GameObject;
+        var buy = level.Flow.BuyPanelHandler!.GameObject;
+
+        var chain = new[] { TutorialMessageContext.GameStart1, TutorialMessageContext.GameStart2, TutorialMessageContext.GameStart3 };
+        foreach (var context in chain)
+        {
+            var bubble = level.OnlyBubble();
+            Assert.Equal(TutorialLevel.English(TutorialLevel.Content(context)), bubble.NotificationText!.Value);
+            Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
+            Assert.Equal(0f, level.Host.World.Time.TimeScale);
+            Assert.False(interwave.ActiveSelf);
+            Assert.False(buy.ActiveSelf);
+            Assert.Equal(0, level.Prefs.GetInt(PrefKeys.TutorialGameStart, -1));
+            Assert.Equal(0, level.Enemies.GetLastWave());
+            // Nothing moves on while the bubble waits.
+            level.Host.Step(90);
+            Assert.True(bubble.IsAlive);
+            level.Host.Click(bubble.DismissButton!);
+            Assert.False(bubble.IsAlive);
+        }
+        level.Host.Step(2);
+        Assert.Equal(1, level.Enemies.GetLastWave());
+        Assert.Empty(level.Bubbles());
+        Assert.Empty(level.Host.Errors);
+    }
+
+    [Fact]
+    public void A_game_start_already_seen_shows_no_bubble_and_starts_the_first_wave_at_once()
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.StartLevel();
+        level.Host.Step(30);
+        Assert.Empty(level.Bubbles());
+        Assert.Equal(1, level.Enemies.GetLastWave());
+        Assert.NotEqual(GameMode.TutorialMode, level.Flow.GameMode);
+        Assert.Equal(1f, level.Host.World.Time.TimeScale);
+    }
+
+    [Theory]
+    // context, stored value of its key (null = absent), bubble shown, tutorial mode entered
+    [InlineData(TutorialMessageContext.GameStart1, null, true, true)]
+    [InlineData(TutorialMessageContext.GameStart1, 1, true, true)]
+    [InlineData(TutorialMessageContext.Wave1Defeated1, null, true, true)]
+    [InlineData(TutorialMessageContext.Wave1Defeated1, 2, false, false)]
+    [InlineData(TutorialMessageContext.Mines1, null, true, true)]
+    [InlineData(TutorialMessageContext.Mines1, 0, false, false)]
+    [InlineData(TutorialMessageContext.BuildTab1, null, true, false)]
+    [InlineData(TutorialMessageContext.DestroyTab1, 0, false, false)]
+    [InlineData(TutorialMessageContext.ShipTab1, 1, true, false)]
+    [InlineData(TutorialMessageContext.FixAllButton1, null, true, false)]
+    public void A_chain_opens_only_while_its_stored_key_is_ready_and_marks_it_when_its_bubble_shows(
+        TutorialMessageContext context, int? stored, bool shown, bool freezes)
+    {
+        var key = TutorialManager.StoredKey(context)!;
+        var keys = new List<(string, int)>();
+        // Every other chain runs with the game-start chain out of the way.
+        if (context != TutorialMessageContext.GameStart1) keys.Add((PrefKeys.TutorialGameStart, 0));
+        if (stored is int value) keys.Add((key, value));
+        var level = new TutorialLevel([.. keys]);
+
+        if (context == TutorialMessageContext.GameStart1) level.StartLevel();
+        else level.Tutorial.ShowMessage(context);
+        Assert.Equal(freezes ? GameMode.TutorialMode : GameMode.PlayMode, level.Flow.GameMode);
+        // The key is written with the bubble, not before: the text may take a frame to arrive.
+        if (stored is null) Assert.Equal(level.Bubbles().Count > 0, level.Prefs.HasKey(key));
+        level.Host.Step();
+        Assert.Equal(shown ? 1 : 0, level.Bubbles().Count);
+        if (shown)
+        {
+            Assert.Equal(0, level.Prefs.GetInt(key, -1));
+            Assert.Equal(TutorialLevel.English(TutorialLevel.Content(context)), level.Bubbles()[0].NotificationText!.Value);
+        }
+        else
+        {
+            Assert.Equal(stored, level.Prefs.GetInt(key, -1));
+        }
+
+        // Shown once: asking again opens nothing more.
+        level.Tutorial.ShowMessage(context);
+        level.Host.Step();
+        Assert.Equal(shown ? 1 : 0, level.Bubbles().Count);
+    }
+
+    [Fact]
+    public void A_follow_up_message_has_no_gate_and_writes_no_key()
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Tutorial.ShowMessage(TutorialMessageContext.GameStart2);
+        var bubble = level.OnlyBubble();
+        Assert.Equal(TutorialLevel.English("Tutorial_GameStart2"), bubble.NotificationText!.Value);
+        Assert.Equal(GameMode.PlayMode, level.Flow.GameMode);
+        Assert.Equal(0, level.Prefs.GetInt(PrefKeys.TutorialGameStart, -1));
+        Assert.DoesNotContain(PrefKeys.TutorialKeys.Skip(1), k => level.Prefs.HasKey(k));
+    }
+
+    [Theory]
+    [InlineData(TutorialMessageContext.Wave1Defeated1, GameMode.BuilderMode, 3)]
+    [InlineData(TutorialMessageContext.Mines1, GameMode.ShipUpgradeMode, 2)]
+    [InlineData(TutorialMessageContext.Mines1, GameMode.PlayMode, 2)]
+    public void A_freezing_chain_returns_to_the_mode_it_found_after_its_last_bubble(TutorialMessageContext first, GameMode before, int bubbles)
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Flow.SetMode(before, true);
+        level.Tutorial.ShowMessage(first);
+        for (int i = 0; i < bubbles; i++)
+        {
+            var bubble = level.OnlyBubble();
+            Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
+            Assert.Equal(0f, level.Host.World.Time.TimeScale);
+            level.Host.Click(bubble.DismissButton!);
+        }
+        level.Host.Step();
+        Assert.Empty(level.Bubbles());
+        Assert.Equal(before, level.Flow.GameMode);
+        Assert.Equal(1f, level.Host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_seen_first_message_is_skipped_but_its_chain_still_stops_the_game()
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Tutorial.TutorialMessages =
+        [
+            new TutorialMessage(TutorialMessageContext.Mines1, "Tutorial_Mines1", Seen: true),
+            new TutorialMessage(TutorialMessageContext.Mines2, "Tutorial_Mines2"),
+        ];
+        level.Tutorial.ShowMessage(TutorialMessageContext.Mines1);
+        level.Host.Step(3);
+        Assert.Empty(level.Bubbles());
+        Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
+        // Nothing was shown, so the chain is still to be seen.
+        Assert.False(level.Prefs.HasKey(PrefKeys.TutorialMines));
+    }
+
+    [Fact]
+    public void A_chain_opened_inside_another_restores_the_tutorial_mode_it_found()
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Tutorial.ShowMessage(TutorialMessageContext.Wave1Defeated1);
+        level.Tutorial.ShowMessage(TutorialMessageContext.Mines1);
+        Assert.Equal(GameMode.TutorialMode, level.Tutorial.PreviousGameMode);
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(-1)]
+    public void An_unknown_context_is_refused(int context)
+    {
+        var level = new TutorialLevel();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => level.Tutorial.ShowMessage((TutorialMessageContext)context));
+        Assert.Equal("context", e.ParamName);
+    }
+
+    [Fact]
+    public void The_level_hands_the_tutorial_every_message_of_its_data_in_order()
+    {
+        var level = new TutorialLevel();
+        var expected = TutorialLevel.Data.Level(1).TutorialMessages.Select(m => (m.Context, m.Content, m.Seen));
+        Assert.Equal(expected, level.Tutorial.TutorialMessages.Select(m => (m.Context.ToString(), m.Content, m.Seen)));
+        // The bubbles sit over the rest of the interface, on the level's canvas.
+        var canvas = level.Host.Find<Canvas>();
+        Assert.Same(canvas.GameObject, level.Notifications.TutorialParent!.Transform.Parent!.GameObject);
+        Assert.Same(canvas.GameObject, level.Notifications.NotificationParent!.Transform.Parent!.GameObject);
+        Assert.Equal(canvas.Transform.ChildCount - 1, level.Notifications.TutorialParent.Transform.SiblingIndex);
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("GameStart2, GameStart3")]
+    [InlineData("gamestart1")]
+    [InlineData("")]
+    public void Only_a_context_named_exactly_becomes_a_message(string name)
+    {
+        Assert.Null(TutorialMessage.From(new TutorialMessageData { Context = name, Content = "x" }));
+        foreach (var context in Enum.GetValues<TutorialMessageContext>())
+            Assert.Equal(context, TutorialMessage.From(new TutorialMessageData { Context = context.ToString(), Content = "x" })!.Value.Context);
+    }
+}
