@@ -20,6 +20,9 @@ public static class LootModels
     /// <summary>Where a mine's fuse burns, under the model.</summary>
     public const string FuseAnchorName = "Fuse Anchor";
 
+    /// <summary>The looks are drawn a size up from life so that they read from the follow camera.</summary>
+    public const float LookScale = 1.4f;
+
     /// <summary>Idle clip names, one per kind.</summary>
     public const string ChestIdleClip = "Chest Idle";
 
@@ -53,7 +56,7 @@ public static class LootModels
     {
         var model = Model(root, ChestMesh.Value);
         var glint = new GameObject(root.World, GlintName, model.Transform);
-        glint.Transform.LocalPosition = new Vector3(0.45f, 1.05f, 0.3f);
+        glint.Transform.LocalPosition = new Vector3(0.35f, 0.85f, 0.2f);
         var r = glint.AddComponent<MeshRenderer>();
         r.Mesh = GlintMesh.Value;
         r.SharedMaterial = Glow;
@@ -81,6 +84,7 @@ public static class LootModels
     private static GameObject Model(GameObject root, Mesh mesh)
     {
         var model = new GameObject(root.World, ModelName, root.Transform);
+        model.Transform.LocalScale = new Vector3(LookScale);
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = SharedMaterials.Lit;
@@ -129,13 +133,13 @@ public static class LootModels
     // ---- collection sparkle ----------------------------------------------------------------
 
     /// <summary>One-shot: gold sparks rising from a collected chest.</summary>
-    public static Template GoldSparkle { get; } = Sparkle("GoldSparkle", Color.FromHex("#FFF3C4"), Gold);
+    public static Template GoldSparkle { get; } = Sparkle("GoldSparkle", Color.FromHex("#FFE58A"), Color.FromHex("#F2B51E"));
 
     /// <summary>One-shot: green-white sparks rising from a collected repair crate.</summary>
-    public static Template RepairSparkle { get; } = Sparkle("RepairSparkle", Color.FromHex("#E8FBEF"), Good);
+    public static Template RepairSparkle { get; } = Sparkle("RepairSparkle", Color.FromHex("#C8F7DA"), Good);
 
     /// <summary>One-shot: ember sparks rising from a collected keg.</summary>
-    public static Template PowderSparkle { get; } = Sparkle("PowderSparkle", Color.FromHex("#FFD27A"), Palette.Fire);
+    public static Template PowderSparkle { get; } = Sparkle("PowderSparkle", Color.FromHex("#FFC04A"), Palette.Fire);
 
     private static Template Sparkle(string name, Color core, Color tint) => new(name, w =>
     {
@@ -143,18 +147,23 @@ public static class LootModels
         ps.Looping = false;
         ps.RateOverTime = 0f;
         ps.Duration = 0.5f;
-        ps.Bursts.Add(new ParticleBurst(0f, 26));
-        ps.Blend = ParticleBlend.Additive;
-        ps.StartLifetime = new FloatRange(0.6f, 1.1f);
-        ps.StartSpeed = new FloatRange(1.5f, 3.5f);
-        ps.StartSize = new FloatRange(0.18f, 0.4f);
+        ps.Bursts.Add(new ParticleBurst(0f, 30));
+        // Hard, bright chips that keep their colour over the blue sea, then thin out near the top.
+        ps.SoftSprite = false;
+        ps.StartLifetime = new FloatRange(0.9f, 1.5f);
+        ps.StartSpeed = new FloatRange(2.5f, 5f);
+        ps.StartSize = new FloatRange(0.25f, 0.45f);
         ps.StartColor = new ColorRange(core, tint);
-        ps.Shape = EmitterShape.Cone(25f, 0.6f).Rotated(new Vector3(-90f, 0f, 0f));
-        ps.GravityModifier = -0.15f;
-        ps.Drag = 1.2f;
-        ps.SizeOverLifetime = FloatCurve.Linear(1f, 0.2f);
-        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.MaxParticles = 26;
+        ps.StartRotation = new FloatRange(0f, 360f);
+        ps.AngularVelocity = new FloatRange(-360f, 360f);
+        ps.Shape = EmitterShape.Cone(30f, 0.8f).Rotated(new Vector3(-90f, 0f, 0f));
+        ps.GravityModifier = 0.25f;
+        ps.Drag = 1.5f;
+        ps.SizeOverLifetime = FloatCurve.Linear(1f, 0.4f);
+        ps.ColorOverLifetime = new Gradient(
+            [new GradientColorKey(0f, Color.White)],
+            [new GradientAlphaKey(0f, 1f), new GradientAlphaKey(0.65f, 1f), new GradientAlphaKey(1f, 0f)]);
+        ps.MaxParticles = 30;
         ps.GameObject.AddComponent<OneTimeFx>();
         return ps.GameObject;
     });
@@ -176,18 +185,26 @@ public static class LootModels
         }
         b.AddBox(new Vector3(0f, bottom + 0.05f, 0f), new Vector3(w + 0.04f, 0.1f, d + 0.04f), darkWood);
 
-        // The lid, tipped back a little so the gold inside shows.
-        var hinge = new Vector3(0f, top, -d * 0.5f);
-        b.AddBox(new Vector3(0f, top - 0.04f, 0.02f), new Vector3(w - 0.12f, 0.1f, d - 0.14f), Gold);
-        for (int i = 0; i < 7; i++)
+        // Heaped gold inside, a few loose coins and two gems: what the camera sees from above.
+        b.PushTransform(new Vector3(0f, top - 0.12f, 0.03f), Quaternion.Identity, new Vector3(1.5f, 0.6f, 0.9f));
+        b.AddUvSphere(Vector3.Zero, 0.46f, 10, 6, Gold);
+        b.PopTransform();
+        (float X, float Z, float Tilt)[] coins = [(-0.45f, 0.2f, 20f), (-0.15f, -0.18f, -15f), (0.2f, 0.22f, 10f), (0.48f, -0.12f, -25f), (0.05f, 0.02f, 5f)];
+        foreach (var (x, z, tilt) in coins)
         {
-            float x = -0.55f + i * 0.18f;
-            float z = -0.25f + (i % 3) * 0.2f;
-            b.AddCylinder(new Vector3(x, top + 0.01f, z), 0.11f, 0.05f, 8, i % 2 == 0 ? Gold : Palette.Brass);
+            float y = top + 0.1f - 0.2f * (x * x + z * z);
+            b.PushTransform(new Vector3(x, y, z), Rotations.Euler(tilt, tilt * 3f, tilt * 0.5f));
+            b.AddCylinder(Vector3.Zero, 0.12f, 0.04f, 8, Palette.Brass);
+            b.AddCylinder(new Vector3(0f, 0.04f, 0f), 0.08f, 0.005f, 8, Gold);
+            b.PopTransform();
         }
-        b.PushTransform(Matrix4x4.CreateTranslation(-hinge) * Matrix4x4.CreateRotationX(-18f * MathF.PI / 180f) * Matrix4x4.CreateTranslation(hinge));
+        b.AddIcosphere(new Vector3(-0.3f, top + 0.12f, 0.05f), 0.09f, 0, Color.FromHex("#D63A3A"));
+        b.AddIcosphere(new Vector3(0.32f, top + 0.11f, 0.12f), 0.08f, 0, Color.FromHex("#3A7BD6"));
+
+        // The lid thrown back on its hinge, standing up behind the gold.
+        var hinge = new Vector3(0f, top, -d * 0.5f);
+        b.PushTransform(Matrix4x4.CreateTranslation(-hinge) * Matrix4x4.CreateRotationX(-105f * MathF.PI / 180f) * Matrix4x4.CreateTranslation(hinge));
         Arch(b, new Vector3(0f, top, 0f), w * 0.5f, d * 0.5f, 0.38f, 8, Palette.Shade(Palette.Wood, 1.08f), darkWood);
-        // Gold bands over the lid.
         foreach (float x in new[] { -0.5f, 0.5f })
             Arch(b, new Vector3(x, top, 0f), 0.07f, d * 0.5f + 0.03f, 0.41f, 8, band, band);
         b.PopTransform();
