@@ -210,4 +210,36 @@ public class CollectibleTests
         Assert.All(drops, d => Assert.Equal(LootModels.ChestIdleClip, d.Animator!.GetCurrentClipName(0)));
         Assert.True(phases.Distinct().Count() > 3);
     }
+
+    [Theory]
+    [InlineData(PoolKeys.TreasureChest)]
+    [InlineData(PoolKeys.Mine)]
+    public void Cannonballs_fly_through_a_pickups_volume_without_bursting(string key)
+    {
+        var level = new LootLevel();
+        var at = level.Abeam(40f);
+        var spawn = new GameObject(level.Host.World, "Spawn");
+        spawn.Transform.Position = at;
+        Collectible loot;
+        if (key == PoolKeys.Mine)
+        {
+            var mine = (Mine)level.Pool.GetEntity(PoolKeys.Mine)!;
+            mine.Activate(spawn.Transform);
+            loot = mine;
+        }
+        else
+        {
+            loot = level.Drop<TreasureChest>(key, at);
+        }
+        // A ball of either side hanging in the volume, a little above the pickup.
+        spawn.Transform.Position = at + new Vector3(1f, 1f, 0f);
+        var ball = (CannonBall)level.Pool.GetEntity(PoolKeys.CannonBall)!;
+        ball.Activate(spawn.Transform, 0f, 5, key == PoolKeys.Mine, key == PoolKeys.Mine, Vector3.Zero);
+
+        level.Host.Step(2);
+
+        Assert.True(InPlay(ball));
+        Assert.True(InPlay(loot));
+        Assert.Equal(at, loot.Transform.Position);
+    }
 }
