@@ -124,10 +124,14 @@ public class GameManagerTests
 
         level.Game.SpawnLoot(position, rotation, forceGold);
 
-        var loot = Assert.Single(level.Pool.PooledEntities, e => e.GameObject.ActiveSelf && e is PickupEntity);
+        var loot = Assert.Single(level.Pool.PooledEntities, e => e.GameObject.ActiveSelf && e is Collectible);
         Assert.Equal(expected, loot.EntityType);
         Assert.Equal(position, loot.Transform.Position);
-        Assert.True(Rotations.Angle(rotation, loot.Transform.Rotation) < 0.01f);
+        // The drop keeps the given rotation, turned about up by a whole number of degrees.
+        var turn = Rotations.ToEuler(Quaternion.Inverse(rotation) * loot.Transform.Rotation);
+        Assert.Equal(0f, Rotations.Wrap180(turn.X), 2);
+        Assert.Equal(0f, Rotations.Wrap180(turn.Z), 2);
+        Assert.Equal(MathF.Round(turn.Y), turn.Y, 2);
         Assert.Equal(expected == "Treasure_Chest", level.Ui.TreasureUis.Any(m => m.TreasureChest == loot));
     }
 

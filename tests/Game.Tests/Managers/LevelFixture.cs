@@ -74,13 +74,6 @@ internal sealed class LevelFixture
         return go;
     });
 
-    private static Template Pickup(string name) => new(name, w =>
-    {
-        var go = new GameObject(w, name);
-        go.AddComponent<PickupEntity>().Type = name;
-        return go;
-    });
-
     private static ObjectPoolItem Row(Template template, int amount) =>
         new() { EntityToPool = template, AmountToPool = amount, ShouldExpand = true };
 
@@ -102,9 +95,9 @@ internal sealed class LevelFixture
             Row(BuildingTemplate("Tower", 200, 100, tower: true), 1),
             Row(ShipTemplate("Gunboat White", 0), 1),
             Row(ShipTemplate("Frigate", FrigateCost), 1),
-            Row(Pickup("Treasure_Chest"), 1),
-            Row(Pickup("Repair_Box"), 1),
-            Row(Pickup("Gunpowder"), 1),
+            Row(TreasureChest.CreateTemplate(), 1),
+            Row(RepairBox.CreateTemplate(), 1),
+            Row(Gunpowder.CreateTemplate(), 1),
         ];
         new GameObject("Spawn").AddComponent<SpawnManager>().Pool = Pool;
 
@@ -218,12 +211,4 @@ internal sealed class LevelFixture
         menu.BackButton = Child(go, "Back");
         return menu;
     }
-}
-
-/// <summary>A pickup as the pool hands it out; its behaviour belongs to the collectibles.</summary>
-internal sealed class PickupEntity : Entity
-{
-    public string Type = "";
-
-    public override string EntityType => Type;
 }
