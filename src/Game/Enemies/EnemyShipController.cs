@@ -32,9 +32,6 @@ public sealed class EnemyShipController : Entity, IEnemyShipSource
     /// <summary>Slope of the blend from circling to closing in: it is complete at 115 % of cannon range.</summary>
     public const float ClosingSlope = 5f;
 
-    /// <summary>Height above the target's position the broadside is aimed at.</summary>
-    public const float AimHeight = 1f;
-
     // Enemy hulls keep a little sea room between them; the level data has no ranges for them.
     private const float ShipNearBrakingRange = 6f;
     private const float ShipFarBrakingRange = 8f;
@@ -209,7 +206,7 @@ public sealed class EnemyShipController : Entity, IEnemyShipSource
         var ship2 = Flat(shipPosition);
         var toTarget = Flat(targetPosition) - ship2;
         _distanceToEnemy = toTarget.Length();
-        var inherit = Flat(ship.Velocity) * (_gameManager is { IsAlive: true } g ? g : _gameManager = GameManager.Instance).Params.InheritVelocityFromShip;
+        var inherit = Flat(ship.Velocity) * InheritShare;
         var cannon = Flat(right) * ship.Params.CannonHorizontalVelocity;
         var targetVelocity = Flat(target.GetVelocity());
         _leftShoot = SignedAngle(Flat(forward), toTarget) > 0f;
@@ -235,8 +232,12 @@ public sealed class EnemyShipController : Entity, IEnemyShipSource
         if (!(_distanceToEnemy <= ship.CannonRange)) return;
         if (!(MathF.Abs(_angleBetweenPosition) < AimTolerance(_distanceToEnemy, target.AttractorType))) return;
         if (_leftShoot ? ship.LeftCannonChargeValue < 1f : ship.RightCannonChargeValue < 1f) return;
-        controller.Shoot(_leftShoot ? ShotDirection.Left : ShotDirection.Right, targetPosition + new Vector3(0f, AimHeight, 0f));
+        // The guns' elevation already aims one unit above the point they are given: raising the point
+        // again would send the balls a unit too high, over the low hulls.
+        controller.Shoot(_leftShoot ? ShotDirection.Left : ShotDirection.Right, targetPosition);
     }
+
+    private float InheritShare => (_gameManager is { IsAlive: true } g ? g : _gameManager = GameManager.Instance).Params.InheritVelocityFromShip;
 
     private void Steer(List<Attractor> attractors, Ship ship, Vector3 shipPosition, Vector3 forward, Vector3 targetPosition,
         Vector3 previousNavigation, float deltaTime)
