@@ -47,7 +47,7 @@ public sealed class Attractor : Behaviour
     /// <summary>Distance under which the attractor pushes a ship away.</summary>
     public float RepulsionRange;
 
-    private Vector3 Position => (AttractorTransform ?? Transform).Position;
+    private Vector3 Position => SteeringPosition;
 
     /// <summary>Sets the five ranges from level data.</summary>
     public void SetRanges(AttractorRanges ranges)
@@ -104,14 +104,26 @@ public sealed class Attractor : Behaviour
     public void ForgetShip() => _ship = null;
 
     // −normalize(d)·|v|·cos θ equals −d·(d·v)/|d|², so the cosine needs no angle and one root serves the distance.
-    private Vector3 Braking(float dx, float dz, float vx, float vz)
+    private Vector3 Braking(float dx, float dz, float vx, float vz) => Braking(dx, dz, vx, vz, NearBrakingRange, FarBrakingRange);
+
+    private Vector3 Repulsion(float dx, float dz) => Repulsion(dx, dz, RepulsionRange);
+
+    /// <summary>Squared distance beyond which an attractor with these ranges brakes nothing (with a hair of slack).</summary>
+    internal static float BrakingReachSquared(float near, float far)
     {
-        float near = NearBrakingRange, far = FarBrakingRange;
         // Without a fading zone braking is all or nothing at the near range (and never NaN).
         float reach = far > 0f ? near + far : near;
-        if (reach <= 0f) return Vector3.Zero;
+        return reach > 0f ? reach * reach * 1.0001f : -1f;
+    }
+
+    /// <summary>Squared distance beyond which nothing is repelled (with a hair of slack).</summary>
+    internal static float RepulsionReachSquared(float range) => range > 0f ? range * range * 1.0001f : -1f;
+
+    /// <summary>Braking for a ship offset (−dx, −dz) from the attractor whose course plus velocity is (vx, vz).</summary>
+    internal static Vector3 Braking(float dx, float dz, float vx, float vz, float near, float far)
+    {
         float distSq = dx * dx + dz * dz;
-        if (distSq > reach * reach * 1.0001f) return Vector3.Zero;
+        if (!(distSq <= BrakingReachSquared(near, far))) return Vector3.Zero;
         float dot = dx * vx + dz * vz;
         if (dot <= 0f) return Vector3.Zero;
         float dist = MathF.Sqrt(distSq);
@@ -122,17 +134,18 @@ public sealed class Attractor : Behaviour
         return new Vector3(-dx * scale, 0f, -dz * scale);
     }
 
-    private Vector3 Repulsion(float dx, float dz)
+    /// <summary>Repulsion for a ship offset (−dx, −dz) from the attractor: a unit push strictly inside the range.</summary>
+    internal static Vector3 Repulsion(float dx, float dz, float range)
     {
-        float range = RepulsionRange;
-        if (range <= 0f) return Vector3.Zero;
         float distSq = dx * dx + dz * dz;
-        if (distSq > range * range * 1.0001f) return Vector3.Zero;
+        if (!(distSq <= RepulsionReachSquared(range))) return Vector3.Zero;
         float dist = MathF.Sqrt(distSq);
         if (dist >= range || dist <= 1e-5f) return Vector3.Zero;
         return new Vector3(-dx / dist, 0f, -dz / dist);
     }
 
+    /// <summary>The world position that steering and targeting use.</summary>
+    public Vector3 SteeringPosition => (AttractorTransform is { IsAlive: true } t ? t : Transform).Position;
 }
 
 /// <summary>Something on an enemy ship's object that knows its ship controller (the enemy controller).</summary>

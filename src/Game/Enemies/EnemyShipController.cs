@@ -256,15 +256,9 @@ public sealed class EnemyShipController : Entity, IEnemyShipSource
             _targetVector = side + (toTarget - side) * t;
         }
 
-        var own = Attractor;
-        var intent = previousNavigation + ship.Velocity;
-        intent.Y = 0f;
-        for (int i = 0; i < attractors.Count; i++)
-        {
-            var a = attractors[i];
-            if (a is null || a == own || !a.IsAlive) continue;
-            a.AddSteering(shipPosition, intent, ref _brakingVector, ref _repulsionVector);
-        }
+        // Braking and repulsion of every other attractor, in list order, from the frame's shared copy.
+        AttractorField.For(attractors, World).Steer(Attractor, shipPosition, previousNavigation + ship.Velocity,
+            ref _brakingVector, ref _repulsionVector);
 
         _blockingVector = _targetVector + _brakingVector + _repulsionVector;
         _navigationVector = MathExt.Normalise(_blockingVector);
@@ -303,7 +297,7 @@ public sealed class EnemyShipController : Entity, IEnemyShipSource
 
     private static bool IsActive(Attractor a) => a.IsAlive && a.GameObject.ActiveInHierarchy;
 
-    private static Vector3 PositionOf(Attractor a) => (a.AttractorTransform is { IsAlive: true } t ? t : a.Transform).Position;
+    private static Vector3 PositionOf(Attractor a) => a.SteeringPosition;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 

@@ -91,4 +91,47 @@ public class SteeringTests
         Assert.Equal(Vector3.Zero, attractor.GetVelocity());
         Assert.Equal(new Vector3(0f, 0f, 3f), attractor.GetVelocity());
     }
+
+    [Fact]
+    public void The_shared_field_sums_every_other_attractor_in_list_order_and_sees_moves_between_reads()
+    {
+        var world = new World();
+        var list = new List<Attractor>();
+        Attractor Add(float x, float z, float near, float far, float repulsion)
+        {
+            var a = new GameObject(world, "a").AddComponent<Attractor>();
+            a.Transform.Position = new Vector3(x, 1f, z);
+            (a.NearBrakingRange, a.FarBrakingRange, a.RepulsionRange) = (near, far, repulsion);
+            list.Add(a);
+            return a;
+        }
+        var own = Add(0f, 0f, 50f, 50f, 50f);
+        Add(3f, 4f, 4f, 6f, 8f);
+        var moved = Add(-5f, 1f, 2f, 10f, 6f);
+        Add(40f, 40f, 5f, 5f, 5f);
+        var ship = new Vector3(0.5f, 0f, -0.5f);
+        var intent = new Vector3(1f, 0f, 2f);
+
+        (Vector3 Braking, Vector3 Repulsion) Expected()
+        {
+            Vector3 b = Vector3.Zero, r = Vector3.Zero;
+            foreach (var a in list)
+                if (a != own) a.AddSteering(ship, intent, ref b, ref r);
+            return (b, r);
+        }
+        (Vector3 Braking, Vector3 Repulsion) Field()
+        {
+            Vector3 b = Vector3.Zero, r = Vector3.Zero;
+            AttractorField.For(list, world).Steer(own, ship, intent, ref b, ref r);
+            return (b, r);
+        }
+
+        Assert.Equal(Expected(), Field());
+        Assert.NotEqual(Vector3.Zero, Field().Braking);
+        Assert.NotEqual(Vector3.Zero, Field().Repulsion);
+        moved.Transform.Position = new Vector3(-2f, 0f, 2f);
+        Assert.Equal(Expected(), Field());
+        list.RemoveAt(1);
+        Assert.Equal(Expected(), Field());
+    }
 }
