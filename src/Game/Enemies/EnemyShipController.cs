@@ -149,6 +149,8 @@ public sealed class EnemyShipController : Entity, IEnemyShipSource
         if (controller is null || !controller.IsAlive) return;
         var ship = controller.Ship;
         if (ship is null || !ship.IsAlive || ship.Dying || !ship.GameObject.ActiveInHierarchy) return;
+        // A hull brought back into play for the player's side has dropped this controller: leave it be.
+        if (ship.EnemyShipController != this || controller.Friendly) return;
 
         var manager = _enemyManager is { IsAlive: true } m ? m : _enemyManager = EnemyManager.Instance;
         var flow = _flowManager is { IsAlive: true } f ? f : _flowManager = FlowManager.Instance;

@@ -299,6 +299,22 @@ public class EnemyAiTests
     }
 
     [Fact]
+    public void A_hull_taken_back_for_the_players_side_is_no_longer_sailed_by_its_old_controller()
+    {
+        var range = new AiRange();
+        range.FarBase();
+        range.Target(AttractorType.DefenseBuilding, AiRange.Bearing(-90f, 30f));
+        range.Enemy.Activate(AiRange.At, Quaternion.Identity, isEnemy: false);
+        var course = new Vector3(0f, 0f, 1f);
+        range.Enemy.SetNavigationDirection(course);
+
+        range.Host.Step(3);
+
+        Assert.False(range.FiredLeft);
+        Assert.Equal(course, range.Enemy.NavigationDirection);
+    }
+
+    [Fact]
     public void Nothing_fires_while_time_stands_still_and_the_broadside_goes_once_it_runs()
     {
         var range = new AiRange();
