@@ -63,8 +63,9 @@ public sealed class Attractor : Behaviour
     public Vector3 GetVelocity()
     {
         if (AttractorType is not (AttractorType.EnemyShip or AttractorType.Player)) return Vector3.Zero;
-        if (_ship is { IsAlive: true }) return _ship.Velocity;
-        // Found on first use; this call still answers zero.
+        // A hull gone back to the pool (sunk, or swapped at a refit) no longer stands behind the attractor.
+        if (_ship is { IsAlive: true } ship && ship.GameObject.ActiveInHierarchy) return ship.Velocity;
+        // Found on first use, and again after that; this call still answers zero.
         _ship = AttractorType == AttractorType.Player
             ? GetComponent<PlayerController>()?.ShipController?.Ship
             : GetComponent<IEnemyShipSource>()?.ShipController?.Ship;

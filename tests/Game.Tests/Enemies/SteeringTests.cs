@@ -134,4 +134,22 @@ public class SteeringTests
         list.RemoveAt(1);
         Assert.Equal(Expected(), Field());
     }
+
+    [Fact]
+    public void After_a_refit_the_player_attractor_reports_the_new_hulls_velocity()
+    {
+        var level = new CombatLevel();
+        var controller = level.Game.PlayerController!;
+        var attractor = controller.GetComponent<Attractor>()!;
+        level.Player.Velocity = new Vector3(0f, 0f, 4f);
+        attractor.GetVelocity();
+        Assert.Equal(new Vector3(0f, 0f, 4f), attractor.GetVelocity());
+
+        var refit = (Ship)level.Pool.GetEntity("Corvette Blue")!;
+        controller.SetShip(refit, level.Player.Transform);
+        refit.Velocity = new Vector3(1f, 0f, 2f);
+
+        Assert.Equal(Vector3.Zero, attractor.GetVelocity());
+        Assert.Equal(new Vector3(1f, 0f, 2f), attractor.GetVelocity());
+    }
 }
