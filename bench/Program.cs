@@ -9,6 +9,7 @@ public static class Program
         ("physics", "one physics step with 500 moving colliders", PhysicsBench.Run),
         ("audio", "mixing 32 voices", AudioBench.Run),
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
+        ("enemyai", "200 enemy brains fighting on Level_1", EnemyAiBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
     ];
 

@@ -28,10 +28,12 @@ internal sealed class CombatLevel
 
     public ShipController PlayerShip => Player.ShipController!;
 
-    public Ship Enemy(Vector3 position, float heading = 0f, string kind = "Raider Sloop")
+    /// <summary>An enemy ship; unless <paramref name="sailing"/>, a dummy whose brain is off: it neither steers nor fires.</summary>
+    public Ship Enemy(Vector3 position, float heading = 0f, string kind = "Raider Sloop", bool sailing = false)
     {
         var ship = (Ship)Pool.GetEntity(kind)!;
         ship.Activate(position, Rotations.Euler(0f, heading, 0f), isEnemy: true);
+        if (!sailing) ship.EnemyShipController!.ShipController = null;
         return ship;
     }
 

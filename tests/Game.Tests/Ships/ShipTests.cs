@@ -28,10 +28,12 @@ internal sealed class ShipLevel
         controller.Enabled = false;
     }
 
+    /// <summary>An enemy ship as a dummy: its brain is off, so only the test steers it and it never fires.</summary>
     public Ship Enemy(string kind, Vector3 position, float heading)
     {
         var ship = (Ship)Pool.GetEntity(kind)!;
         ship.Activate(position, Rotations.Euler(0f, heading, 0f), isEnemy: true);
+        ship.EnemyShipController!.ShipController = null;
         return ship;
     }
 
