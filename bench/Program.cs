@@ -9,6 +9,7 @@ public static class Program
         ("physics", "one physics step with 500 moving colliders", PhysicsBench.Run),
         ("audio", "mixing 32 voices", AudioBench.Run),
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
+        ("waves", "Level_1 wave 10 headless against a player ship that holds still", WaveBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
     ];
 
