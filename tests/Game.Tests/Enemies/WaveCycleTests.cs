@@ -22,6 +22,9 @@ internal sealed class WaveLevel
         Generator = Host.Find<WaveGenerator>();
         Flow = Host.Find<FlowManager>();
         Enemies.WaveNoticeShown += Notices.Add;
+        // The player's controller hands the first wave to the game-start tutorial; these scenarios start
+        // every wave themselves, so it stays off and the ship it would sail is put in by hand.
+        Host.Find<GameManager>().PlayerController!.Enabled = false;
     }
 
     public FakeGameServices Services => (FakeGameServices)Host.World.Platform.GameServices;
