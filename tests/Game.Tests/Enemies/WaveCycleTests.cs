@@ -31,6 +31,13 @@ internal sealed class WaveLevel
     public FakeAnalytics Analytics => (FakeAnalytics)Host.World.Platform.Analytics;
     public MusicManager Music => Host.Find<MusicManager>();
 
+    /// <summary>The text a notice key shows in the selected language (the key itself where the table lacks it).</summary>
+    public string Text(string key)
+    {
+        Host.World.Platform.Localization.TryGetString(EnemyManager.StringTable, key, out var text);
+        return text;
+    }
+
     public static string Id(AchievementType type) => Data.Achievements.Single(a => a.AchievementType == type).AchievementID;
 
     public int Unlocks(AchievementType type) => Services.Calls.Count(c => c == $"UnlockAchievement({Id(type)})");
@@ -118,7 +125,7 @@ public class WaveCycleTests
 
         Assert.Equal(1, level.Enemies.GetLastWave());
         Assert.Equal(1, level.Music.WinWaveSoundsPlayed);
-        Assert.Equal(["EnemyWaveIncoming", "TimeToBuild"], level.Notices);
+        Assert.Equal([level.Text("EnemyWaveIncoming"), level.Text("TimeToBuild")], level.Notices);
         Assert.Equal(luckyMan, level.Unlocks(AchievementType.LuckyMan));
         Assert.Equal(landlubber, level.Unlocks(AchievementType.Landlubber));
         Assert.Equal(1, level.Steps(AchievementType.KingOfSeas));
@@ -180,7 +187,7 @@ public class WaveCycleTests
         Assert.Equal($"CustomEvent(New Wave, {{wave number=1, player gold and assets={value}}})", level.Analytics.Calls[^1]);
         // The string table loads on a later frame; the notice follows it.
         level.Host.Step();
-        Assert.Equal(["EnemyWaveIncoming"], level.Notices);
+        Assert.Equal([level.Text("EnemyWaveIncoming")], level.Notices);
     }
 
     [Fact]
@@ -202,8 +209,8 @@ public class WaveCycleTests
         var strings = new LocaleStrings("en", "English");
         strings.Set(EnemyManager.StringTable, "EnemyWaveIncoming", "Sails on the horizon!");
         strings.Set(EnemyManager.StringTable, "TimeToBuild", "Time to build");
-        var localization = level.Host.World.Platform.Localization;
-        localization.AddLocale(strings);
+        var localization = new LocalizationService([strings], new Log());
+        level.Host.World.Platform.Localization = localization;
         // Any lookup loads the table for the ones after it.
         localization.GetLocalizedStringAsync(EnemyManager.StringTable, "TimeToBuild");
         level.Start();

@@ -197,14 +197,15 @@ public class WaveGeneratorTests
         var sea = new WaveSea(200, 0.5f, ["V1"], s => s.SpawnClearance = 0f);
         sea.Host.Step();
         sea.Generator.GenerateWaves(0);
-        sea.Host.Step(200);
-        Assert.True(sea.Generator.WaveEnded());
-        Assert.Equal(sea.Generator.ShipsGenerated, sea.Enemies.EnemyShipControllers.Count);
-        Assert.All(sea.Enemies.EnemyShipControllers, c =>
+        // Each ship is looked at in the frame it comes up, before it can sail off.
+        for (int i = 1; i <= sea.Generator.ShipsGenerated; i++)
         {
-            float b = Bearing(c.ShipController!.Transform.Position);
+            sea.Host.Step();
+            Assert.Equal(i, sea.Enemies.EnemyShipControllers.Count);
+            float b = Bearing(sea.Enemies.EnemyShipControllers[^1].ShipController!.Transform.Position);
             Assert.InRange(b, 45f - 0.01f, 315f + 0.01f);
-        });
+        }
+        Assert.True(sea.Generator.WaveEnded());
     }
 
     [Theory]
