@@ -5,7 +5,7 @@ namespace Brinewatch.Game.Tests.Enemies;
 /// <summary>Level_1 from the shipped data, loaded but not yet run, with the wave notices and service calls recorded.</summary>
 internal sealed class WaveLevel
 {
-    private static readonly GameData Data = GameData.Load(DataFixtures.ShippedFolder);
+    public static readonly GameData Data = GameData.Load(DataFixtures.ShippedFolder);
 
     public readonly HeadlessHost Host;
     public readonly EnemyManager Enemies;
@@ -268,5 +268,24 @@ public class WaveCycleTests
         Assert.Equal(26, level.Generator.GetWaveStrenght(8));
         Assert.Equal(26, level.Generator.ShipQueue.Sum(s => s.Params.EnemyValue));
         Assert.Equal(6, level.Generator.ShipsGenerated);
+    }
+
+    [Fact]
+    public void Each_level_wires_its_enemy_kinds_by_value_and_its_spawn_ring()
+    {
+        foreach (var data in WaveLevel.Data.Levels)
+        {
+            var host = new HeadlessHost(seed: 2, frameDelta: 1f / 30f);
+            GameScenes.RegisterAll(host.World.Scenes, WaveLevel.Data);
+            host.LoadScene(LevelManager.LevelScenePrefix + data.LevelId);
+
+            var expected = data.EnemyShips.OrderBy(n => WaveLevel.Data.Ship(n).EnemyValue).ToArray();
+            var generator = host.Find<WaveGenerator>();
+            Assert.Equal(expected, generator.EnemyShips.Select(s => s.Params.Name).ToArray());
+            Assert.Same(generator, host.Find<EnemyManager>().WaveGenerator);
+            var spawn = host.Find<SpawnManager>();
+            Assert.Equal((data.Spawn.SpawnRadius, data.Spawn.SpawnMinAngle, data.Spawn.SpawnMaxAngle, data.Spawn.SpawnClearance),
+                (spawn.SpawnRadius, spawn.SpawnMinAngle, spawn.SpawnMaxAngle, spawn.SpawnClearance));
+        }
     }
 }
