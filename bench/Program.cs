@@ -10,6 +10,7 @@ public static class Program
         ("audio", "mixing 32 voices", AudioBench.Run),
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
         ("enemyai", "200 enemy brains fighting on Level_1", EnemyAiBench.Run),
+        ("waves", "Level_1 wave 10 headless against a player ship that holds still", WaveBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
     ];
 

@@ -86,6 +86,8 @@ public sealed class LevelData : IValidatedData
             if (check.IsRead(nameof(Spawn))) CheckSpawnRing(check);
             if (check.IsRead(nameof(Player))) CheckPlayerStart(check);
         }
+        if (check.IsRead(nameof(Spawn)) && check.IsRead(nameof(Obstacles))) CheckSpawnRingRocks(check);
+        if (check.IsRead(nameof(Params))) CheckFirstWave(check);
         if (check.IsRead(nameof(EnemyShips)) && EnemyShips.Count == 0)
             check.Fail(nameof(EnemyShips), 0, "a level needs at least one enemy ship kind");
         CheckNoRepeats(check, nameof(EnemyShips), EnemyShips);
@@ -158,6 +160,33 @@ public sealed class LevelData : IValidatedData
                 check.Fail(nameof(SpawnParams.SpawnRadius), $"{nameof(Spawn)}.{nameof(SpawnParams.SpawnRadius)}", Spawn.SpawnRadius,
                     $"the spawn ring passes through {nameof(Islands)}[{i}] ({DataChecks.Format(island.Name)}), whose centre is {DataChecks.Format(fromOrigin)} from the origin");
         }
+    }
+
+    // A rock on the ring refuses spawns there, and ships waiting for a free point would at last come up inside it.
+    private void CheckSpawnRingRocks(DataChecks check)
+    {
+        for (int i = 0; i < Obstacles.Count; i++)
+        {
+            var rock = Obstacles[i];
+            float fromOrigin = IslandData.Horizontal(rock.Position);
+            float reach = rock.Radius + Spawn.SpawnClearance;
+            if (rock.Radius > 0f && MathF.Abs(fromOrigin - Spawn.SpawnRadius) <= reach)
+                check.Fail(nameof(SpawnParams.SpawnRadius), $"{nameof(Spawn)}.{nameof(SpawnParams.SpawnRadius)}", Spawn.SpawnRadius,
+                    $"the spawn ring passes within {DataChecks.Format(reach)} (radius plus SpawnClearance) of {nameof(Obstacles)}[{i}], whose centre is {DataChecks.Format(fromOrigin)} from the origin");
+        }
+    }
+
+    // Wave strength is spent 2 or more at a time: a first wave below 2 would hold no ship at all.
+    private void CheckFirstWave(DataChecks check)
+    {
+        var curve = Params.WaveCurveData;
+        if (curve.Count < 2) return;
+        for (int i = 1; i < curve.Count; i++)
+            if (curve[i].X <= curve[i - 1].X) return;
+        int first = CurveData.GetValue(curve, 1);
+        if (first < 2)
+            check.Fail(nameof(SpecialParams.WaveCurveData), $"{nameof(Params)}.{nameof(SpecialParams.WaveCurveData)}", first,
+                $"gives the first wave a strength of {first}; a wave needs at least 2 to hold a ship");
     }
 
     private void CheckPlayerStart(DataChecks check)

@@ -39,9 +39,13 @@ public sealed class SpawnParams : IValidatedData
     /// <summary>Upper bound of the spawn bearing.</summary>
     public float SpawnMaxAngle { get; init; } = 315f;
 
+    /// <summary>Radius round a spawn point that must be free of ships and rocks; 0 accepts every point.</summary>
+    public float SpawnClearance { get; init; } = 10f;
+
     void IValidatedData.Validate(DataChecks check)
     {
         check.Above(nameof(SpawnRadius), SpawnRadius, 0f);
+        check.AtLeast(nameof(SpawnClearance), SpawnClearance, 0f);
         if (SpawnMaxAngle < SpawnMinAngle)
             check.Fail(nameof(SpawnMaxAngle), SpawnMaxAngle, $"must not be below SpawnMinAngle ({DataChecks.Format(SpawnMinAngle)})");
         else if (SpawnMaxAngle - SpawnMinAngle > 360f)

@@ -30,6 +30,16 @@ public sealed class SpawnManager : Singleton<SpawnManager>
         return SpawnRadius * new Vector3(MathF.Sin(theta), 0f, MathF.Cos(theta));
     }
 
-    /// <summary>Whether a ship may appear there. Every point is accepted, so a wave never stalls on level geometry.</summary>
-    public bool PositionAvailableToSpawn(Vector3 position) => true;
+    /// <summary>Radius round a spawn point that must be free of ships and solid obstacles; 0 accepts every point.</summary>
+    public float SpawnClearance { get; set; } = 10f;
+
+    /// <summary>
+    /// Whether a ship may appear there: no other ship and no rock within <see cref="SpawnClearance"/>, so a new
+    /// ship never starts inside another. The wave generator puts a ship down anyway after enough refusals.
+    /// </summary>
+    public bool PositionAvailableToSpawn(Vector3 position)
+    {
+        if (!(SpawnClearance > 0f)) return true;
+        return !World.Physics.CheckSphere(position, SpawnClearance, (1 << Ship.ShipLayer) | (1 << Ship.ObstacleLayer));
+    }
 }
