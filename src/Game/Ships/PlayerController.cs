@@ -32,4 +32,14 @@ public sealed class PlayerController : Behaviour
         if (GetComponent<Attractor>() is { } attractor) attractor.AttractorTransform = ship.Transform;
         ship.Activate(position, rotation, isEnemy: false);
     }
+
+    /// <summary>Fires a broadside if it is charged; the wave no longer counts as fought without a shot.</summary>
+    public void Shoot(ShotDirection direction)
+    {
+        ShipController?.Shoot(direction);
+        AchievementsManager.Instance.Block(AchievementType.Landlubber);
+    }
+
+    /// <summary>Lays a mine if one is held and the charge is full.</summary>
+    public void SetMine() => ShipController?.SetMine();
 }
