@@ -292,7 +292,8 @@ public static partial class LevelScene
         arrow.RaycastTarget = false;
         arrow.RectTransform.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(left ? 10f : -10f, 0f), new Vector2(30f, 30f));
         var cannon = UiFactory.CreateIcon(rect, IconKind.Cannon, 58f, "Cannon");
-        cannon.RectTransform.Place(new Vector2(left ? 1f : 0f, 0.5f), new Vector2(left ? -12f : 12f, 0f), new Vector2(58f, 58f));
+        // Centred on its own pivot, so the mirrored left cannon stays in place.
+        cannon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(left ? 18f : -18f, 0f), new Vector2(58f, 58f));
         if (left) cannon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         button.DimGraphics = [arrow, cannon];
         return button;
