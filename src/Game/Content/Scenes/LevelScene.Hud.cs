@@ -7,9 +7,10 @@ public static partial class LevelScene
 {
     // Canvas units at the 1280×720 reference.
     private const float Margin = 16f;
-    private const float HealthBarLength = 150f;
+    private const float HealthBarLength = 150f, HealthPanelHeight = 36f;
     private const float BroadsideWidth = 136f, BroadsideHeight = 84f, MineButtonSize = 88f, ClusterGap = 14f;
     private const float MineSlotSize = 24f, MineSlotGap = 5f;
+    private const float EnemyBarWidth = 54f;
 
     private static readonly Color Track = Color.FromHex("#0B141C").WithAlpha(0.9f);
     private static readonly Color BaseBarColor = Color.FromHex("#4FA3E0");
@@ -28,14 +29,13 @@ public static partial class LevelScene
         var root = context.Canvas.RectTransform;
         DiscardStandIns(ui);
 
+        // Markers go over the joystick (an arrow may sit on it at the edge) and under the panels.
         var markers = UiFactory.CreateElement(root, "Markers");
         markers.Stretch();
-        markers.Transform.SetAsFirstSibling();
         ui.SpawnableContenerCanvas = markers.GameObject;
         ui.EnemyShipUiTemplate = EnemyMarkerTemplate();
         ui.TreasureUiTemplate = TreasureMarkerTemplate();
         ui.IslandUI = HomeArrow(root, HomeIsland(context.Islands));
-        ui.IslandUI.Transform.SetSiblingIndex(1);
 
         if (ui.MovementJoystick?.GetComponent<RectTransform>() is { } stick)
             stick.Place(Vector2.Zero, new Vector2(40f, 36f), stick.SizeDelta);
@@ -117,11 +117,16 @@ public static partial class LevelScene
         return text;
     }
 
+    // A small dark tag with the key's name, readable over sand and foam alike.
     private static Text KeyHint(RectTransform parent, string key, Vector2 anchor, Vector2 position, float width)
     {
-        var rect = UiFactory.CreateElement(parent, key + " Hint");
-        rect.Place(anchor, position, new Vector2(width, 18f));
-        var text = UiFactory.CreateText(rect, "Key", key, 14f, Hint, TextAlignment.MiddleCenter, bold: true);
+        var holder = UiFactory.CreateElement(parent, key + " Hint");
+        holder.Place(anchor, position, new Vector2(width, 18f));
+        float tagWidth = 14f + 8f * key.Length;
+        var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), UiStyle.Navy.WithAlpha(0.8f));
+        tag.RaycastTarget = false;
+        tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(tagWidth, 18f));
+        var text = UiFactory.CreateText(tag.RectTransform, "Key", key, 13f, Hint, TextAlignment.MiddleCenter, bold: true);
         return text;
     }
 
@@ -144,13 +149,12 @@ public static partial class LevelScene
         return gold;
     }
 
-    private static (ImageExt Head, ImageExt Mask, ImageExt Bar) HealthView(RectTransform root, string name, float x, IconKind icon, Color barColor)
+    private static (ImageExt Head, ImageExt Mask, ImageExt Bar) HealthView(RectTransform root, string name, float y, IconKind icon, Color barColor)
     {
-        var panel = Panel(root, name, new Vector2(0.5f, 1f), new Vector2(x, -Margin), new Vector2(216f, 48f));
-        panel.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        var panel = Panel(root, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(216f, HealthPanelHeight));
         var rect = panel.RectTransform;
         var head = Flashing(rect, "Icon", Sprite.ForIcon(icon), Color.White);
-        head.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(32f, 32f));
+        head.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(28f, 28f));
 
         // The mask's pivot sits two thirds along it, the bar's pivot at the bar's left end: the bar then
         // fills the mask at −0.67 × its length and has left it at −1.67 × its length.
@@ -172,7 +176,7 @@ public static partial class LevelScene
 
     private static ShipHealthPanel ShipHealthView(RectTransform root)
     {
-        var (head, mask, bar) = HealthView(root, "Ship Health Panel", -118f, IconKind.Anchor, UiStyle.Good);
+        var (head, mask, bar) = HealthView(root, "Ship Health Panel", -Margin, IconKind.Anchor, UiStyle.Good);
         var panel = head.Transform.Parent!.GameObject.AddComponent<ShipHealthPanel>();
         panel.ShipHealthHeadImage = head;
         panel.ShipHealthMaskImage = mask;
@@ -183,7 +187,7 @@ public static partial class LevelScene
 
     private static BaseHealthPanel BaseHealthView(RectTransform root)
     {
-        var (head, mask, bar) = HealthView(root, "Base Health Panel", 118f, IconKind.Flag, BaseBarColor);
+        var (head, mask, bar) = HealthView(root, "Base Health Panel", -(Margin + HealthPanelHeight + 6f), IconKind.Flag, BaseBarColor);
         var panel = head.Transform.Parent!.GameObject.AddComponent<BaseHealthPanel>();
         panel.BaseHealthHeadImage = head;
         panel.BaseHealthMaskImage = mask;
@@ -337,7 +341,7 @@ public static partial class LevelScene
 
     private static GameObject BorderWarning(RectTransform root)
     {
-        var panel = Panel(root, "Beyond Border", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(470f, 44f));
+        var panel = Panel(root, "Beyond Border", new Vector2(0.5f, 1f), new Vector2(0f, -(Margin + 2f * HealthPanelHeight + 20f)), new Vector2(470f, 44f));
         panel.RectTransform.Pivot = new Vector2(0.5f, 1f);
         panel.OutlineColor = UiStyle.Danger;
         panel.RaycastTarget = false;
@@ -356,9 +360,10 @@ public static partial class LevelScene
 
     private static DeathPanel DeathView(RectTransform root)
     {
-        var screen = Screen(root, "Death Panel", 0.3f);
+        var screen = Screen(root, "Death Panel", 0.2f);
         var death = screen.GameObject.AddComponent<DeathPanel>();
-        var panel = Panel(screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(480f, 170f));
+        // High on the screen: the ship goes down in the middle of it.
+        var panel = Panel(screen, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(480f, 170f));
         var rect = panel.RectTransform;
         var icon = UiFactory.CreateIcon(rect, IconKind.Anchor, 48f);
         icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(48f, 48f));
@@ -374,7 +379,7 @@ public static partial class LevelScene
     {
         var screen = Screen(root, "Game Over Panel", 0.45f);
         var gameOver = screen.GameObject.AddComponent<GameOverPanel>();
-        var panel = Panel(screen, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 400f));
+        var panel = Panel(screen, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 372f));
         var rect = panel.RectTransform;
         var title = Label(rect, "Title", "Game over", UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(440f, 50f));
@@ -458,17 +463,20 @@ public static partial class LevelScene
         rect.Pivot = new Vector2(0.5f, 0.5f);
         var marker = go.AddComponent<EnemyShipUI>();
 
+        // Above the masts; a dark frame round a masked track in which the red bar slides.
         var outside = UiFactory.CreateImage(rect, "Health Frame", null, Track);
         outside.RaycastTarget = false;
-        outside.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(56f, 8f));
-        outside.GameObject.AddComponent<RectMask>();
-        var inner = UiFactory.CreateImage(outside.RectTransform, "Health", null, UiStyle.Danger);
+        outside.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(EnemyBarWidth + 4f, 10f));
+        var track = UiFactory.CreateElement(outside.RectTransform, "Track");
+        track.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(EnemyBarWidth, 6f));
+        track.GameObject.AddComponent<RectMask>();
+        var inner = UiFactory.CreateImage(track, "Health", null, UiStyle.Danger);
         inner.RaycastTarget = false;
         var b = inner.RectTransform;
         b.AnchorMin = b.AnchorMax = new Vector2(0.5f, 0.5f);
         b.Pivot = new Vector2(0f, 0.5f);
-        b.SizeDelta = new Vector2(56f, 8f);
-        b.AnchoredPosition = new Vector2(-28f, 0f);
+        b.SizeDelta = new Vector2(EnemyBarWidth, 6f);
+        b.AnchoredPosition = new Vector2(-0.5f * EnemyBarWidth, 0f);
 
         marker.HullHealthBarOutsideImage = outside;
         marker.HullHealthBarImage = inner;

@@ -16,6 +16,7 @@ public class ButtonPressed : Button
     private bool _pointerDown;
     private bool _scaled;
     private int _dimmed = -1;
+    private Color[] _colors = [];
 
     /// <summary>Graphics on the button (its icons) greyed with it while it cannot be used.</summary>
     public Graphic[] DimGraphics { get; set; } = [];
@@ -45,8 +46,9 @@ public class ButtonPressed : Button
         int dimmed = IsInteractable() ? 0 : 1;
         if (dimmed != _dimmed)
         {
+            if (_dimmed < 0) RememberColors();
             _dimmed = dimmed;
-            foreach (var g in DimGraphics) g.Color = dimmed == 1 ? Dimmed : Color.White;
+            for (int i = 0; i < DimGraphics.Length; i++) DimGraphics[i].Color = dimmed == 1 ? _colors[i] * Dimmed : _colors[i];
         }
         // A held button sits a little deeper, whatever holds it.
         bool held = _pointerDown || KeyHeld;
@@ -54,6 +56,13 @@ public class ButtonPressed : Button
         _scaled = held;
         float s = held ? HeldScale : 1f;
         Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private void RememberColors()
+    {
+        if (_colors.Length == DimGraphics.Length) return;
+        _colors = new Color[DimGraphics.Length];
+        for (int i = 0; i < _colors.Length; i++) _colors[i] = DimGraphics[i].Color;
     }
 
     protected override void OnDisable()
