@@ -65,10 +65,12 @@ internal sealed class HudLevel
 
 public class HudLevelTests
 {
-    public enum Hold { Pointer, Key, Gamepad }
+    // Greyed: the aim aid greys the button while its side recharges; the hold must outlast that.
+    public enum Hold { Pointer, PointerOnGreyedButton, Key, Gamepad }
 
     [Theory]
     [InlineData(Hold.Pointer)]
+    [InlineData(Hold.PointerOnGreyedButton)]
     [InlineData(Hold.Key)]
     [InlineData(Hold.Gamepad)]
     public void Holding_the_left_broadside_fires_it_at_each_recharge_and_never_the_right(Hold hold)
@@ -80,7 +82,7 @@ public class HudLevelTests
 
         switch (hold)
         {
-            case Hold.Pointer: level.Host.PointerDown(button.RectTransform.ScreenCenter); break;
+            case Hold.Pointer or Hold.PointerOnGreyedButton: level.Host.PointerDown(button.RectTransform.ScreenCenter); break;
             case Hold.Key: level.Host.HoldKey(HudKeyBindings.ShootLeftKey); break;
             case Hold.Gamepad: level.Host.HoldButton(GamepadButton.LeftShoulder); break;
         }
@@ -91,6 +93,7 @@ public class HudLevelTests
         int frames = (int)MathF.Ceiling(2.5f * recharge * 30f);
         for (int i = 0; i < frames; i++)
         {
+            if (hold == Hold.PointerOnGreyedButton) button.Interactable = ship.IsReadyToShootLeft;
             level.Host.Step();
             if (ship.LeftCannonChargeValue < previous) shots++;
             previous = ship.LeftCannonChargeValue;
