@@ -37,6 +37,7 @@ internal sealed class GameSession : IDisposable
         world.Platform.Preferences = preferences;
         var application = new DesktopApplication(applyFrameRate);
         world.Platform.Application = application;
+        world.Platform.GameServices = new LocalGameServices();
         world.Log.Info($"Brinewatch {application.Version} on .NET {Environment.Version}");
 
         var session = new GameSession(world, fileLog, preferences, application);

@@ -3,8 +3,9 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// The heads-up display's panels. So far the references the flow shows and hides, the gold panel,
-/// the mine count and the treasure markers the economy asks for.
+/// The heads-up display: the references to every panel, the broadside and mine buttons wired to the
+/// player's controller, held broadside buttons firing every frame, and the screen markers of enemy
+/// ships and treasure chests.
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
@@ -20,30 +21,64 @@ public sealed class UIManager : Singleton<UIManager>
     public StartWavePanel? StartWavePanel { get; set; }
     public GameOverPanel? GameOverPanel { get; set; }
     public DeathPanel? DeathPanel { get; set; }
+    /// <summary>Shown while the player is outside the play area.</summary>
     public GameObject? BeyondBorderTimerPanel { get; set; }
     public ShipHealthPanel? ShipHealthPanel { get; set; }
     public BaseHealthPanel? BaseHealthPanel { get; set; }
     public IslandUI? IslandUI { get; set; }
     public GameObject? MovementJoystick { get; set; }
+    /// <summary>The broadside and mine controls, shown and hidden with the joystick.</summary>
     public GameObject? EquipmentJoystick { get; set; }
+    /// <summary>Parent of the cloned markers.</summary>
     public GameObject? SpawnableContenerCanvas { get; set; }
     public ButtonPressed? ShootLeftButton { get; set; }
     public ButtonPressed? ShootRightButton { get; set; }
     public ButtonExt? MineButton { get; set; }
     public MineCount? MineCountView { get; set; }
 
+    /// <summary>Cloned once per enemy ship (a bare marker when none is given).</summary>
+    public Template? EnemyShipUiTemplate { get; set; }
+
+    /// <summary>Cloned once per treasure chest (a bare marker when none is given).</summary>
+    public Template? TreasureUiTemplate { get; set; }
+
     /// <summary>The mine count last shown.</summary>
     public int MineCount { get; private set; }
 
-    protected override void Start() => DeathPanel?.GameObject.SetActive(false);
+    protected override void Awake()
+    {
+        ShootLeftButton?.OnClick.AddListener(OnShootLeft);
+        ShootRightButton?.OnClick.AddListener(OnShootRight);
+        MineButton?.OnClick.AddListener(OnSetMine);
+    }
 
-    /// <summary>Shows the mine count.</summary>
-    public void SetMineCount(int count) => MineCount = count;
+    protected override void Start()
+    {
+        GameOverPanel?.GameObject.SetActive(false);
+        DeathPanel?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var player = GameManager.Instance.PlayerController;
+        if (player is null) return;
+        // The controller fires only a charged side, so a hold fires at each recharge.
+        if (ShootLeftButton is { Pressed: true }) player.Shoot(ShotDirection.Left);
+        if (ShootRightButton is { Pressed: true }) player.Shoot(ShotDirection.Right);
+    }
+
+    /// <summary>Shows the mine count; the mine button is usable exactly when a mine is held.</summary>
+    public void SetMineCount(int count)
+    {
+        MineCount = count;
+        MineCountView?.SetMineCount(count);
+        MineButton?.SetInteractable(count > 0);
+    }
 
     /// <summary>Creates the marker of a spawned treasure chest.</summary>
     public void CreateTreasureUi(TreasureChest treasureChest)
     {
-        var marker = new GameObject(World, "Treasure Marker", SpawnableContenerCanvas?.Transform).AddComponent<TreasureUI>();
+        var marker = Clone<TreasureUI>(TreasureUiTemplate, "Treasure Marker");
         marker.TreasureChest = treasureChest;
         TreasureUis.Add(marker);
     }
@@ -51,7 +86,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Creates the marker of a ship prepared as an enemy.</summary>
     public void CreateEnemyUi(ShipController shipController)
     {
-        var marker = new GameObject(World, "Enemy Marker", SpawnableContenerCanvas?.Transform).AddComponent<EnemyShipUI>();
+        var marker = Clone<EnemyShipUI>(EnemyShipUiTemplate, "Enemy Marker");
         marker.ShipController = shipController;
         EnemyShipUis.Add(marker);
     }
@@ -61,6 +96,26 @@ public sealed class UIManager : Singleton<UIManager>
 
     /// <summary>Hides both joysticks (play mode off).</summary>
     public void HideView() => SetJoysticks(false);
+
+    private void OnShootLeft() => GameManager.Instance.PlayerController?.Shoot(ShotDirection.Left);
+
+    private void OnShootRight() => GameManager.Instance.PlayerController?.Shoot(ShotDirection.Right);
+
+    private void OnSetMine() => GameManager.Instance.PlayerController?.SetMine();
+
+    private T Clone<T>(Template? template, string name) where T : Behaviour, new()
+    {
+        var parent = SpawnableContenerCanvas?.Transform;
+        if (template is not null)
+        {
+            var copy = template.Instantiate(World, parent, worldPositionStays: false);
+            if (copy.GetComponent<T>() is { } made) return made;
+            World.Destroy(copy);
+        }
+        var go = new GameObject(World, name, parent);
+        go.AddComponent<RectTransform>();
+        return go.AddComponent<T>();
+    }
 
     private void SetJoysticks(bool visible)
     {

@@ -1,8 +1,499 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
 namespace Brinewatch.Game;
 
 public static partial class LevelScene
 {
+    // Canvas units at the 1280×720 reference.
+    private const float Margin = 16f;
+    private const float HealthBarLength = 150f, HealthPanelHeight = 36f;
+    private const float BroadsideWidth = 136f, BroadsideHeight = 84f, MineButtonSize = 88f, ClusterGap = 14f;
+    private const float MineSlotSize = 24f, MineSlotGap = 5f;
+    private const float EnemyBarWidth = 54f;
+
+    private static readonly Color Track = Color.FromHex("#0B141C").WithAlpha(0.9f);
+    private static readonly Color BaseBarColor = Color.FromHex("#4FA3E0");
+    private static readonly Color HomeArrowColor = Color.FromHex("#9FD8F5");
+    private static readonly Color Hint = UiStyle.OffWhite.WithAlpha(0.75f);
+
+    /// <summary>
+    /// The heads-up display over the level's canvas: gold top-left, hull and base bars top-centre, the
+    /// enemies counter and wave number top-right (the far corner is left to the pause button), the
+    /// start-wave button right of centre, the broadside and mine controls bottom-right, the markers
+    /// under everything, and the death and game-over panels over everything.
+    /// </summary>
     private static void WireHud(LevelContext context)
     {
+        var ui = context.Ui;
+        var root = context.Canvas.RectTransform;
+        DiscardStandIns(ui);
+
+        // Markers go over the joystick (an arrow may sit on it at the edge) and under the panels.
+        var markers = UiFactory.CreateElement(root, "Markers");
+        markers.Stretch();
+        ui.SpawnableContenerCanvas = markers.GameObject;
+        ui.EnemyShipUiTemplate = EnemyMarkerTemplate();
+        ui.TreasureUiTemplate = TreasureMarkerTemplate();
+        ui.IslandUI = HomeArrow(root, HomeIsland(context.Islands));
+
+        if (ui.MovementJoystick?.GetComponent<RectTransform>() is { } stick)
+            stick.Place(Vector2.Zero, new Vector2(40f, 36f), stick.SizeDelta);
+
+        ui.GoldPanel = GoldView(root);
+        ui.ShipHealthPanel = ShipHealthView(root);
+        ui.BaseHealthPanel = BaseHealthView(root);
+        ui.EnemiesNumberPanel = EnemiesView(root);
+        ui.WaveNumberPanel = WaveView(root);
+        ui.StartWavePanel = StartWaveView(root);
+        EquipmentView(root, ui, context.Game.MineLimit);
+        ui.BeyondBorderTimerPanel = BorderWarning(root);
+        ui.DeathPanel = DeathView(root);
+        ui.GameOverPanel = GameOverView(root);
+        ui.GameObject.AddComponent<HudKeyBindings>().Ui = ui;
+
+        // The managers made before the HUD have already pushed their first values.
+        ui.GoldPanel.UpdateView(context.Game.Gold);
+        ui.SetMineCount(context.Game.Mines);
+        ui.EnemiesNumberPanel.UpdateView(0, 0);
+        ui.WaveNumberPanel.UpdateView(context.Enemies.GetLastWave());
+        // The first interwave opens the button in the first running frame.
+        ui.StartWavePanel.UpdateView(false);
     }
+
+    // The level builder leaves placeholders for the panels; the real ones replace them.
+    private static void DiscardStandIns(UIManager ui)
+    {
+        var world = ui.World;
+        world.DestroyImmediate(ui.GoldPanel?.GameObject);
+        world.DestroyImmediate(ui.EnemiesNumberPanel?.GameObject);
+        world.DestroyImmediate(ui.WaveNumberPanel?.GameObject);
+        world.DestroyImmediate(ui.StartWavePanel?.GameObject);
+        world.DestroyImmediate(ui.BeyondBorderTimerPanel);
+        world.DestroyImmediate(ui.ShipHealthPanel?.GameObject);
+        world.DestroyImmediate(ui.BaseHealthPanel?.GameObject);
+        world.DestroyImmediate(ui.EquipmentJoystick);
+        world.DestroyImmediate(ui.IslandUI?.GameObject);
+        world.DestroyImmediate(ui.GameOverPanel?.GameObject);
+        world.DestroyImmediate(ui.SpawnableContenerCanvas);
+        world.DestroyImmediate(ui.DeathPanel?.GameObject);
+    }
+
+    /// <summary>The island holding the base's site (the first island when none does).</summary>
+    internal static Island? HomeIsland(Island[] islands)
+    {
+        foreach (var island in islands)
+            foreach (var site in island.ConstructionSites)
+                if (site.BaseOnly) return island;
+        return islands.Length > 0 ? islands[0] : null;
+    }
+
+    // ---- building blocks ---------------------------------------------------------------------
+
+    private static ImageExt Flashing(RectTransform parent, string name, Sprite? sprite, Color baseColor)
+    {
+        var rect = UiFactory.CreateElement(parent, name);
+        var image = rect.GameObject.AddComponent<ImageExt>();
+        image.Sprite = sprite;
+        image.BaseColor = baseColor;
+        image.Color = baseColor;
+        image.UpColor = UiStyle.Good;
+        image.DownColor = UiStyle.Danger;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Image Panel(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var panel = UiFactory.CreatePanel(parent, name);
+        panel.RectTransform.Place(anchor, position, size);
+        return panel;
+    }
+
+    private static Text Label(RectTransform parent, string name, string value, float size, Color color, TextAlignment alignment, bool bold)
+    {
+        var text = UiFactory.CreateText(parent, name, value, size, color, alignment, bold);
+        text.Overflow = TextOverflow.ShrinkToFit;
+        return text;
+    }
+
+    // A small dark tag with the key's name, readable over sand and foam alike.
+    private static Text KeyHint(RectTransform parent, string key, Vector2 anchor, Vector2 position, float width)
+    {
+        var holder = UiFactory.CreateElement(parent, key + " Hint");
+        holder.Place(anchor, position, new Vector2(width, 18f));
+        float tagWidth = 14f + 8f * key.Length;
+        var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), UiStyle.Navy.WithAlpha(0.8f));
+        tag.RaycastTarget = false;
+        tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(tagWidth, 18f));
+        var text = UiFactory.CreateText(tag.RectTransform, "Key", key, 13f, Hint, TextAlignment.MiddleCenter, bold: true);
+        return text;
+    }
+
+    // ---- top row -------------------------------------------------------------------------------
+
+    private static GoldPanel GoldView(RectTransform root)
+    {
+        var panel = Panel(root, "Gold Panel", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(200f, 56f));
+        var rect = panel.RectTransform;
+        var gold = rect.GameObject.AddComponent<GoldPanel>();
+        var head = Flashing(rect, "Coin", Sprite.ForIcon(IconKind.Coin), Color.White);
+        head.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f));
+        var bar = Flashing(rect, "Bar", Sprite.RoundedRect(8f), UiStyle.NavyLight);
+        bar.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(132f, 40f));
+        var text = Label(bar.RectTransform, "Gold", "0", UiStyle.NumberSize + 4f, UiStyle.Gold, TextAlignment.MiddleRight, bold: true);
+        text.RectTransform.Stretch(left: 8f, right: 12f);
+        gold.GoldText = text;
+        gold.GoldHeadImage = head;
+        gold.GoldBarImage = bar;
+        return gold;
+    }
+
+    private static (ImageExt Head, ImageExt Mask, ImageExt Bar) HealthView(RectTransform root, string name, float y, IconKind icon, Color barColor)
+    {
+        var panel = Panel(root, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(216f, HealthPanelHeight));
+        var rect = panel.RectTransform;
+        var head = Flashing(rect, "Icon", Sprite.ForIcon(icon), Color.White);
+        head.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(28f, 28f));
+
+        // The mask's pivot sits two thirds along it, the bar's pivot at the bar's left end: the bar then
+        // fills the mask at −0.67 × its length and has left it at −1.67 × its length.
+        var mask = Flashing(rect, "Mask", null, Track);
+        var m = mask.RectTransform;
+        m.AnchorMin = m.AnchorMax = new Vector2(0f, 0.5f);
+        m.Pivot = new Vector2(0.67f, 0.5f);
+        m.SizeDelta = new Vector2(HealthBarLength, 16f);
+        m.AnchoredPosition = new Vector2(52f + 0.67f * HealthBarLength, 0f);
+        m.GameObject.AddComponent<RectMask>();
+        var bar = Flashing(m, "Bar", null, barColor);
+        var b = bar.RectTransform;
+        b.AnchorMin = b.AnchorMax = new Vector2(0.5f, 0.5f);
+        b.Pivot = new Vector2(0f, 0.5f);
+        b.SizeDelta = new Vector2(HealthBarLength, 16f);
+        b.LocalPosition = new Vector2(HealthBarMath.BarPosition(1f, HealthBarLength), 0f);
+        return (head, mask, bar);
+    }
+
+    private static ShipHealthPanel ShipHealthView(RectTransform root)
+    {
+        var (head, mask, bar) = HealthView(root, "Ship Health Panel", -Margin, IconKind.Anchor, UiStyle.Good);
+        var panel = head.Transform.Parent!.GameObject.AddComponent<ShipHealthPanel>();
+        panel.ShipHealthHeadImage = head;
+        panel.ShipHealthMaskImage = mask;
+        panel.ShipHealthBarImage = bar;
+        panel.ShipHealthBarImageMaxLength = HealthBarLength;
+        return panel;
+    }
+
+    private static BaseHealthPanel BaseHealthView(RectTransform root)
+    {
+        var (head, mask, bar) = HealthView(root, "Base Health Panel", -(Margin + HealthPanelHeight + 6f), IconKind.Flag, BaseBarColor);
+        var panel = head.Transform.Parent!.GameObject.AddComponent<BaseHealthPanel>();
+        panel.BaseHealthHeadImage = head;
+        panel.BaseHealthMaskImage = mask;
+        panel.BaseHealthBarImage = bar;
+        panel.BaseHealthBarImageMaxLength = HealthBarLength;
+        return panel;
+    }
+
+    private static EnemiesNumberPanel EnemiesView(RectTransform root)
+    {
+        // Right of it the wave number, then the corner kept for the pause button.
+        var panel = Panel(root, "Enemies Panel", new Vector2(1f, 1f), new Vector2(-(Margin + 64f + 12f + 110f + 12f), -Margin), new Vector2(156f, 56f));
+        var rect = panel.RectTransform;
+        var enemies = rect.GameObject.AddComponent<EnemiesNumberPanel>();
+        var badge = UiFactory.CreateImage(rect, "Badge", Sprite.Circle, UiStyle.Danger.WithAlpha(0.9f));
+        badge.PreserveAspect = true;
+        badge.RaycastTarget = false;
+        badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(42f, 42f));
+        var skull = UiFactory.CreateIcon(badge.RectTransform, IconKind.Skull, 28f, "Skull");
+        var text = Label(rect, "Enemies", string.Empty, UiStyle.NumberSize + 2f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(left: 56f, right: 8f);
+        enemies.Enemies = text;
+        enemies.EnemiesPanelImage = badge;
+        enemies.SkullImage = skull;
+        enemies.EnemiesSprite = Sprite.Circle;
+        enemies.NoEnemiesSprite = Sprite.Ring(0.16f);
+        return enemies;
+    }
+
+    private static WaveNumberPanel WaveView(RectTransform root)
+    {
+        var panel = Panel(root, "Wave Panel", new Vector2(1f, 1f), new Vector2(-(Margin + 64f + 12f), -Margin), new Vector2(110f, 56f));
+        var rect = panel.RectTransform;
+        var wave = rect.GameObject.AddComponent<WaveNumberPanel>();
+        var icon = UiFactory.CreateIcon(rect, IconKind.Wave, 34f);
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(34f, 34f));
+        var text = Label(rect, "Wave", "0", UiStyle.NumberSize + 4f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(left: 48f, right: 8f);
+        wave.Wave = text;
+        return wave;
+    }
+
+    // ---- right side ----------------------------------------------------------------------------
+
+    private static StartWavePanel StartWaveView(RectTransform root)
+    {
+        var size = new Vector2(212f, 64f);
+        var holder = UiFactory.CreateElement(root, "Start Wave Panel");
+        holder.Place(new Vector2(1f, 0.5f), new Vector2(-Margin, 40f), size + new Vector2(0f, 20f));
+        var panel = holder.GameObject.AddComponent<StartWavePanel>();
+
+        var button = UiFactory.CreateButton(holder, "Start Wave", "Start wave", IconKind.Play, size);
+        button.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, size);
+        KeyHint(button.RectTransform, "Enter", new Vector2(0.5f, 0f), new Vector2(0f, -20f), size.X);
+
+        var disabled = UiFactory.CreateImage(holder, "Start Wave Disabled", Sprite.RoundedRect(10f), UiStyle.NavyLight.WithAlpha(0.45f));
+        disabled.RaycastTarget = false;
+        disabled.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, size);
+        var icon = UiFactory.CreateIcon(disabled.RectTransform, IconKind.Play, 40f);
+        icon.Color = new Color(0.5f, 0.5f, 0.5f, 0.6f);
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f));
+        var label = Label(disabled.RectTransform, "Label", "Start wave", UiStyle.BodySize, UiStyle.OffWhite.WithAlpha(0.4f), TextAlignment.MiddleCenter, bold: true);
+        label.RectTransform.Stretch(left: 56f, right: 8f);
+
+        panel.StartWaveEnabledButton = button;
+        panel.StartWaveDisabledImage = disabled.GameObject;
+        return panel;
+    }
+
+    private static void EquipmentView(RectTransform root, UIManager ui, int mineSlots)
+    {
+        float width = BroadsideWidth * 2f + MineButtonSize + ClusterGap * 2f;
+        float buttonsBottom = 22f;
+        float slotsBottom = buttonsBottom + MineButtonSize + 8f;
+        var cluster = UiFactory.CreateElement(root, "Equipment");
+        cluster.Place(new Vector2(1f, 0f), new Vector2(-Margin, Margin - 6f), new Vector2(width, slotsBottom + MineSlotSize + 2f));
+        ui.EquipmentJoystick = cluster.GameObject;
+
+        float centre = buttonsBottom + MineButtonSize * 0.5f;
+        ui.ShootLeftButton = Broadside(cluster, "Shoot Left", left: true, new Vector2(0f, centre - BroadsideHeight * 0.5f));
+        ui.ShootRightButton = Broadside(cluster, "Shoot Right", left: false, new Vector2(BroadsideWidth + MineButtonSize + ClusterGap * 2f, centre - BroadsideHeight * 0.5f));
+        float mineX = BroadsideWidth + ClusterGap;
+        ui.MineButton = MineButton(cluster, new Vector2(mineX, buttonsBottom));
+        ui.MineCountView = MineSlots(cluster, mineSlots, mineX + MineButtonSize * 0.5f, slotsBottom);
+
+        KeyHint(cluster, "Q", Vector2.Zero, new Vector2(0f, 0f), BroadsideWidth);
+        KeyHint(cluster, "Space", Vector2.Zero, new Vector2(mineX, 0f), MineButtonSize);
+        KeyHint(cluster, "E", Vector2.Zero, new Vector2(width - BroadsideWidth, 0f), BroadsideWidth);
+    }
+
+    private static ButtonPressed Broadside(RectTransform parent, string name, bool left, Vector2 position)
+    {
+        var background = UiFactory.CreateImage(parent, name, Sprite.RoundedRect(14f), UiStyle.NavyLight);
+        background.OutlineColor = UiStyle.Brass;
+        background.OutlineWidth = UiStyle.EdgeWidth;
+        var rect = background.RectTransform;
+        rect.Place(Vector2.Zero, position, new Vector2(BroadsideWidth, BroadsideHeight));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position + new Vector2(BroadsideWidth, BroadsideHeight) * 0.5f;
+        var button = rect.GameObject.AddComponent<ButtonPressed>();
+        button.TargetGraphic = background;
+
+        // The arrow on the side that fires; the cannon's muzzle points the same way.
+        var arrow = UiFactory.CreateImage(rect, "Side", Sprite.Arrow(left ? ArrowDirection.Left : ArrowDirection.Right), UiStyle.Gold);
+        arrow.PreserveAspect = true;
+        arrow.RaycastTarget = false;
+        arrow.RectTransform.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(left ? 10f : -10f, 0f), new Vector2(30f, 30f));
+        var cannon = UiFactory.CreateIcon(rect, IconKind.Cannon, 58f, "Cannon");
+        // Centred on its own pivot, so the mirrored left cannon stays in place.
+        cannon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(left ? 18f : -18f, 0f), new Vector2(58f, 58f));
+        if (left) cannon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        button.DimGraphics = [arrow, cannon];
+        return button;
+    }
+
+    private static ButtonExt MineButton(RectTransform parent, Vector2 position)
+    {
+        var background = UiFactory.CreateImage(parent, "Mine", Sprite.Circle, UiStyle.NavyLight);
+        background.PreserveAspect = true;
+        background.OutlineColor = UiStyle.Brass;
+        background.OutlineWidth = UiStyle.EdgeWidth;
+        var rect = background.RectTransform;
+        rect.Place(Vector2.Zero, position, new Vector2(MineButtonSize, MineButtonSize));
+        var icon = UiFactory.CreateIcon(rect, IconKind.Mine, 54f, "Mine Icon");
+        var button = rect.GameObject.AddComponent<ButtonExt>();
+        // The icon greys out with the button; the plate empties to a ring.
+        button.TargetGraphic = icon;
+        button.ImageSets = [new ImageSet { Image = background, InteractableSprite = Sprite.Circle, NonInteractableSprite = Sprite.Ring(0.08f) }];
+        return button;
+    }
+
+    private static MineCount MineSlots(RectTransform parent, int slots, float centreX, float bottom)
+    {
+        slots = Math.Clamp(slots, 1, 10);
+        float width = slots * MineSlotSize + (slots - 1) * MineSlotGap;
+        var row = UiFactory.CreateElement(parent, "Mine Slots");
+        row.Place(Vector2.Zero, new Vector2(centreX - width * 0.5f, bottom), new Vector2(width, MineSlotSize));
+        var count = row.GameObject.AddComponent<MineCount>();
+        for (int i = 0; i < slots; i++)
+        {
+            var plate = UiFactory.CreateImage(row, $"Slot {i}", Sprite.Circle, UiStyle.Navy.WithAlpha(0.6f));
+            plate.PreserveAspect = true;
+            plate.RaycastTarget = false;
+            plate.RectTransform.Place(Vector2.Zero, new Vector2(i * (MineSlotSize + MineSlotGap), 0f), new Vector2(MineSlotSize, MineSlotSize));
+            count.MineImages.Add(UiFactory.CreateIcon(plate.RectTransform, IconKind.Mine, MineSlotSize - 2f, "Mine"));
+        }
+        return count;
+    }
+
+    // ---- warnings and end of the run -----------------------------------------------------------
+
+    private static GameObject BorderWarning(RectTransform root)
+    {
+        var panel = Panel(root, "Beyond Border", new Vector2(0.5f, 1f), new Vector2(0f, -(Margin + 2f * HealthPanelHeight + 20f)), new Vector2(470f, 44f));
+        panel.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        panel.OutlineColor = UiStyle.Danger;
+        panel.RaycastTarget = false;
+        var text = Label(panel.RectTransform, "Warning", "Turn back! You are leaving these waters", UiStyle.BodySize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        text.RectTransform.Stretch(left: 12f, right: 12f);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    private static RectTransform Screen(RectTransform root, string name, float dim)
+    {
+        var veil = UiFactory.CreateImage(root, name, null, new Color(0f, 0f, 0f, dim));
+        veil.RectTransform.Stretch();
+        return veil.RectTransform;
+    }
+
+    private static DeathPanel DeathView(RectTransform root)
+    {
+        var screen = Screen(root, "Death Panel", 0.2f);
+        var death = screen.GameObject.AddComponent<DeathPanel>();
+        // High on the screen: the ship goes down in the middle of it.
+        var panel = Panel(screen, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(480f, 170f));
+        var rect = panel.RectTransform;
+        var icon = UiFactory.CreateIcon(rect, IconKind.Anchor, 48f);
+        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(48f, 48f));
+        var title = Label(rect, "Title", "Your ship is lost", UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(440f, 48f));
+        var note = Label(rect, "Note", "Counting the score…", UiStyle.BodySize, UiStyle.OffWhite.WithAlpha(0.8f), TextAlignment.MiddleCenter, bold: false);
+        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(440f, 26f));
+        screen.GameObject.SetActive(false);
+        return death;
+    }
+
+    private static GameOverPanel GameOverView(RectTransform root)
+    {
+        var screen = Screen(root, "Game Over Panel", 0.45f);
+        var gameOver = screen.GameObject.AddComponent<GameOverPanel>();
+        var panel = Panel(screen, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 372f));
+        var rect = panel.RectTransform;
+        var title = Label(rect, "Title", "Game over", UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(440f, 50f));
+
+        var scores = UiFactory.CreateElement(rect, "Scores");
+        scores.Place(new Vector2(0.5f, 1f), new Vector2(0f, -82f), new Vector2(400f, 4f * 46f));
+        var run = scores.GameObject.AddComponent<RunScorePanel>();
+        run.CurrentWaveText = ScoreRow(scores, 0, IconKind.Wave, "Waves", UiStyle.OffWhite);
+        run.CurrentKillText = ScoreRow(scores, 1, IconKind.Skull, "Ships sunk", UiStyle.OffWhite);
+        run.ScoreText = ScoreRow(scores, 2, IconKind.Flag, "Score", UiStyle.Gold);
+        run.BestText = ScoreRow(scores, 3, IconKind.Trophy, "Best on this map", UiStyle.Gold);
+
+        var retry = UiFactory.CreateButton(rect, "Retry", "Retry", IconKind.Play, new Vector2(200f, 56f));
+        retry.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-110f, 24f), new Vector2(200f, 56f));
+        retry.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var exit = UiFactory.CreateButton(rect, "Exit", "Main menu", IconKind.Anchor, new Vector2(200f, 56f));
+        exit.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(110f, 24f), new Vector2(200f, 56f));
+        exit.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        gameOver.RetryButton = retry;
+        gameOver.ExitButton = exit;
+        gameOver.HighScorePanel = scores.GameObject;
+        screen.GameObject.SetActive(false);
+        return gameOver;
+    }
+
+    private static Text ScoreRow(RectTransform parent, int index, IconKind icon, string name, Color valueColor)
+    {
+        var row = UiFactory.CreateElement(parent, name);
+        row.Place(new Vector2(0f, 1f), new Vector2(0f, -index * 46f), new Vector2(400f, 40f));
+        if (index % 2 == 0)
+        {
+            var stripe = UiFactory.CreateImage(row, "Stripe", null, UiStyle.NavyLight.WithAlpha(0.55f));
+            stripe.RaycastTarget = false;
+            stripe.RectTransform.Stretch();
+        }
+        var image = UiFactory.CreateIcon(row, icon, 28f);
+        image.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(28f, 28f));
+        var label = Label(row, "Label", name, UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false);
+        label.RectTransform.Stretch(left: 50f, right: 150f);
+        var value = Label(row, "Value", "0", UiStyle.NumberSize, valueColor, TextAlignment.MiddleRight, bold: true);
+        value.RectTransform.Stretch(left: 240f, right: 12f);
+        return value;
+    }
+
+    // ---- markers -------------------------------------------------------------------------------
+
+    private static IslandUI HomeArrow(RectTransform root, Island? island)
+    {
+        var holder = UiFactory.CreateElement(root, "Island Arrow");
+        holder.Stretch();
+        var home = holder.GameObject.AddComponent<IslandUI>();
+        home.Island = island;
+        home.IslandArrowImage = Arrow(holder, HomeArrowColor, 40f);
+        home.IslandArrowBadge = Badge(holder, IconKind.Flag, 26f);
+        return home;
+    }
+
+    private static Image Arrow(RectTransform parent, Color color, float size)
+    {
+        // Its local x points at the screen centre, so the tip (drawn toward −x) points out at the object.
+        var arrow = UiFactory.CreateImage(parent, "Arrow", Sprite.Arrow(ArrowDirection.Left), color);
+        arrow.PreserveAspect = true;
+        arrow.RaycastTarget = false;
+        arrow.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(size, size));
+        arrow.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        return arrow;
+    }
+
+    private static Image Badge(RectTransform parent, IconKind icon, float size)
+    {
+        var badge = UiFactory.CreateIcon(parent, icon, size, "Badge");
+        badge.RectTransform.AnchorMin = badge.RectTransform.AnchorMax = Vector2.Zero;
+        return badge;
+    }
+
+    private static Template EnemyMarkerTemplate() => new("Enemy Marker", w =>
+    {
+        var go = new GameObject(w, "Enemy Marker");
+        var rect = go.AddComponent<RectTransform>();
+        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, 10f));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var marker = go.AddComponent<EnemyShipUI>();
+
+        // Above the masts; a dark frame round a masked track in which the red bar slides.
+        var outside = UiFactory.CreateImage(rect, "Health Frame", null, Track);
+        outside.RaycastTarget = false;
+        outside.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(EnemyBarWidth + 4f, 10f));
+        var track = UiFactory.CreateElement(outside.RectTransform, "Track");
+        track.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(EnemyBarWidth, 6f));
+        track.GameObject.AddComponent<RectMask>();
+        var inner = UiFactory.CreateImage(track, "Health", null, UiStyle.Danger);
+        inner.RaycastTarget = false;
+        var b = inner.RectTransform;
+        b.AnchorMin = b.AnchorMax = new Vector2(0.5f, 0.5f);
+        b.Pivot = new Vector2(0f, 0.5f);
+        b.SizeDelta = new Vector2(EnemyBarWidth, 6f);
+        b.AnchoredPosition = new Vector2(-0.5f * EnemyBarWidth, 0f);
+
+        marker.HullHealthBarOutsideImage = outside;
+        marker.HullHealthBarImage = inner;
+        marker.EnemyArrowImage = Arrow(rect, UiStyle.Danger, 38f);
+        marker.EnemyArrowBadge = Badge(rect, IconKind.Skull, 24f);
+        return go;
+    });
+
+    private static Template TreasureMarkerTemplate() => new("Treasure Marker", w =>
+    {
+        var go = new GameObject(w, "Treasure Marker");
+        var rect = go.AddComponent<RectTransform>();
+        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var marker = go.AddComponent<TreasureUI>();
+        marker.TreasureArrowImage = Arrow(rect, UiStyle.Gold, 30f);
+        marker.TreasureArrowBadge = Badge(rect, IconKind.Coin, 22f);
+        return go;
+    });
 }

@@ -1,0 +1,37 @@
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>
+/// Keyboard and gamepad for the HUD's buttons: Q and E (the shoulder buttons) hold the left and right
+/// broadsides as a finger would; Space (A) presses the mine button; Enter (Start) the start-wave button.
+/// </summary>
+public sealed class HudKeyBindings : Behaviour
+{
+    /// <summary>Holds the left broadside.</summary>
+    public const Key ShootLeftKey = Key.Q;
+
+    /// <summary>Holds the right broadside.</summary>
+    public const Key ShootRightKey = Key.E;
+
+    /// <summary>Lays a mine.</summary>
+    public const Key MineKey = Key.Space;
+
+    /// <summary>Starts the next wave.</summary>
+    public const Key StartWaveKey = Key.Enter;
+
+    /// <summary>The HUD whose buttons the keys press.</summary>
+    public UIManager? Ui { get; set; }
+
+    protected override void Update()
+    {
+        var ui = Ui;
+        if (ui is null) return;
+        var input = Input;
+        if (ui.ShootLeftButton is { } left) left.KeyHeld = input.GetKey(ShootLeftKey) || input.GetButton(GamepadButton.LeftShoulder);
+        if (ui.ShootRightButton is { } right) right.KeyHeld = input.GetKey(ShootRightKey) || input.GetButton(GamepadButton.RightShoulder);
+        // Click does nothing on a hidden or greyed button.
+        if (input.GetKeyDown(MineKey) || input.GetButtonDown(GamepadButton.South)) ui.MineButton?.Click();
+        if (input.GetKeyDown(StartWaveKey) || input.GetButtonDown(GamepadButton.Start)) ui.StartWavePanel?.StartWaveEnabledButton?.Click();
+    }
+}
