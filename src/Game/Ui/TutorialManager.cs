@@ -51,12 +51,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public void ShowMessage(TutorialMessageContext context)
     {
         if (!Enum.IsDefined(context)) throw new ArgumentOutOfRangeException(nameof(context), context, null);
+        var message = FindShowable(context);
         switch (context)
         {
             case TutorialMessageContext.GameStart1:
+                // No tutorial: the first wave starts at once.
                 if (!GameStartReady)
                 {
-                    // No tutorial: the first wave starts at once.
                     EnemyManager.Instance.EndInterWave();
                     return;
                 }
@@ -87,13 +88,23 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 break;
         }
 
-        foreach (var message in _tutorialMessages)
+        var callback = CallbackFor(context);
+        if (message is null)
         {
-            if (message.Seen || message.Context != context) continue;
-            var callback = CallbackFor(context);
-            var shown = message;
-            LocalizedText.Get(message.Content, text => ShowMessageLocalized(true, true, callback, shown, text));
+            // A chain must never stop half way in the tutorial mode with time held: a missing or seen
+            // follow-up message passes straight on to what its departure would do.
+            callback?.Invoke();
+            return;
         }
+        var shown = message.Value;
+        LocalizedText.Get(shown.Content, text => ShowMessageLocalized(true, true, callback, shown, text));
+    }
+
+    private TutorialMessage? FindShowable(TutorialMessageContext context)
+    {
+        foreach (var message in _tutorialMessages)
+            if (!message.Seen && message.Context == context) return message;
+        return null;
     }
 
     /// <summary>Shows one message whose text is ready; the first message of a chain marks its key shown.</summary>

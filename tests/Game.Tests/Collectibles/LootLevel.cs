@@ -17,8 +17,7 @@ internal sealed class LootLevel
     public LootLevel(int seed = 5)
     {
         Host = new HeadlessHost(seed, frameDelta: 0.02f);
-        GameScenes.RegisterAll(Host.World.Scenes, Data);
-        Host.LoadScene("Level_1");
+        RealLevel.LoadCalm(Host);
         Host.Step(2);
         Game = Host.Find<GameManager>();
         Pool = Host.Find<ObjectPooler>();
@@ -54,6 +53,8 @@ internal sealed class LootLevel
     {
         var ship = (Ship)Pool.GetEntity(kind)!;
         ship.Activate(position, Rotations.Euler(0f, heading, 0f), isEnemy: true);
+        // A scripted target: its AI stands down so the test steers it.
+        ship.EnemyShipController!.ShipController = null;
         return ship;
     }
 

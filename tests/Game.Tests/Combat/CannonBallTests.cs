@@ -16,8 +16,7 @@ internal sealed class CombatLevel
     public CombatLevel()
     {
         Host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
-        GameScenes.RegisterAll(Host.World.Scenes, Data);
-        Host.LoadScene("Level_1");
+        RealLevel.LoadCalm(Host);
         Host.Step(2);
         Game = Host.Find<GameManager>();
         Pool = Host.Find<ObjectPooler>();
@@ -147,8 +146,7 @@ public class CannonBallTests
     public void A_broadside_of_the_starting_ship_lands_at_its_cannon_range_under_the_aids_landing_bar(ShotDirection side)
     {
         var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
-        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(DataFixtures.ShippedFolder));
-        host.LoadScene("Level_1");
+        RealLevel.LoadCalm(host);
         host.Step();
         // The ship the level starts with, as the player gets it after the first frame.
         var player = host.Find<GameManager>().PlayerController!;

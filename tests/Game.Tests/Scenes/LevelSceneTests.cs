@@ -86,8 +86,7 @@ public class LevelModeSwitchTests
     public void A_switch_through_every_mode_and_back_leaves_camera_input_time_and_menus_as_in_play()
     {
         var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
-        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(DataFixtures.ShippedFolder));
-        host.LoadScene("Level_1");
+        RealLevel.LoadCalm(host);
         host.Step(5);
         var flow = host.Find<FlowManager>();
         var camera = host.Find<CameraManager>();
@@ -119,8 +118,7 @@ public class LevelShoreTests
     public void A_ship_sailing_onto_an_island_is_stopped_by_the_shore_and_slides_off()
     {
         var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
-        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(DataFixtures.ShippedFolder));
-        host.LoadScene("Level_1");
+        RealLevel.LoadCalm(host);
         host.Step(2);
         var island = host.FindAll<Island>()[0].Transform.Position;
         var ship = (Ship)host.Find<SpawnManager>().Pool!.GetEntity("Gunboat White")!;

@@ -15,8 +15,7 @@ internal sealed class PlayerLevel
     {
         Host = new HeadlessHost(seed: 11, frameDelta: 0.02f);
         storedPreferences?.Invoke(Host.World.Platform.Preferences);
-        GameScenes.RegisterAll(Host.World.Scenes, Data);
-        Host.LoadScene("Level_1");
+        RealLevel.LoadCalm(Host);
         Host.Step();
         Player = Host.Find<GameManager>().PlayerController!;
     }

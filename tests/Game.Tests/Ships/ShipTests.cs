@@ -16,8 +16,7 @@ internal sealed class ShipLevel
     public ShipLevel(float frameDelta = 0.02f)
     {
         Host = new HeadlessHost(seed: 5, frameDelta: frameDelta);
-        GameScenes.RegisterAll(Host.World.Scenes, Data);
-        Host.LoadScene("Level_1");
+        RealLevel.LoadCalm(Host);
         Host.Step(2);
         Game = Host.Find<GameManager>();
         Pool = Host.Find<ObjectPooler>();

@@ -23,8 +23,7 @@ internal sealed class HudLevel
         Host.World.Platform.GameServices = services ?? Services;
         Host.World.Platform.Analytics = Analytics;
         Host.World.Platform.Advertising = Ads;
-        GameScenes.RegisterAll(Host.World.Scenes, Data);
-        Host.LoadScene("Level_1");
+        RealLevel.LoadCalm(Host);
         Host.Step(2);
         Game = Host.Find<GameManager>();
         Ui = Host.Find<UIManager>();
@@ -289,7 +288,7 @@ public class HudLevelTests
         var level = new HudLevel();
         level.Services.ReportScoreResult = accepted;
         level.Services.Delivery = delivery;
-        level.Enemies.ChangeWaveNumber(12);
+        level.Enemies.ChangeWaveNumber(12 - level.Enemies.GetLastWave());
         level.Kills(57);
 
         level.Player.ChangeHullValue(-level.Player.Health);
@@ -336,7 +335,7 @@ public class HudLevelTests
         var level = new HudLevel();
         level.Services.IsAuthenticated = true;
         level.Services.SetScores(level.LeaderboardId, new LeaderboardScore(1, 130005, "rival"), new LeaderboardScore(2, 40002, "player"));
-        level.Enemies.ChangeWaveNumber(3);
+        level.Enemies.ChangeWaveNumber(3 - level.Enemies.GetLastWave());
         level.Kills(8);
 
         level.Ui.GameOverPanel!.GameObject.SetActive(true);

@@ -90,18 +90,19 @@ public class NotificationTextTests
         // Just above a fifth: no message yet.
         level.PlayerShip.TakeDamage(ship.Health - (int)(ship.HealthMaxFinal * 0.2f), byPlayer: false);
         level.Host.Step(2);
-        Assert.Empty(level.Host.FindAll<SideNotification>());
+        // The wave's own notice may share the stack; only the warning matters here.
+        List<SideNotification> Warnings() => level.Host.FindAll<SideNotification>().Where(n => n.NotificationText!.Value == expected).ToList();
+        Assert.Empty(Warnings());
         level.PlayerShip.TakeDamage(1, byPlayer: false);
         level.Host.Step(2);
 
-        var side = Assert.Single(level.Host.FindAll<SideNotification>());
-        Assert.Equal(expected, side.NotificationText!.Value);
+        var side = Assert.Single(Warnings());
         Assert.Same(NotificationManager.Instance.NotificationParent, side.Transform.Parent!.GameObject);
         Assert.Equal(1, level.PlayerShip.LowHealthNotifications);
         // Further damage below the line does not repeat it.
         level.PlayerShip.TakeDamage(1, byPlayer: false);
         level.Host.Step(2);
-        Assert.Single(level.Host.FindAll<SideNotification>());
+        Assert.Single(Warnings());
     }
 
     [Fact]

@@ -174,20 +174,24 @@ public class TutorialTests
         Assert.Equal(1f, level.Host.World.Time.TimeScale);
     }
 
-    [Fact]
-    public void A_seen_first_message_is_skipped_but_its_chain_still_stops_the_game()
+    [Theory]
+    [InlineData(false, 1, GameMode.TutorialMode)]
+    [InlineData(true, 0, GameMode.PlayMode)]
+    public void A_seen_message_is_skipped_and_its_chain_goes_on_so_time_is_never_held_for_nothing(bool secondSeen, int bubbles, GameMode after)
     {
         var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Host.Step();
+        var before = level.Flow.GameMode;
         level.Tutorial.TutorialMessages =
         [
             new TutorialMessage(TutorialMessageContext.Mines1, "Tutorial_Mines1", Seen: true),
-            new TutorialMessage(TutorialMessageContext.Mines2, "Tutorial_Mines2"),
+            new TutorialMessage(TutorialMessageContext.Mines2, "Tutorial_Mines2", Seen: secondSeen),
         ];
         level.Tutorial.ShowMessage(TutorialMessageContext.Mines1);
         level.Host.Step(3);
-        Assert.Empty(level.Bubbles());
-        Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
-        // Nothing was shown, so the chain is still to be seen.
+        Assert.Equal(bubbles, level.Bubbles().Count);
+        Assert.Equal(after == GameMode.PlayMode ? before : after, level.Flow.GameMode);
+        // The chain's first message never showed, so the chain is still to be seen.
         Assert.False(level.Prefs.HasKey(PrefKeys.TutorialMines));
     }
 
