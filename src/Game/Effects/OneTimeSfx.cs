@@ -37,8 +37,7 @@ public sealed class OneTimeSfx : Entity
         // A copy that was never active has not been created yet; find the source now.
         var source = _audioSource ??= GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"'{Name}' has no audio source");
-        // Routed straight to the sounds group until the sound manager takes the routing over.
-        source.OutputGroup = World.Audio.Mixer.Sounds;
+        AudioManager.Instance.SetupAudioSource(source, SoundGroup.Sounds);
         source.Clip = audioClip;
         GameObject.SetActive(true);
         source.Play();
