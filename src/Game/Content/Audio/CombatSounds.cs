@@ -46,7 +46,7 @@ public sealed class CombatSoundSets
 /// </summary>
 public static class CombatSounds
 {
-    private static readonly Lazy<CombatSoundSets> _sets = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<CombatSoundSets> _sets = new(Synthesize, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The clip sets, made on the first call.</summary>
     public static CombatSoundSets Sets => _sets.Value;
@@ -55,7 +55,8 @@ public static class CombatSounds
     private static readonly Mode[] Coin = [new(1f, 1f, 0.2f), new(2.76f, 0.5f, 0.1f), new(5.4f, 0.3f, 0.05f), new(8.93f, 0.15f, 0.03f)];
     private static readonly Mode[] Iron = [new(1f, 1f, 0.09f), new(2.76f, 0.6f, 0.05f), new(5.4f, 0.4f, 0.03f), new(8.9f, 0.2f, 0.02f)];
 
-    private static CombatSoundSets Make()
+    /// <summary>Makes every set afresh (the shared ones are made once, by <see cref="Sets"/>).</summary>
+    internal static CombatSoundSets Synthesize()
     {
         var clock = Stopwatch.StartNew();
         var recipes = new (string Name, int Count, Func<int, SoundBuffer> Recipe, float PeakDb, bool Loop)[]
@@ -144,7 +145,11 @@ public static class CombatSounds
     private static SoundBuffer HitShip(int v)
     {
         int s = 3000 + 31 * v;
-        return new SoundBuffer(1f)
+        var b = new SoundBuffer(Pick(v, 0.9f, 1f, 1.15f));
+        // One plank breaks twice; another hit tears a longer run of splinters.
+        if (v == 1) b.Noise(s + 5, 0.045f, BiquadKind.BandPass, 1900f, 1.2f, 0.0003f, 0.02f, 0.8f).Modes(0.045f, 210f, Wood, 0.6f);
+        if (v == 2) b.Grains(s + 6, 0.15f, 0.8f, 30, 1800f, 5000f, 0.005f, 0.35f, thinning: 0.3f, q: 2f);
+        return b
             .Noise(s, 0f, BiquadKind.BandPass, Pick(v, 2600f, 3100f, 2200f), 1.2f, 0.0003f, 0.015f, 1f)
             .Modes(0f, Pick(v, 150f, 175f, 130f), Wood, 0.9f)
             .Thump(0f, 120f, 70f, 0.03f, 0.07f, 0.5f)
@@ -157,7 +162,11 @@ public static class CombatSounds
     private static SoundBuffer HitBuilding(int v)
     {
         int s = 4000 + 31 * v;
-        return new SoundBuffer(1.1f)
+        var b = new SoundBuffer(Pick(v, 1f, 1.1f, 1.3f));
+        // A chunk of wall comes down after the ball; or the rubble runs on for longer.
+        if (v == 1) b.Thump(0.22f, 120f, 70f, 0.02f, 0.06f, 0.55f).Noise(s + 5, 0.22f, BiquadKind.LowPass, 1200f, 0.8f, 0.001f, 0.05f, 0.6f, pink: true);
+        if (v == 2) b.Grains(s + 6, 0.2f, 1f, 40, 700f, 3000f, 0.01f, 0.35f, thinning: 0.35f, q: 2f);
+        return b
             .Thump(0f, Pick(v, 110f, 125f, 95f), 55f, 0.02f, 0.09f, 1f)
             .Noise(s, 0f, BiquadKind.LowPass, 900f, 0.8f, 0.001f, 0.06f, 0.9f, pink: true)
             .Noise(s + 1, 0f, BiquadKind.BandPass, 1800f, 1.5f, 0.0005f, 0.01f, 0.5f)
@@ -184,7 +193,11 @@ public static class CombatSounds
     private static SoundBuffer HitIsland(int v)
     {
         int s = 6000 + 31 * v;
-        return new SoundBuffer(0.9f)
+        var b = new SoundBuffer(Pick(v, 0.8f, 0.9f, 1f));
+        // The ball bounces once in the sand, or throws up a longer shower of grit.
+        if (v == 1) b.Thump(0.16f, 90f, 55f, 0.02f, 0.05f, 0.45f).Noise(s + 5, 0.16f, BiquadKind.LowPass, 700f, 0.7f, 0.002f, 0.06f, 0.5f, pink: true);
+        if (v == 2) b.Noise(s + 6, 0.05f, BiquadKind.BandPass, 4500f, 0.8f, 0.05f, 0.3f, 0.3f);
+        return b
             .Thump(0f, Pick(v, 95f, 105f, 85f), 50f, 0.025f, 0.08f, 1f)
             .Noise(s, 0f, BiquadKind.LowPass, Pick(v, 600f, 700f, 800f), 0.7f, 0.002f, 0.09f, 1f, pink: true)
             .Noise(s + 1, 0.01f, BiquadKind.BandPass, 3500f, 0.7f, 0.01f, 0.14f, 0.25f)
@@ -219,7 +232,9 @@ public static class CombatSounds
             .Modes(0f, f, Coin, 0.6f)
             .Modes(Pick(v, 0.085f, 0.1f, 0.07f), f * 1.5f, Coin, 0.55f)
             .Noise(s, 0f, BiquadKind.HighPass, 5000f, 0.7f, 0.0003f, 0.006f, 0.3f);
-        return Clinks(b, s + 1, 0.02f, 0.25f, 4 + v, 3000f, 6000f, 0.12f);
+        // A bigger haul rings a third coin an octave up.
+        if (v == 2) b.Modes(0.2f, f * 2f, Coin, 0.5f);
+        return Clinks(b, s + 1, 0.02f, 0.25f, 4 + 3 * v, 3000f, 6000f, 0.12f);
     }
 
     // A powder barrel knocked on: a hollow wooden knock (twice for some).
@@ -260,7 +275,7 @@ public static class CombatSounds
             .Noise(s + 1, 0.01f, BiquadKind.BandPass, 2200f, 0.6f, 0.03f, 0.2f, 0.12f)
             .Grains(s + 2, 0.05f, 0.4f, 10, 800f, 2500f, 0.006f, 0.25f, thinning: 0.1f);
         if (v == 1) b.Thump(0.18f, 150f, 80f, 0.02f, 0.06f, 0.45f).Modes(0.18f, 230f, Wood, 0.35f);
-        if (v == 2) b.Modes(0.12f, 900f, Iron, 0.12f);
+        if (v == 2) b.Modes(0.12f, 900f, Iron, 0.3f).Thump(0.3f, 110f, 70f, 0.02f, 0.05f, 0.4f);
         return b.DcBlock();
     }
 
