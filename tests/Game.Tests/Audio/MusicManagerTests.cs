@@ -99,7 +99,7 @@ public class MusicManagerTests
     public void A_stinger_plays_once_on_the_music_source_and_game_over_queues_its_music(bool gameOver)
     {
         var (world, music) = Scene();
-        GameSounds.FillStingers(music);
+        GameSounds.FillLevelMusic(music);
         music.GameOverMusicAudioClip = Piece("after");
         var source = music.MusicAudioSource!;
 

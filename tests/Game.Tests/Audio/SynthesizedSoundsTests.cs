@@ -111,12 +111,13 @@ public class SynthesizedSoundsTests
 
     public static TheoryData<string> AllClips => new(CombatSounds.Sets.All.SelectMany(s => s.Clips.Select(c => c.Name))
         .Concat([InterfaceSounds.Cancel.Name, InterfaceSounds.Confirm.Name, InterfaceSounds.Press.Name, InterfaceSounds.CardChosen.Name,
-            InterfaceSounds.StartGame.Name, MusicStingers.WinWave.Name, MusicStingers.GameOver.Name]).Distinct());
+            InterfaceSounds.StartGame.Name, MusicStingers.WinWave.Name, MusicStingers.GameOver.Name, AmbientSounds.Shore.Name]).Distinct());
 
     private static (AudioClip Clip, bool Loop) Find(string name)
     {
         foreach (var set in CombatSounds.Sets.All)
             if (set.Clips.FirstOrDefault(c => c.Name == name) is { } clip) return (clip, set.Loop);
+        if (name == AmbientSounds.Shore.Name) return (AmbientSounds.Shore, true);
         AudioClip[] others = [InterfaceSounds.Cancel, InterfaceSounds.Confirm, InterfaceSounds.Press, InterfaceSounds.CardChosen,
             InterfaceSounds.StartGame, MusicStingers.WinWave, MusicStingers.GameOver];
         return (others.Single(c => c.Name == name), false);
@@ -130,7 +131,7 @@ public class SynthesizedSoundsTests
         var s = clip.Samples;
         Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x)));
         Assert.InRange(Db(clip.Peak), -20f, -1f);
-        Assert.InRange(clip.Length, 0.05f, 8f);
+        Assert.InRange(clip.Length, 0.05f, loop ? 15f : 4f);
         double mean = 0;
         foreach (float x in s) mean += x;
         Assert.InRange(mean / s.Length, -0.002, 0.002);
@@ -140,13 +141,13 @@ public class SynthesizedSoundsTests
         Assert.InRange(s[^1], -0.001f, 0.001f);
     }
 
-    public static TheoryData<string> LoopNames => new(CombatSounds.Sets.All.Where(s => s.Loop).Select(s => s.Name));
+    public static TheoryData<string> LoopNames => new(CombatSounds.Sets.All.Where(s => s.Loop).Select(s => s.Name).Append(AmbientSounds.Shore.Name));
 
     [Theory]
     [MemberData(nameof(LoopNames))]
     public void A_loop_runs_from_its_end_into_its_start_without_a_jump(string name)
     {
-        var (clips, _) = Set(name);
+        var clips = name == AmbientSounds.Shore.Name ? [AmbientSounds.Shore] : Set(name).Clips;
         foreach (var clip in clips)
         {
             var s = clip.Samples;

@@ -56,7 +56,7 @@ public static class CombatSounds
     private static readonly Mode[] Iron = [new(1f, 1f, 0.09f), new(2.76f, 0.6f, 0.05f), new(5.4f, 0.4f, 0.03f), new(8.9f, 0.2f, 0.02f)];
 
     /// <summary>Makes every set afresh (the shared ones are made once, by <see cref="Sets"/>).</summary>
-    internal static CombatSoundSets Synthesize()
+    public static CombatSoundSets Synthesize()
     {
         var clock = Stopwatch.StartNew();
         var recipes = new (string Name, int Count, Func<int, SoundBuffer> Recipe, float PeakDb, bool Loop)[]
@@ -371,9 +371,9 @@ public static class CombatSounds
             b.Noise(s + 10 + i, at, BiquadKind.LowPass, 1800f, 0.7f, 0.02f, 0.12f, random.Range(0.3f, 0.5f), hzEnd: 400f, sweep: 0.15f, wrap: true)
              .Bubbles(s + 20 + i, at + 0.05f, 0.25f, 3, 400f, 1000f, 0.08f, wrap: true);
         }
-        b.Creak(s + 2, Pick(v, 0.8f, 1.5f), Pick(v, 0.9f, 1.1f), 40f, 85f, Pick(v, 560f, 620f), 0.35f, wrap: true)
-         .Creak(s + 3, Pick(v, 3.6f, 4.6f), Pick(v, 0.7f, 0.8f), 110f, 60f, Pick(v, 700f, 520f), 0.3f, wrap: true)
-         .Creak(s + 4, Pick(v, 5.3f, 3f), 0.35f, 150f, 200f, 1100f, 0.2f, wrap: true);
+        b.Creak(s + 2, Pick(v, 0.8f, 1.5f), Pick(v, 0.9f, 1.1f), 40f, 85f, Pick(v, 560f, 620f), 0.22f, wrap: true)
+         .Creak(s + 3, Pick(v, 3.6f, 4.6f), Pick(v, 0.7f, 0.8f), 110f, 60f, Pick(v, 700f, 520f), 0.2f, wrap: true)
+         .Creak(s + 4, Pick(v, 5.3f, 3f), 0.35f, 150f, 200f, 1100f, 0.14f, wrap: true);
         return b;
     }
 

@@ -9,6 +9,7 @@ public static class GameSounds
         _ = CombatSounds.Sets;
         _ = InterfaceSounds.StartGame;
         _ = MusicStingers.GameOver;
+        _ = AmbientSounds.Shore;
     });
 
     /// <summary>Gives the manager its five interface clips.</summary>
@@ -47,11 +48,12 @@ public static class GameSounds
         audio.ShipExplodeSfxes = [.. sets.ShipExplode];
     }
 
-    /// <summary>Gives a level's music manager its two stingers.</summary>
-    public static void FillStingers(MusicManager music)
+    /// <summary>Gives a level's music manager its two stingers and the ambient loop.</summary>
+    public static void FillLevelMusic(MusicManager music)
     {
         ArgumentNullException.ThrowIfNull(music);
         music.WinWaveAudioClip = MusicStingers.WinWave;
         music.GameOverOneTimeAudioClip = MusicStingers.GameOver;
+        music.AmbientAudioClip = AmbientSounds.Shore;
     }
 }
