@@ -8,7 +8,7 @@ public static class Program
         ("engine", "frame cost and allocations of the scene model", EngineBench.Run),
         ("physics", "one physics step with 500 moving colliders", PhysicsBench.Run),
         ("audio", "mixing 32 voices", AudioBench.Run),
-        ("sounds", "synthesizing every clip set of the fighting", SoundSynthesisBench.Run),
+        ("sounds", "synthesizing every clip, music and ambience of the game", SoundSynthesisBench.Run),
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
     ];

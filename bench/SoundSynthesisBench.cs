@@ -2,7 +2,7 @@ using Brinewatch.Game;
 
 namespace Brinewatch.Bench;
 
-/// <summary>What making the game's sounds costs: the first, cold synthesis a level load may wait for, then warm runs.</summary>
+/// <summary>What making the game's sounds costs: the first, cold synthesis a level load may wait for, then warm runs of the combat sets.</summary>
 public static class SoundSynthesisBench
 {
     /// <summary>Prints the figures.</summary>
@@ -10,26 +10,20 @@ public static class SoundSynthesisBench
     {
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var sets = CombatSounds.Sets;
+        GameSounds.Warm();
         double cold = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        var sets = CombatSounds.Sets;
         int clips = sets.All.Sum(s => s.Clips.Length);
         double seconds = sets.All.Sum(s => s.Clips.Sum(c => c.Length));
-        Console.WriteLine($"combat sounds, first use: {cold:0} ms wall, {cpuMs:0} ms processor, {clips} clips, {seconds:0.0} s of audio, on {Environment.ProcessorCount} cores");
+        Console.WriteLine($"every clip of the game, first use (what a level load waits for without the menu's head start): {cold:0} ms wall, " +
+            $"{cpuMs:0} ms processor, on {Environment.ProcessorCount} cores");
+        Console.WriteLine($"combat sounds: {clips} clips, {seconds:0.0} s of audio, made in {sets.SynthesisTime.TotalMilliseconds:0} ms");
 
         var times = Measure.Times(() => CombatSounds.Synthesize(), warmup: 1, runs: 5);
         Console.WriteLine($"combat sounds, warm: median {times[times.Length / 2]:0} ms, worst {times[^1]:0} ms");
 
-        foreach (var (name, make) in new (string, Func<object>)[]
-        {
-            ("interface clips", () => (InterfaceSounds.Cancel, InterfaceSounds.Confirm, InterfaceSounds.Press, InterfaceSounds.CardChosen, InterfaceSounds.StartGame)),
-            ("wave-won stinger", () => MusicStingers.WinWave),
-            ("game-over stinger", () => MusicStingers.GameOver),
-        })
-        {
-            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            make();
-            Console.WriteLine($"{name}, first use: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
-        }
+        double music = MusicPieces.Wave.Length + MusicPieces.InterWave.Length + MusicPieces.GameOver.Length;
+        Console.WriteLine($"music: 3 loops, {music:0.0} s of stereo audio");
     }
 }

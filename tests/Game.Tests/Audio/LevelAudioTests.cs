@@ -28,7 +28,7 @@ public class LevelAudioTests
         [a.CancelAudioClip, a.ConfirmAudioClip, a.PressAudioClip, a.CardChosenAudioClip, a.StartGameAudioClip];
 
     [Fact]
-    public void A_level_fills_every_set_and_its_music_manager_gets_the_stingers_and_the_ambient_loop()
+    public void A_level_fills_every_set_and_its_music_manager_gets_the_pieces_the_stingers_and_the_ambient_loop()
     {
         var host = Loaded(LevelManager.LevelScenePrefix + Data.Levels[0].LevelId);
         var audio = host.Find<AudioManager>();
@@ -43,6 +43,9 @@ public class LevelAudioTests
         Assert.NotNull(music.WinWaveAudioClip);
         Assert.NotNull(music.GameOverOneTimeAudioClip);
         Assert.Same(host.World.Audio.Mixer.Music, music.MusicAudioSource!.OutputGroup);
+        Assert.Equal([MusicPieces.Wave], music.WaveAudioClips);
+        Assert.Equal([MusicPieces.InterWave], music.InterWaveAudioClips);
+        Assert.Same(MusicPieces.GameOver, music.GameOverMusicAudioClip);
         var ambient = music.AmbientAudioSource!;
         Assert.True(ambient.IsPlaying && ambient.Loop);
         Assert.Same(AmbientSounds.Shore, ambient.Clip);

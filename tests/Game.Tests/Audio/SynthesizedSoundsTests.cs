@@ -111,13 +111,16 @@ public class SynthesizedSoundsTests
 
     public static TheoryData<string> AllClips => new(CombatSounds.Sets.All.SelectMany(s => s.Clips.Select(c => c.Name))
         .Concat([InterfaceSounds.Cancel.Name, InterfaceSounds.Confirm.Name, InterfaceSounds.Press.Name, InterfaceSounds.CardChosen.Name,
-            InterfaceSounds.StartGame.Name, MusicStingers.WinWave.Name, MusicStingers.GameOver.Name, AmbientSounds.Shore.Name]).Distinct());
+            InterfaceSounds.StartGame.Name, MusicStingers.WinWave.Name, MusicStingers.GameOver.Name]).Concat(Loops.Select(c => c.Name)).Distinct());
+
+    // The loops that are not combat sets: the shore and the three music pieces.
+    private static AudioClip[] Loops => [AmbientSounds.Shore, MusicPieces.Wave, MusicPieces.InterWave, MusicPieces.GameOver];
 
     private static (AudioClip Clip, bool Loop) Find(string name)
     {
         foreach (var set in CombatSounds.Sets.All)
             if (set.Clips.FirstOrDefault(c => c.Name == name) is { } clip) return (clip, set.Loop);
-        if (name == AmbientSounds.Shore.Name) return (AmbientSounds.Shore, true);
+        if (Loops.FirstOrDefault(c => c.Name == name) is { } loop) return (loop, true);
         AudioClip[] others = [InterfaceSounds.Cancel, InterfaceSounds.Confirm, InterfaceSounds.Press, InterfaceSounds.CardChosen,
             InterfaceSounds.StartGame, MusicStingers.WinWave, MusicStingers.GameOver];
         return (others.Single(c => c.Name == name), false);
@@ -131,7 +134,7 @@ public class SynthesizedSoundsTests
         var s = clip.Samples;
         Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x)));
         Assert.InRange(Db(clip.Peak), -20f, -1f);
-        Assert.InRange(clip.Length, 0.05f, loop ? 15f : 4f);
+        Assert.InRange(clip.Length, 0.05f, loop ? 30f : 4f);
         double mean = 0;
         foreach (float x in s) mean += x;
         Assert.InRange(mean / s.Length, -0.002, 0.002);
@@ -141,22 +144,25 @@ public class SynthesizedSoundsTests
         Assert.InRange(s[^1], -0.001f, 0.001f);
     }
 
-    public static TheoryData<string> LoopNames => new(CombatSounds.Sets.All.Where(s => s.Loop).Select(s => s.Name).Append(AmbientSounds.Shore.Name));
+    public static TheoryData<string> LoopNames => new(CombatSounds.Sets.All.Where(s => s.Loop).Select(s => s.Name).Concat(Loops.Select(c => c.Name)));
 
     [Theory]
     [MemberData(nameof(LoopNames))]
     public void A_loop_runs_from_its_end_into_its_start_without_a_jump(string name)
     {
-        var clips = name == AmbientSounds.Shore.Name ? [AmbientSounds.Shore] : Set(name).Clips;
+        var clips = Loops.FirstOrDefault(c => c.Name == name) is { } single ? [single] : Set(name).Clips;
         foreach (var clip in clips)
+        for (int channel = 0; channel < clip.Channels; channel++)
         {
-            var s = clip.Samples;
+            var s = Enumerable.Range(0, clip.Frames).Select(f => clip.GetSample(f, channel)).ToArray();
             var steps = new float[s.Length - 1];
             for (int i = 0; i + 1 < s.Length; i++) steps[i] = MathF.Abs(s[i + 1] - s[i]);
             Array.Sort(steps);
             float usual = steps[(int)(steps.Length * 0.99)];
             Assert.True(MathF.Abs(s[0] - s[^1]) <= usual, $"{clip.Name}: seam step {MathF.Abs(s[0] - s[^1]):0.0000}, 99 % of steps below {usual:0.0000}");
-            // The level carries on too: the last and first 50 ms are about as loud.
+            // A bed of sound carries its level on too: the last and first 50 ms are about as loud. (Music may
+            // rest at its end and come in on the downbeat.)
+            if (clip.Channels == 2) continue;
             int n = AudioSystem.SampleRate / 20;
             float end = Rms(s[^n..]), start = Rms(s[..n]);
             Assert.InRange(Db(start) - Db(end), -6f, 6f);

@@ -4,13 +4,28 @@ namespace Brinewatch.Game;
 public static class GameSounds
 {
     /// <summary>Starts synthesizing every clip on a worker thread, so the first level finds them ready.</summary>
-    public static void Prewarm() => _ = Task.Run(static () =>
-    {
-        _ = CombatSounds.Sets;
-        _ = InterfaceSounds.StartGame;
-        _ = MusicStingers.GameOver;
-        _ = AmbientSounds.Shore;
-    });
+    public static void Prewarm() => _ = Task.Run(Warm);
+
+    /// <summary>Makes every clip that is not made yet, the independent ones side by side; waits for any already under way.</summary>
+    public static void Warm() => Parallel.Invoke(
+        static () => _ = CombatSounds.Sets,
+        static () => _ = MusicPieces.Wave,
+        static () => _ = MusicPieces.InterWave,
+        static () => _ = MusicPieces.GameOver,
+        static () => _ = AmbientSounds.Shore,
+        static () =>
+        {
+            _ = MusicStingers.WinWave;
+            _ = MusicStingers.GameOver;
+        },
+        static () =>
+        {
+            _ = InterfaceSounds.Press;
+            _ = InterfaceSounds.Confirm;
+            _ = InterfaceSounds.Cancel;
+            _ = InterfaceSounds.CardChosen;
+            _ = InterfaceSounds.StartGame;
+        });
 
     /// <summary>Gives the manager its five interface clips.</summary>
     public static void FillInterface(AudioManager audio)
@@ -48,12 +63,15 @@ public static class GameSounds
         audio.ShipExplodeSfxes = [.. sets.ShipExplode];
     }
 
-    /// <summary>Gives a level's music manager its two stingers and the ambient loop.</summary>
+    /// <summary>Gives a level's music manager its pieces, its two stingers and the ambient loop.</summary>
     public static void FillLevelMusic(MusicManager music)
     {
         ArgumentNullException.ThrowIfNull(music);
         music.WinWaveAudioClip = MusicStingers.WinWave;
         music.GameOverOneTimeAudioClip = MusicStingers.GameOver;
         music.AmbientAudioClip = AmbientSounds.Shore;
+        music.WaveAudioClips = [MusicPieces.Wave];
+        music.InterWaveAudioClips = [MusicPieces.InterWave];
+        music.GameOverMusicAudioClip = MusicPieces.GameOver;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
@@ -15,6 +16,7 @@ internal static class SfxKit
     public readonly record struct Mode(float Ratio, float Amp, float Decay);
 
     /// <summary>Adds a voice from <paramref name="start"/> for <paramref name="length"/> seconds; with wrap, frames past the end land on the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SoundBuffer Voice(this SoundBuffer b, Func<float, float> voice, float start, float length, float gain = 1f, bool wrap = false)
     {
         if (!wrap) return b.Add(voice, start, length, gain);
@@ -36,7 +38,7 @@ internal static class SfxKit
         var osc = new Oscillator(0);
         var env = new HitEnvelope(attack, decay);
         float bend = from - to, bendKeep = MathF.Exp(-1f / (glide * Rate));
-        return b.Voice(_ =>
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float _) =>
         {
             float s = osc.Sine(to + bend) * env.Next();
             bend *= bendKeep;
@@ -56,7 +58,7 @@ internal static class SfxKit
         var env = new HitEnvelope(attack, decay);
         int n = 0;
         float len = length > 0f ? length : attack + decay * 8f;
-        return b.Voice(t =>
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float t) =>
         {
             // Moving the cutoff every 16 samples is smooth enough and a good deal cheaper.
             if (hzEnd > 0f && (n++ & 15) == 0) filter.Set(hzEnd + (hz - hzEnd) * MathF.Exp(-t / sweep));
@@ -86,7 +88,7 @@ internal static class SfxKit
             amp[i] = m.Amp;
         }
         int attackFrames = Math.Max(1, (int)(attack * Rate)), frame = 0;
-        return b.Voice(_ =>
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float _) =>
         {
             float s = 0f;
             for (int i = 0; i < count; i++)
@@ -137,7 +139,7 @@ internal static class SfxKit
         float wobble = random.Range(2f, 4f), wobblePhase = random.Range(0f, 6.28f);
         float rate = rateFrom, swell = 0f;
         int n = 0;
-        return b.Voice(t =>
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float t) =>
         {
             if ((n++ & 15) == 0)
             {
@@ -162,7 +164,7 @@ internal static class SfxKit
     {
         var osc = new Oscillator(0);
         var env = new HitEnvelope(0.001f, decay);
-        return b.Voice(t => osc.Sine(hz * (1f + 0.8f * t / decay)) * env.Next(), start, decay * 8f, gain, wrap);
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float t) => osc.Sine(hz * (1f + 0.8f * t / decay)) * env.Next(), start, decay * 8f, gain, wrap);
     }
 
     /// <summary>Several bubbles of random pitch and size over a span.</summary>
@@ -193,7 +195,7 @@ internal static class SfxKit
         var env = new HitEnvelope(attack, decay);
         float rolling = 1f;
         int n = 0;
-        return b.Voice(t =>
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float t) =>
         {
             // The swells are a few hertz: working them out every 32 samples is plenty.
             if ((n++ & 31) == 0)
@@ -210,7 +212,7 @@ internal static class SfxKit
         var o2 = new Oscillator(0.37);
         var lp = Biquad.LowPass(600f, 0.8f);
         int n = 0;
-        return b.Voice(t =>
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float t) =>
         {
             float env = Envelope.Adsr(t, 0.025f, 0.1f, 0.7f, release, held);
             if ((n++ & 7) == 0) lp.Set((500f + 3800f * env) * brightness);
@@ -226,7 +228,7 @@ internal static class SfxKit
         var o2 = new Oscillator(0.21);
         var o3 = new Oscillator(0.55);
         var lp = Biquad.LowPass(1900f, 0.7f);
-        return b.Voice(t =>
+        return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float t) =>
         {
             float env = Envelope.Adsr(t, 0.06f, 0.2f, 0.8f, release, held);
             float tremolo = 1f - 0.18f * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 4.8f * t));
@@ -243,7 +245,7 @@ internal static class SfxKit
     public static SoundBuffer DcBlock(this SoundBuffer b, float hz = 25f)
     {
         var hp = OnePole.HighPass(hz);
-        return b.Apply((_, x) => hp.Process(x));
+        return b.Apply([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float _, float x) => hp.Process(x));
     }
 
     /// <summary>A gentle saturation that rounds the loudest peaks of a blast.</summary>
@@ -252,7 +254,7 @@ internal static class SfxKit
         float peak = b.Peak;
         if (peak <= 1e-9f) return b;
         float scale = drive / peak, norm = 1f / MathF.Tanh(drive);
-        return b.Apply((_, x) => MathF.Tanh(x * scale) * norm);
+        return b.Apply([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float _, float x) => MathF.Tanh(x * scale) * norm);
     }
 
     /// <summary>A linear rise then exponential decay worked out one sample at a time by multiplying.</summary>
