@@ -103,7 +103,7 @@ public class LevelAudioTests
     }
 
     [Fact]
-    public void The_menu_has_its_own_sound_manager_with_the_interface_sounds()
+    public void The_menu_has_its_own_sound_manager_with_the_interface_sounds_and_fades_its_music_in()
     {
         var host = Loaded(LevelManager.MenuSceneName);
         var audio = Assert.Single(host.FindAll<AudioManager>());
@@ -112,5 +112,18 @@ public class LevelAudioTests
         audio.PlayStartGameSfx();
         Assert.True(audio.UiAudioSource!.IsPlaying);
         Assert.Same(host.World.Audio.Mixer.Sounds, audio.UiAudioSource.OutputGroup);
+
+        var music = Assert.Single(host.FindAll<MusicManager>());
+        var source = music.MusicAudioSource!;
+        Assert.Same(MusicPieces.Menu, music.QueuedAudioClip);
+        host.StepSeconds(1f / music.MusicFadeSpeed + 0.2f);
+        Assert.Same(MusicPieces.Menu, source.Clip);
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Same(host.World.Audio.Mixer.Music, source.OutputGroup);
+        Assert.True(source.Volume < 0.5f);
+        host.StepSeconds(1f / music.MusicFadeSpeed);
+        Assert.Equal(1f, source.Volume);
+        // The menu has no ambient loop.
+        Assert.False(music.AmbientAudioSource!.IsPlaying);
     }
 }

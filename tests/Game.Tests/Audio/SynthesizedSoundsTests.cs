@@ -113,8 +113,8 @@ public class SynthesizedSoundsTests
         .Concat([InterfaceSounds.Cancel.Name, InterfaceSounds.Confirm.Name, InterfaceSounds.Press.Name, InterfaceSounds.CardChosen.Name,
             InterfaceSounds.StartGame.Name, MusicStingers.WinWave.Name, MusicStingers.GameOver.Name]).Concat(Loops.Select(c => c.Name)).Distinct());
 
-    // The loops that are not combat sets: the shore and the three music pieces.
-    private static AudioClip[] Loops => [AmbientSounds.Shore, MusicPieces.Wave, MusicPieces.InterWave, MusicPieces.GameOver];
+    // The loops that are not combat sets: the shore and the music pieces.
+    private static AudioClip[] Loops => [AmbientSounds.Shore, MusicPieces.Menu, MusicPieces.Wave, MusicPieces.InterWave, MusicPieces.GameOver];
 
     private static (AudioClip Clip, bool Loop) Find(string name)
     {

@@ -9,6 +9,7 @@ public static class GameSounds
     /// <summary>Makes every clip that is not made yet, the independent ones side by side; waits for any already under way.</summary>
     public static void Warm() => Parallel.Invoke(
         static () => _ = CombatSounds.Sets,
+        static () => _ = MusicPieces.Menu,
         static () => _ = MusicPieces.Wave,
         static () => _ = MusicPieces.InterWave,
         static () => _ = MusicPieces.GameOver,
@@ -61,6 +62,14 @@ public static class GameSounds
         audio.ShipCollisionSfxes = [.. sets.ShipCollision];
         audio.FloatingShipSfxes = [.. sets.FloatingShip];
         audio.ShipExplodeSfxes = [.. sets.ShipExplode];
+    }
+
+    /// <summary>Makes a music manager the menu's: it starts the menu piece, fading in.</summary>
+    public static void FillMenuMusic(MusicManager music)
+    {
+        ArgumentNullException.ThrowIfNull(music);
+        music.IsMainMenu = true;
+        music.MainMenuAudioClips = [MusicPieces.Menu];
     }
 
     /// <summary>Gives a level's music manager its pieces, its two stingers and the ambient loop.</summary>

@@ -12,9 +12,13 @@ public static class MusicPieces
 {
     private const float Rate = AudioSystem.SampleRate;
 
+    private static readonly Lazy<AudioClip> _menu = new(MakeMenu);
     private static readonly Lazy<AudioClip> _wave = new(MakeWave);
     private static readonly Lazy<AudioClip> _interWave = new(MakeInterWave);
     private static readonly Lazy<AudioClip> _gameOver = new(MakeGameOver);
+
+    /// <summary>Main-menu music: the tune plucked slowly over soft chords at 88 beats a minute, no drum.</summary>
+    public static AudioClip Menu => _menu.Value;
 
     /// <summary>Battle music: 8 bars at 120 beats a minute.</summary>
     public static AudioClip Wave => _wave.Value;
@@ -40,6 +44,15 @@ public static class MusicPieces
 
     private readonly record struct Part(Instrument Instrument, string Pattern, float Gain, float Pan, float Release);
 
+    private const string SparseBass =
+        "D2 . . . D2 . . . | D2 . . . A2 . . . | G2 . . . G2 . . . | C2 . . . C2 . . . | " +
+        "D2 . . . D2 . . . | D2 . . . A2 . . . | C2 . . . A2 . . . | D2 . . . . . . .";
+
+    private static AudioClip MakeMenu() => Render("music menu", 88f, -8f,
+        new(Pluck, Tune, 0.45f, 0.2f, 0.6f),
+        new(Pad, Chords, 0.16f, -0.2f, 0.6f),
+        new(PluckedBass, SparseBass, 0.4f, 0f, 0.6f));
+
     private static AudioClip MakeWave() => Render("music wave", 120f, -6f,
         new(Reed, Tune, 0.5f, 0.1f, 0.2f),
         new(Pad, Chords, 0.12f, -0.25f, 0.3f),
@@ -50,8 +63,7 @@ public static class MusicPieces
     private static AudioClip MakeInterWave() => Render("music interwave", 104f, -7f,
         new(Pluck, Tune, 0.5f, 0.15f, 0.4f),
         new(Pad, Chords, 0.1f, -0.2f, 0.3f),
-        new(PluckedBass, "D2 . . . D2 . . . | D2 . . . A2 . . . | G2 . . . G2 . . . | C2 . . . C2 . . . | " +
-            "D2 . . . D2 . . . | D2 . . . A2 . . . | C2 . . . A2 . . . | D2 . . . . . . .", 0.45f, 0f, 0.4f),
+        new(PluckedBass, SparseBass, 0.45f, 0f, 0.4f),
         new(Slap, ". . x . . . x .", 0.15f, 0.2f, 0.1f));
 
     private static AudioClip MakeGameOver() => Render("music game over", 72f, -7f,

@@ -30,6 +30,7 @@ public static class MainMenuScene
 
         new GameObject(world, "LevelManager").AddComponent<LevelManager>();
         GameSounds.FillInterface(new GameObject(world, "AudioManager").AddComponent<AudioManager>());
+        GameSounds.FillMenuMusic(new GameObject(world, "MusicManager").AddComponent<MusicManager>());
         GameSounds.Prewarm();
 
         var canvas = UiFactory.CreateCanvas(world, "Canvas");
