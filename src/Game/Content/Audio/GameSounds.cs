@@ -3,13 +3,12 @@ namespace Brinewatch.Game;
 /// <summary>Hands the synthesized clips to a scene's sound and music managers.</summary>
 public static class GameSounds
 {
-    /// <summary>Starts synthesizing every clip on a worker thread, so the first level finds them ready.</summary>
-    public static void Prewarm() => _ = Task.Run(Warm);
+    /// <summary>Starts synthesizing a level's clips on a worker thread, so the first level finds them ready.</summary>
+    public static void Prewarm() => _ = Task.Run(WarmLevel);
 
-    /// <summary>Makes every clip that is not made yet, the independent ones side by side; waits for any already under way.</summary>
-    public static void Warm() => Parallel.Invoke(
+    /// <summary>Makes every clip a level uses that is not made yet, the independent ones side by side; waits for any already under way.</summary>
+    public static void WarmLevel() => Parallel.Invoke(
         static () => _ = CombatSounds.Sets,
-        static () => _ = MusicPieces.Menu,
         static () => _ = MusicPieces.Wave,
         static () => _ = MusicPieces.InterWave,
         static () => _ = MusicPieces.GameOver,
