@@ -8,6 +8,7 @@ public static class Program
         ("engine", "frame cost and allocations of the scene model", EngineBench.Run),
         ("physics", "one physics step with 500 moving colliders", PhysicsBench.Run),
         ("audio", "mixing 32 voices", AudioBench.Run),
+        ("sounds", "synthesizing every clip, music and ambience of the game", SoundSynthesisBench.Run),
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
         ("enemyai", "200 enemy brains fighting on Level_1", EnemyAiBench.Run),
         ("waves", "Level_1 wave 10 headless against a player ship that holds still", WaveBench.Run),

@@ -20,12 +20,21 @@ public sealed class OneTimeSfx : Entity
         var go = new GameObject(world, PoolKeys.OneTimeSfx);
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
-        source.SpatialBlend = 1f;
-        source.MinDistance = 8f;
-        source.MaxDistance = 150f;
+        Place(source);
         go.AddComponent<OneTimeSfx>();
         return go;
     });
+
+    /// <summary>
+    /// Makes a source sound from its place in the world: full level out to the follow camera's distance from
+    /// the player's ship, fading beyond it and silent past the far spawns.
+    /// </summary>
+    public static void Place(AudioSource source)
+    {
+        source.SpatialBlend = 1f;
+        source.MinDistance = 40f;
+        source.MaxDistance = 260f;
+    }
 
     /// <inheritdoc />
     protected override void Awake() => _audioSource ??= GetComponent<AudioSource>();
@@ -37,8 +46,7 @@ public sealed class OneTimeSfx : Entity
         // A copy that was never active has not been created yet; find the source now.
         var source = _audioSource ??= GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"'{Name}' has no audio source");
-        // Routed straight to the sounds group until the sound manager takes the routing over.
-        source.OutputGroup = World.Audio.Mixer.Sounds;
+        AudioManager.Instance.SetupAudioSource(source, SoundGroup.Sounds);
         source.Clip = audioClip;
         GameObject.SetActive(true);
         source.Play();

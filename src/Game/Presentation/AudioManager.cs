@@ -49,6 +49,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Linear sounds volume, 0–1.</summary>
     public float SoundsVolume = 1f;
 
+    /// <summary>The mixer's exposed attenuation of the music group, in decibels.</summary>
+    public const string MusicVolumeParameter = "MusicVolume";
+
+    /// <summary>The mixer's exposed attenuation of the sounds group, in decibels.</summary>
+    public const string SoundsVolumeParameter = "SoundsVolume";
+
     private AudioMixerGroup? _musicMixerGroup;
     private AudioMixerGroup? _soundsMixerGroup;
 
@@ -135,16 +141,20 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Sets both mixer parameters from the linear volumes and stores them.</summary>
     public void ApplyUserSettings()
     {
-        var mixer = World.Audio.Mixer;
-        mixer.SetFloat(PrefKeys.MusicVolume, TranslateLinVolToLogVol(MusicVolume));
-        mixer.SetFloat(PrefKeys.SoundsVolume, TranslateLinVolToLogVol(SoundsVolume));
+        // A hand-edited store or a stray value must not leave a volume that is not a number or beyond full.
+        MusicVolume = Sanitize(MusicVolume);
+        SoundsVolume = Sanitize(SoundsVolume);
+        GetAudioMixerGroup(SoundGroup.Music).Mixer.SetFloat(MusicVolumeParameter, TranslateLinVolToLogVol(MusicVolume));
+        GetAudioMixerGroup(SoundGroup.Sounds).Mixer.SetFloat(SoundsVolumeParameter, TranslateLinVolToLogVol(SoundsVolume));
         var prefs = World.Platform.Preferences;
         prefs.SetFloat(PrefKeys.MusicVolume, MusicVolume);
         prefs.SetFloat(PrefKeys.SoundsVolume, SoundsVolume);
         prefs.Flush();
     }
 
-    /// <summary>Decibels of a linear volume; −80 below 0.0001.</summary>
+    /// <summary>Decibels of a linear volume; −80 below 0.0001 (and for a value that is not a number).</summary>
     public static float TranslateLinVolToLogVol(float linearVolume) =>
-        linearVolume < 0.0001f ? -80f : 20f * MathF.Log10(linearVolume);
+        !(linearVolume >= 0.0001f) ? -80f : 20f * MathF.Log10(linearVolume);
+
+    private static float Sanitize(float linearVolume) => float.IsNaN(linearVolume) ? 1f : Math.Clamp(linearVolume, 0f, 1f);
 }

@@ -1,22 +1,37 @@
 using Brinewatch.Engine;
+using static Brinewatch.Game.SfxKit;
 
 namespace Brinewatch.Game;
 
-/// <summary>Interface sounds synthesized at start-up: a soft click, a rising confirm blip, a falling cancel blip.</summary>
+/// <summary>
+/// Interface sounds, synthesized once per process on first use (safe from any thread): a soft click, a rising
+/// confirm blip, a falling cancel blip, a plucked pair for choosing a card and a bright call for starting.
+/// </summary>
 public static class InterfaceSounds
 {
-    private static AudioClip? _click;
-    private static AudioClip? _confirm;
-    private static AudioClip? _cancel;
+    private static readonly Lazy<AudioClip> _click = new(MakeClick);
+    private static readonly Lazy<AudioClip> _confirm = new(() => MakeBlip("ui confirm", 660f, 990f));
+    private static readonly Lazy<AudioClip> _cancel = new(() => MakeBlip("ui cancel", 700f, 420f));
+    private static readonly Lazy<AudioClip> _cardChosen = new(MakeCardChosen);
+    private static readonly Lazy<AudioClip> _startGame = new(MakeStartGame);
 
     /// <summary>A soft click for any button.</summary>
-    public static AudioClip Click => _click ??= MakeClick();
+    public static AudioClip Click => _click.Value;
+
+    /// <summary>The sound of a plain button press: the soft click.</summary>
+    public static AudioClip Press => _click.Value;
 
     /// <summary>A rising blip for confirming.</summary>
-    public static AudioClip Confirm => _confirm ??= MakeBlip("ui confirm", 660f, 990f);
+    public static AudioClip Confirm => _confirm.Value;
 
     /// <summary>A falling blip for cancelling.</summary>
-    public static AudioClip Cancel => _cancel ??= MakeBlip("ui cancel", 700f, 420f);
+    public static AudioClip Cancel => _cancel.Value;
+
+    /// <summary>Two plucked notes a fourth apart for picking a card.</summary>
+    public static AudioClip CardChosen => _cardChosen.Value;
+
+    /// <summary>A short rising call of three notes for starting a wave or a game.</summary>
+    public static AudioClip StartGame => _startGame.Value;
 
     private static AudioClip MakeClick()
     {
@@ -46,4 +61,24 @@ public static class InterfaceSounds
             .FadeOut(0.02f)
             .ToClip(name);
     }
+
+    private static AudioClip MakeCardChosen() =>
+        new SoundBuffer(0.4f)
+            .Pluck(0f, Notes.Frequency("E5"), 0.08f, 0.7f)
+            .Pluck(0.07f, Notes.Frequency("A5"), 0.11f, 0.8f)
+            .Noise(23, 0f, BiquadKind.BandPass, 3200f, 1.4f, 0.0008f, 0.005f, 0.25f)
+            .Normalize(-6f)
+            .FadeOut(0.03f)
+            .ToClip("ui card chosen");
+
+    private static AudioClip MakeStartGame() =>
+        new SoundBuffer(0.75f)
+            .Horn(0f, Notes.Frequency("D5"), 0.07f, 0.5f, 0.08f)
+            .Horn(0.09f, Notes.Frequency("F#5"), 0.07f, 0.5f, 0.08f)
+            .Horn(0.18f, Notes.Frequency("A5"), 0.3f, 0.6f, 0.25f)
+            .Pluck(0.18f, Notes.Frequency("D6"), 0.15f, 0.3f)
+            .DcBlock()
+            .Normalize(-5f)
+            .FadeOut(0.03f)
+            .ToClip("ui start game");
 }

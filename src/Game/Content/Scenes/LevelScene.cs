@@ -367,15 +367,17 @@ public static partial class LevelScene
             for (int i = 0; i < mastAngles.Length; i++) mastAngles[i] = 12f - 3f * i;
             ship.Wire(new ShipWiring(
                 normal.Transform.Find(ShipModels.HullBoneName), masts, mastAngles, animator, body, collider,
-                Audio(go, "Main Audio"), Audio(go, "Floating Audio"), Audio(go, "Burning Audio"), normal, preview));
+                Audio(go, "Main Audio"), Audio(go, "Floating Audio", sailing: true), Audio(go, "Burning Audio"), normal, preview));
             go.AddComponent<ShipController>();
             return go;
         });
 
-        static AudioSource Audio(GameObject ship, string name)
+        // The sailing loop starts again each time the pool hands the ship out; its clip is set when the ship wakes.
+        static AudioSource Audio(GameObject ship, string name, bool sailing = false)
         {
             var source = new GameObject(ship.World, name, ship.Transform).AddComponent<AudioSource>();
-            source.PlayOnAwake = false;
+            source.PlayOnAwake = sailing;
+            OneTimeSfx.Place(source);
             return source;
         }
     }

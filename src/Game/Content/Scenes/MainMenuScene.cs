@@ -30,6 +30,9 @@ public static class MainMenuScene
         SceneryModels.AddShore(sea, 0, isle.Transform.Position, 12.5f);
 
         new GameObject(world, "LevelManager").AddComponent<LevelManager>();
+        GameSounds.FillInterface(new GameObject(world, "AudioManager").AddComponent<AudioManager>());
+        GameSounds.FillMenuMusic(new GameObject(world, "MusicManager").AddComponent<MusicManager>());
+        GameSounds.Prewarm();
 
         var canvas = UiFactory.CreateCanvas(world, "Canvas");
         var root = canvas.RectTransform;

@@ -2,28 +2,132 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>Background music. So far only the game-over call, counted until the music itself is written.</summary>
+/// <summary>
+/// Background music, the level's ambient loop and the two stingers. A change of piece never cuts: the new
+/// piece waits while the current one fades out, then starts from silence and fades in.
+/// </summary>
 public sealed class MusicManager : Singleton<MusicManager>
 {
+    /// <summary>This instance belongs to the main menu: it starts a menu piece instead of the ambient loop.</summary>
+    public bool IsMainMenu;
+
+    /// <summary>Volume units per second of the fades.</summary>
+    public float MusicFadeSpeed = 0.5f;
+
+    /// <summary>Plays music and stingers, through the music group (one is made when none is given).</summary>
+    public AudioSource? MusicAudioSource;
+
+    /// <summary>Plays the ambient loop, through the sounds group (one is made when none is given).</summary>
+    public AudioSource? AmbientAudioSource;
+
+    public AudioClip? AmbientAudioClip;
+    public AudioClip? WinWaveAudioClip;
+    public AudioClip? GameOverOneTimeAudioClip;
+    public AudioClip? GameOverMusicAudioClip;
+    public AudioClip[] MainMenuAudioClips = [];
+    public AudioClip[] WaveAudioClips = [];
+    public AudioClip[] InterWaveAudioClips = [];
+
+    private AudioClip? _musicQueuedAudioClip;
+    private bool _routed;
+
     /// <summary>How often the game-over sound was played.</summary>
     public int GameOverSoundsPlayed { get; private set; }
-
-    /// <summary>Plays the game-over stinger and queues the game-over music.</summary>
-    public void PlayGameOverSound() => GameOverSoundsPlayed++;
 
     /// <summary>How often the wave-won sound was played.</summary>
     public int WinWaveSoundsPlayed { get; private set; }
 
-    /// <summary>Plays the wave-won stinger.</summary>
-    public void PlayWinWaveSound() => WinWaveSoundsPlayed++;
+    /// <summary>The piece waiting for the current one to fade out, if any.</summary>
+    public AudioClip? QueuedAudioClip => _musicQueuedAudioClip;
 
-    /// <summary>Queues the building-phase music.</summary>
-    public void PlayInterWaveMusic()
+    protected override void Awake()
     {
+        MusicAudioSource ??= NewSource(loop: true);
+        AmbientAudioSource ??= NewSource(loop: true);
     }
 
-    /// <summary>Queues the battle music.</summary>
-    public void PlayWaveMusic()
+    protected override void Start()
     {
+        // Routing waits for the first frame: the level makes its sound manager after this one.
+        Route();
+        if (IsMainMenu) Queue(Pick(MainMenuAudioClips));
+        else if (AmbientAudioClip is not null && AmbientAudioSource is not null)
+        {
+            AmbientAudioSource.Clip = AmbientAudioClip;
+            AmbientAudioSource.Play();
+        }
+    }
+
+    protected override void Update()
+    {
+        var source = MusicAudioSource;
+        if (source is null) return;
+        float step = Time.DeltaTime * MusicFadeSpeed;
+        if (_musicQueuedAudioClip is not null)
+        {
+            source.Volume -= step;
+            if (source.Volume > 0f) return;
+            source.Clip = _musicQueuedAudioClip;
+            _musicQueuedAudioClip = null;
+            source.Play();
+        }
+        else if (source.Volume < 1f)
+        {
+            source.Volume += step;
+        }
+    }
+
+    /// <summary>Plays the game-over stinger and queues the game-over music.</summary>
+    public void PlayGameOverSound()
+    {
+        GameOverSoundsPlayed++;
+        PlayStinger(GameOverOneTimeAudioClip);
+        Queue(GameOverMusicAudioClip);
+    }
+
+    /// <summary>Plays the wave-won stinger.</summary>
+    public void PlayWinWaveSound()
+    {
+        WinWaveSoundsPlayed++;
+        PlayStinger(WinWaveAudioClip);
+    }
+
+    /// <summary>Queues the building-phase music.</summary>
+    public void PlayInterWaveMusic() => Queue(Pick(InterWaveAudioClips));
+
+    /// <summary>Queues the battle music.</summary>
+    public void PlayWaveMusic() => Queue(Pick(WaveAudioClips));
+
+    // A stinger is a one-shot on the music source, so it follows the fade the music is in.
+    private void PlayStinger(AudioClip? clip)
+    {
+        if (clip is null || MusicAudioSource is null) return;
+        Route();
+        MusicAudioSource.PlayOneShot(clip);
+    }
+
+    // A later request replaces the waiting piece; the fade goes on from where it is.
+    private void Queue(AudioClip? clip)
+    {
+        if (clip is not null) _musicQueuedAudioClip = clip;
+    }
+
+    private AudioClip? Pick(AudioClip[] set) => set.Length == 0 ? null : set[Random.Range(0, set.Length)];
+
+    private void Route()
+    {
+        if (_routed) return;
+        _routed = true;
+        var audio = AudioManager.Instance;
+        if (MusicAudioSource is not null) audio.SetupAudioSource(MusicAudioSource, SoundGroup.Music);
+        if (AmbientAudioSource is not null) audio.SetupAudioSource(AmbientAudioSource, SoundGroup.Sounds);
+    }
+
+    private AudioSource NewSource(bool loop)
+    {
+        var source = GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Loop = loop;
+        return source;
     }
 }

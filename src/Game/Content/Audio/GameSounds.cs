@@ -1,0 +1,85 @@
+namespace Brinewatch.Game;
+
+/// <summary>Hands the synthesized clips to a scene's sound and music managers.</summary>
+public static class GameSounds
+{
+    /// <summary>Starts synthesizing a level's clips on a worker thread, so the first level finds them ready.</summary>
+    public static void Prewarm() => _ = Task.Run(WarmLevel);
+
+    /// <summary>Makes every clip a level uses that is not made yet, the independent ones side by side; waits for any already under way.</summary>
+    public static void WarmLevel() => Parallel.Invoke(
+        static () => _ = CombatSounds.Sets,
+        static () => _ = MusicPieces.Wave,
+        static () => _ = MusicPieces.InterWave,
+        static () => _ = MusicPieces.GameOver,
+        static () => _ = AmbientSounds.Shore,
+        static () =>
+        {
+            _ = MusicStingers.WinWave;
+            _ = MusicStingers.GameOver;
+        },
+        static () =>
+        {
+            _ = InterfaceSounds.Press;
+            _ = InterfaceSounds.Confirm;
+            _ = InterfaceSounds.Cancel;
+            _ = InterfaceSounds.CardChosen;
+            _ = InterfaceSounds.StartGame;
+        });
+
+    /// <summary>Gives the manager its five interface clips.</summary>
+    public static void FillInterface(AudioManager audio)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        audio.CancelAudioClip = InterfaceSounds.Cancel;
+        audio.ConfirmAudioClip = InterfaceSounds.Confirm;
+        audio.PressAudioClip = InterfaceSounds.Press;
+        audio.CardChosenAudioClip = InterfaceSounds.CardChosen;
+        audio.StartGameAudioClip = InterfaceSounds.StartGame;
+    }
+
+    /// <summary>Gives the manager every clip set of the fighting and the interface clips.</summary>
+    public static void Fill(AudioManager audio)
+    {
+        FillInterface(audio);
+        var sets = CombatSounds.Sets;
+        // Each scene gets its own arrays: the shared clips stay as made whatever a scene does with its sets.
+        audio.CannonFireSfxes = [.. sets.CannonFire];
+        audio.SetMineSfxes = [.. sets.SetMine];
+        audio.CannonHitShipSfxes = [.. sets.CannonHitShip];
+        audio.CannonHitBuildingSfxes = [.. sets.CannonHitBuilding];
+        audio.CannonHitWaterSfxes = [.. sets.CannonHitWater];
+        audio.CannonHitIslandSfxes = [.. sets.CannonHitIsland];
+        audio.MineExplodeSfxes = [.. sets.MineExplode];
+        audio.CollectGoldSfxes = [.. sets.CollectGold];
+        audio.CollectMineSfxes = [.. sets.CollectMine];
+        audio.CollectRepairBoxSfxes = [.. sets.CollectRepairBox];
+        audio.PutBuildingSfxes = [.. sets.PutBuilding];
+        audio.BurningShipSfxes = [.. sets.BurningShip];
+        audio.ShipUpgradeSfxes = [.. sets.ShipUpgrade];
+        audio.ShipFixSfxes = [.. sets.ShipFix];
+        audio.ShipCollisionSfxes = [.. sets.ShipCollision];
+        audio.FloatingShipSfxes = [.. sets.FloatingShip];
+        audio.ShipExplodeSfxes = [.. sets.ShipExplode];
+    }
+
+    /// <summary>Makes a music manager the menu's: it starts the menu piece, fading in.</summary>
+    public static void FillMenuMusic(MusicManager music)
+    {
+        ArgumentNullException.ThrowIfNull(music);
+        music.IsMainMenu = true;
+        music.MainMenuAudioClips = [MusicPieces.Menu];
+    }
+
+    /// <summary>Gives a level's music manager its pieces, its two stingers and the ambient loop.</summary>
+    public static void FillLevelMusic(MusicManager music)
+    {
+        ArgumentNullException.ThrowIfNull(music);
+        music.WinWaveAudioClip = MusicStingers.WinWave;
+        music.GameOverOneTimeAudioClip = MusicStingers.GameOver;
+        music.AmbientAudioClip = AmbientSounds.Shore;
+        music.WaveAudioClips = [MusicPieces.Wave];
+        music.InterWaveAudioClips = [MusicPieces.InterWave];
+        music.GameOverMusicAudioClip = MusicPieces.GameOver;
+    }
+}

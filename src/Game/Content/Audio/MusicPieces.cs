@@ -1,0 +1,203 @@
+using System.Runtime.CompilerServices;
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game;
+
+/// <summary>
+/// The level's music: a shanty in D dorian played by a squeeze-box, a plucked bass and a frame drum. The wave
+/// piece drives, the interwave piece is the same tune plucked lightly, the game-over piece is slow and minor.
+/// Each is a seamless loop, synthesized once per process on first use.
+/// </summary>
+public static class MusicPieces
+{
+    private const float Rate = AudioSystem.SampleRate;
+
+    private static readonly Lazy<AudioClip> _menu = new(MakeMenu);
+    private static readonly Lazy<AudioClip> _wave = new(MakeWave);
+    private static readonly Lazy<AudioClip> _interWave = new(MakeInterWave);
+    private static readonly Lazy<AudioClip> _gameOver = new(MakeGameOver);
+
+    /// <summary>Main-menu music: the tune plucked slowly over soft chords at 88 beats a minute, no drum.</summary>
+    public static AudioClip Menu => _menu.Value;
+
+    /// <summary>Battle music: 8 bars at 120 beats a minute.</summary>
+    public static AudioClip Wave => _wave.Value;
+
+    /// <summary>Building-phase music: the tune plucked at 104 beats a minute.</summary>
+    public static AudioClip InterWave => _interWave.Value;
+
+    /// <summary>After the ship is lost: a slow minor lament at 72 beats a minute.</summary>
+    public static AudioClip GameOver => _gameOver.Value;
+
+    // Eighth notes, one bar a line.
+    private const string Tune =
+        "D4 - A4 - A4 G4 F4 E4 | D4 - F4 A4 D5 - C5 A4 | G4 - B4 - G4 F4 E4 D4 | C4 - E4 G4 C5 - A4 G4 | " +
+        "D4 - A4 - A4 G4 F4 E4 | D4 - F4 A4 D5 - E5 - | C5 A4 G4 E4 F4 E4 D4 C4 | D4 - - - . . . .";
+
+    private const string Bass =
+        "D2 . A2 . D2 . A2 . | D2 . A2 . D2 . C3 . | G2 . D3 . G2 . D3 . | C2 . G2 . C2 . G2 . | " +
+        "D2 . A2 . D2 . A2 . | D2 . A2 . D2 . A2 . | C2 . G2 . A2 . E2 . | D2 . A2 . D2 . . .";
+
+    private const string Chords =
+        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | G3+B3+D4 - - - - - - - | C3+E3+G3 - - - - - - - | " +
+        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | C3+E3+G3 - - - A3+C4+E4 - - - | D3+F3+A3 - - - - - - -";
+
+    private readonly record struct Part(Instrument Instrument, string Pattern, float Gain, float Pan, float Release);
+
+    private const string SparseBass =
+        "D2 . . . D2 . . . | D2 . . . A2 . . . | G2 . . . G2 . . . | C2 . . . C2 . . . | " +
+        "D2 . . . D2 . . . | D2 . . . A2 . . . | C2 . . . A2 . . . | D2 . . . . . . .";
+
+    private static AudioClip MakeMenu() => Render("music menu", 88f, -8f,
+        new(Pluck, Tune, 0.45f, 0.2f, 0.6f),
+        new(Pad, Chords, 0.16f, -0.2f, 0.6f),
+        new(PluckedBass, SparseBass, 0.4f, 0f, 0.6f));
+
+    private static AudioClip MakeWave() => Render("music wave", 120f, -6f,
+        new(Reed, Tune, 0.5f, 0.1f, 0.2f),
+        new(Pad, Chords, 0.12f, -0.25f, 0.3f),
+        new(PluckedBass, Bass, 0.55f, 0f, 0.3f),
+        new(Drum, "x . . x x . . . | x . . x x . x x", 0.6f, 0f, 0.3f),
+        new(Slap, ". . x . . . x . | . . x . . . x x", 0.25f, 0.2f, 0.1f));
+
+    private static AudioClip MakeInterWave() => Render("music interwave", 104f, -7f,
+        new(Pluck, Tune, 0.5f, 0.15f, 0.4f),
+        new(Pad, Chords, 0.1f, -0.2f, 0.3f),
+        new(PluckedBass, SparseBass, 0.45f, 0f, 0.4f),
+        new(Slap, ". . x . . . x .", 0.15f, 0.2f, 0.1f));
+
+    private static AudioClip MakeGameOver() => Render("music game over", 72f, -7f,
+        new(Reed, "D4 - - - F4 - E4 - | D4 - - - C4 - A3 - | Bb3 - - - A3 - G3 - | A3 - - - - - - - | " +
+            "D4 - - - F4 - G4 - | A4 - - - G4 - F4 - | E4 - - - C4 - E4 - | D4 - - - - - - -", 0.45f, 0f, 0.4f),
+        new(Pad, "D3+A3 - - - - - - - | F3+A3 - - - - - - - | G3+Bb3 - - - - - - - | A3+C#4 - - - - - - - | " +
+            "D3+A3 - - - - - - - | F3+A3 - - - - - - - | C3+G3 - - - - - - - | D3+A3 - - - - - - -", 0.14f, -0.2f, 0.5f),
+        new(PluckedBass, "D2 - - - . . . . | F2 - - - . . . . | G2 - - - . . . . | A1 - - - . . . . | " +
+            "D2 - - - . . . . | F2 - - - . . . . | C2 - - - . . . . | D2 - - - . . . .", 0.5f, 0f, 0.8f),
+        new(Drum, "x . . . . . . . | . . . . x . . .", 0.35f, 0f, 0.4f));
+
+    // Eight bars of eighth notes; each part renders on its own thread (the loops are equally long), then they are summed.
+    private static AudioClip Render(string name, float bpm, float peakDb, params Part[] parts)
+    {
+        var rendered = new SoundBuffer[parts.Length];
+        Parallel.For(0, parts.Length, i =>
+        {
+            var p = parts[i];
+            rendered[i] = new Sequencer(bpm, 8, stepsPerBeat: 2).Add(p.Instrument, p.Pattern, p.Gain, p.Pan, p.Release).Render();
+        });
+        var mix = rendered[0];
+        for (int i = 1; i < rendered.Length; i++) mix.Add(rendered[i]);
+        return mix.Normalize(peakDb).ToClip(name);
+    }
+
+    // The squeeze-box: two slightly detuned reeds with the upper partials rolled off, breathing with a tremolo.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Reed(float t, float hz, float held)
+    {
+        float env = Envelope.Adsr(t, 0.04f, 0.15f, 0.8f, 0.15f, held);
+        if (env <= 0f) return 0f;
+        float tremolo = 1f - 0.15f * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 5f * t));
+        return Partials(t, hz, 7, 1800f, detune: 0.002f) * env * tremolo;
+    }
+
+    // A soft chord bed: fewer partials, slow to swell.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Pad(float t, float hz, float held)
+    {
+        float env = Envelope.Adsr(t, 0.3f, 0.4f, 0.7f, 0.3f, held);
+        return env <= 0f ? 0f : Partials(t, hz, 4, 1200f) * env;
+    }
+
+    // A plucked string: each partial dies faster than the one below it.
+    private static float Pluck(float t, float hz, float held) => Plucked(t, hz, 5, 4f, 3f, 1f) * MathF.Min(1f, t / 0.002f);
+
+    private static float PluckedBass(float t, float hz, float held) => Plucked(t, hz, 4, 2.5f, 2f, 2f) * MathF.Min(1f, t / 0.004f);
+
+    // Partial k at k × hz, level 1 / k^tilt, dying at (decay + k × faster) per second. The sines come from the
+    // angle-sum recurrence and the decays from powers of one exponential: two library calls a sample.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Plucked(float t, float hz, int count, float decay, float faster, float tilt)
+    {
+        float w = 2f * MathF.PI * hz * t;
+        float sin1 = MathF.Sin(w), cos2 = 2f * MathF.Cos(w);
+        float step = MathF.Exp(-faster * t), fall = MathF.Exp(-decay * t) * step;
+        float previous = 0f, current = sin1, s = 0f;
+        for (int k = 1; k <= count; k++)
+        {
+            if (k * hz > Rate * 0.45f) break;
+            s += current * fall / (tilt == 1f ? k : k * k);
+            float next = cos2 * current - previous;
+            previous = current;
+            current = next;
+            fall *= step;
+        }
+        return s;
+    }
+
+    // The frame drum's low stroke: a skin thump whose pitch drops, with a touch of hand noise.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Drum(float t, float hz, float held)
+    {
+        const float from = 140f, to = 70f, glide = 0.03f;
+        // The phase of a pitch gliding exponentially from 'from' to 'to', worked out in closed form.
+        float phase = to * t + (from - to) * glide * (1f - MathF.Exp(-t / glide));
+        float thump = MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t / 0.12f);
+        float hand = NoiseSource.At(7, (int)(t * Rate)) * MathF.Exp(-t / 0.008f) * 0.3f;
+        return (thump + hand) * MathF.Min(1f, t / 0.002f);
+    }
+
+    // The rim slap: a short knock and a burst of noise.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Slap(float t, float hz, float held)
+    {
+        float knock = MathF.Sin(2f * MathF.PI * 330f * t) * MathF.Exp(-t / 0.025f);
+        float noise = NoiseSource.At(11, (int)(t * Rate)) * MathF.Exp(-t / 0.015f);
+        return (0.6f * knock + 0.5f * noise) * MathF.Min(1f, t / 0.001f);
+    }
+
+    // A band-limited saw-like tone: partials falling as 1/k and rolled off above the corner frequency. One cycle
+    // of it is worked out once per pitch and read back, which is far cheaper than summing sines every sample.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Partials(float t, float hz, int count, float corner, float detune = 0f)
+    {
+        var key = (hz, count, corner);
+        // A note asks for the same table every sample; keep the last one at hand on each thread.
+        if (_lastTable is not { } table || _lastKey != key)
+        {
+            table = _lastTable = Tables.GetOrAdd(key, static k => Cycle(k.Hz, k.Count, k.Corner));
+            _lastKey = key;
+        }
+        if (detune == 0f) return Read(table, hz * (double)t);
+        // Two reeds a little apart in pitch beat slowly against each other.
+        return 0.5f * (Read(table, hz * (1.0 - detune) * t) + Read(table, hz * (1.0 + detune) * t));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Read(float[] table, double phase)
+    {
+        float x = (float)(phase - Math.Floor(phase)) * TableSize;
+        int i = (int)x;
+        float frac = x - i;
+        return table[i] + (table[i + 1] - table[i]) * frac;
+    }
+
+    private const int TableSize = 2048;
+
+    [ThreadStatic] private static float[]? _lastTable;
+    [ThreadStatic] private static (float Hz, int Count, float Corner) _lastKey;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float Hz, int Count, float Corner), float[]> Tables = new();
+
+    private static float[] Cycle(float hz, int count, float corner)
+    {
+        // One spare sample at the end so reading between the last two needs no wrap.
+        var table = new float[TableSize + 1];
+        for (int k = 1; k <= count; k++)
+        {
+            float f = k * hz;
+            if (f > Rate * 0.45f) break;
+            float gain = 1f / (1f + f * f / (corner * corner)) / k;
+            for (int i = 0; i <= TableSize; i++) table[i] += MathF.Sin(2f * MathF.PI * k * i / TableSize) * gain;
+        }
+        return table;
+    }
+}

@@ -1,0 +1,141 @@
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game.Tests;
+
+public class MusicManagerTests
+{
+    private const float Step = 1f / 30f;
+
+    private static AudioClip Piece(string name) => AudioClip.Create(name, new float[AudioSystem.SampleRate * 4]);
+
+    private static (World World, MusicManager Music) Scene(float fadeSpeed = 0.5f)
+    {
+        var world = new World(9);
+        new GameObject(world, "AudioManager").AddComponent<AudioManager>();
+        var music = new GameObject(world, "MusicManager").AddComponent<MusicManager>();
+        music.MusicFadeSpeed = fadeSpeed;
+        world.Frame(Step);
+        return (world, music);
+    }
+
+    private static void Run(World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) world.Frame(Step);
+    }
+
+    [Fact]
+    public void The_sources_go_to_their_groups_and_a_level_starts_its_ambient_loop_unfaded()
+    {
+        var world = new World(9);
+        new GameObject(world, "AudioManager").AddComponent<AudioManager>();
+        var music = new GameObject(world, "MusicManager").AddComponent<MusicManager>();
+        music.AmbientAudioClip = Piece("surf");
+        music.WaveAudioClips = [Piece("wave")];
+        world.Frame(Step);
+
+        Assert.Same(world.Audio.Mixer.Music, music.MusicAudioSource!.OutputGroup);
+        var ambient = music.AmbientAudioSource!;
+        Assert.Same(world.Audio.Mixer.Sounds, ambient.OutputGroup);
+        Assert.True(ambient.IsPlaying && ambient.Loop);
+        Assert.Same(music.AmbientAudioClip, ambient.Clip);
+
+        music.PlayWaveMusic();
+        Run(world, 30);
+        Assert.Equal(1f, ambient.Volume);
+    }
+
+    [Fact]
+    public void A_queued_piece_starts_after_one_fade_out_and_is_at_full_volume_after_as_long_again()
+    {
+        var (world, music) = Scene(fadeSpeed: 0.5f);
+        var source = music.MusicAudioSource!;
+        music.WaveAudioClips = [Piece("wave")];
+
+        music.PlayWaveMusic();
+        Run(world, 57);
+        Assert.NotNull(music.QueuedAudioClip);
+        Assert.InRange(source.Volume, 0.02f, 0.08f);
+
+        Run(world, 5);
+        Assert.Null(music.QueuedAudioClip);
+        Assert.Same(music.WaveAudioClips[0], source.Clip);
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Volume < 0.1f);
+
+        Run(world, 62);
+        Assert.Equal(1f, source.Volume);
+    }
+
+    [Fact]
+    public void Two_requests_in_one_fade_play_only_the_second_and_a_pause_holds_the_change()
+    {
+        var (world, music) = Scene(fadeSpeed: 1f);
+        var source = music.MusicAudioSource!;
+        music.WaveAudioClips = [Piece("wave")];
+        music.InterWaveAudioClips = [Piece("interwave")];
+
+        music.PlayWaveMusic();
+        Run(world, 10);
+        float reached = source.Volume;
+        music.PlayInterWaveMusic();
+        Run(world, 1);
+        // The fade goes on from where it was.
+        Assert.True(source.Volume < reached);
+
+        world.Time.TimeScale = 0f;
+        Run(world, 120);
+        Assert.Same(music.InterWaveAudioClips[0], music.QueuedAudioClip);
+        Assert.Null(source.Clip);
+
+        world.Time.TimeScale = 1f;
+        Run(world, 25);
+        Assert.Same(music.InterWaveAudioClips[0], source.Clip);
+        Assert.Null(music.QueuedAudioClip);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stinger_plays_once_on_the_music_source_and_game_over_queues_its_music(bool gameOver)
+    {
+        var (world, music) = Scene();
+        GameSounds.FillLevelMusic(music);
+        music.GameOverMusicAudioClip = Piece("after");
+        var source = music.MusicAudioSource!;
+
+        if (gameOver) music.PlayGameOverSound();
+        else music.PlayWinWaveSound();
+
+        Assert.True(source.IsPlaying);
+        Assert.Null(source.Clip);
+        Assert.Equal(gameOver ? 1 : 0, music.GameOverSoundsPlayed);
+        Assert.Equal(gameOver ? 0 : 1, music.WinWaveSoundsPlayed);
+        Assert.Same(gameOver ? music.GameOverMusicAudioClip : null, music.QueuedAudioClip);
+        if (gameOver)
+        {
+            // The stinger fades with the music source while the game-over music waits, then that music takes over.
+            Run(world, 62);
+            Assert.Same(music.GameOverMusicAudioClip, source.Clip);
+        }
+        else
+        {
+            Run(world, (int)(music.WinWaveAudioClip!.Length / Step) + 3);
+            Assert.False(source.IsPlaying);
+        }
+    }
+
+    [Fact]
+    public void Without_clips_the_calls_only_count()
+    {
+        var (world, music) = Scene();
+        music.PlayWinWaveSound();
+        music.PlayGameOverSound();
+        music.PlayWaveMusic();
+        music.PlayInterWaveMusic();
+        Run(world, 5);
+        Assert.Equal((1, 1), (music.WinWaveSoundsPlayed, music.GameOverSoundsPlayed));
+        Assert.False(music.MusicAudioSource!.IsPlaying);
+        Assert.Null(music.QueuedAudioClip);
+        Assert.Equal(1f, music.MusicAudioSource.Volume);
+    }
+}
