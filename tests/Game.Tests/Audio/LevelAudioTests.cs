@@ -11,6 +11,8 @@ public class LevelAudioTests
     {
         var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
         GameScenes.RegisterAll(host.World.Scenes, Data);
+        // The game-start tutorial would hold game time, and these sounds run on it.
+        foreach (var key in PrefKeys.TutorialKeys) host.World.Platform.Preferences.SetInt(key, 0);
         host.LoadScene(scene);
         host.Step(5);
         Assert.Empty(host.Errors);
