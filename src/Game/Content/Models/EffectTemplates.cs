@@ -138,16 +138,17 @@ public static class EffectTemplates
     public static Template Splash { get; } = new("Splash", static w =>
     {
         var ps = Particles(w, "Splash", null);
-        Burst(ps, 0f, 50);
-        ps.StartLifetime = new FloatRange(1f, 1.4f);
-        ps.StartSpeed = new FloatRange(6f, 12f);
-        ps.StartSize = new FloatRange(0.5f, 0.95f);
+        // A narrow column: many small drops at a spread of speeds stack into a tall white spout.
+        Burst(ps, 0f, 56);
+        ps.StartLifetime = new FloatRange(1f, 1.5f);
+        ps.StartSpeed = new FloatRange(5f, 13f);
+        ps.StartSize = new FloatRange(0.3f, 0.6f);
         ps.StartColor = new ColorRange(Color.White, Foam.WithAlpha(0.9f));
         ps.GravityModifier = 1f;
-        ps.Shape = EmitterShape.Cone(7f, 0.3f).Rotated(Up);
-        ps.SizeOverLifetime = FloatCurve.Linear(0.8f, 1.6f);
+        ps.Shape = EmitterShape.Cone(4f, 0.2f).Rotated(Up);
+        ps.SizeOverLifetime = FloatCurve.Linear(0.9f, 1.4f);
         ps.ColorOverLifetime = FadeOut;
-        ps.MaxParticles = 50;
+        ps.MaxParticles = 56;
 
         // Spray thrown wider and lower than the column.
         var spray = Child(w, "Spray", ps.Transform);
@@ -184,6 +185,7 @@ public static class EffectTemplates
     public static Template ShipHit { get; } = new("ShipHit", static w =>
     {
         var ps = Debris(w, null, 22, Wood, Color.FromHex("#C8A070"), 4f, 9f);
+        ps.GameObject.Name = "ShipHit";
         ps.StartSize = new FloatRange(0.18f, 0.45f);
         Sparks(w, "Sparks", ps.Transform, 20);
         var flash = Fireball(w, "Flash", ps.Transform, 6, 0.9f, 1.5f);
@@ -218,11 +220,11 @@ public static class EffectTemplates
 
     /// <summary>Grey smoke of a badly damaged ship.</summary>
     public static Template ShipMediumSmoke { get; } = new("ShipMediumSmoke", static w =>
-        Burning(DamageSmoke(w, "ShipMediumSmoke", 8f, 1f, Smoke, 0.75f, 0.9f), 10f, 0.8f, 0.5f));
+        Burning(DamageSmoke(w, "ShipMediumSmoke", 9f, 1.2f, Smoke, 0.8f, 0.9f), 10f, 0.8f, 0.5f));
 
     /// <summary>Black smoke of a nearly sunk ship.</summary>
     public static Template ShipBigSmoke { get; } = new("ShipBigSmoke", static w =>
-        Burning(DamageSmoke(w, "ShipBigSmoke", 13f, 1.4f, Color.FromHex("#1E1E1E"), 0.85f, 1.2f), 26f, 1.2f, 0.9f));
+        Burning(DamageSmoke(w, "ShipBigSmoke", 16f, 1.8f, Color.FromHex("#1A1A1A"), 0.9f, 1.2f), 26f, 1.2f, 0.9f));
 
     /// <summary>The little flame of a burning fuse, kept on the mine as it bobs.</summary>
     public static Template MineFuse { get; } = new("MineFuse", static w =>
@@ -366,7 +368,7 @@ public static class EffectTemplates
     // Flames licking up from the deck under a damage smoke; played and stopped with it.
     private static GameObject Burning(GameObject smoke, float rate, float size, float radius)
     {
-        var fire = Child(smoke.World, "Fire", smoke.Transform, continuous: true);
+        var fire = Child(smoke.World, "Flames", smoke.Transform, continuous: true);
         fire.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         fire.Looping = true;
         fire.Blend = ParticleBlend.Additive;

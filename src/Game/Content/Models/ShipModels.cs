@@ -210,7 +210,7 @@ public static class ShipModels
 
     // Heights (share of the mast) and widths (share of the beam) of the square sails: a course, and a topsail above it on longer hulls.
     private static (float Low, float High, float Width)[] SquareSails(ShipLook look) =>
-        look.Length >= 9f ? [(0.22f, 0.6f, 0.8f), (0.63f, 0.9f, 0.62f)] : [(0.25f, 0.85f, 0.7f)];
+        look.Length >= 9f ? [(0.22f, 0.6f, 1.3f), (0.63f, 0.9f, 1f)] : [(0.25f, 0.85f, 1.1f)];
 
     // A 3 × 3 patch pushed forward in the middle reads as wind in the canvas; the middle row carries the trim.
     private static void SquareSail(MeshBuilder b, ShipLook look, float z, float bottom, float top, float w)
@@ -232,7 +232,7 @@ public static class ShipModels
         for (int i = 0; i + 1 < n; i++)
         for (int j = 0; j + 1 < n; j++)
         {
-            var front = band && j == 1 ? Color.Lerp(look.SailColor, look.TrimColor, 0.6f) : look.SailColor;
+            var front = band && j == 1 ? Color.Lerp(look.SailColor, look.TrimColor, 0.5f) : look.SailColor;
             var back = Palette.Shade(front, 0.85f);
             b.AddDoubleSidedTriangle(grid[i * n + j], grid[(i + 1) * n + j], grid[(i + 1) * n + j + 1], front, back);
             b.AddDoubleSidedTriangle(grid[i * n + j], grid[(i + 1) * n + j + 1], grid[i * n + j + 1], front, back);

@@ -95,7 +95,7 @@ public sealed class CombatShowcase : Behaviour
     /// <summary>The frame that shows a moment at its best.</summary>
     public static int FrameOf(CombatMoment moment) => moment switch
     {
-        CombatMoment.Broadside => FireAtBrigFrame + 9,
+        CombatMoment.Broadside => FireAtBrigFrame + 5,
         CombatMoment.Hit => FireAtBrigFrame + 40,
         CombatMoment.Splashes => FireAtSeaFrame + 44,
         CombatMoment.Sinking => SinkFrame + 22,
@@ -200,17 +200,18 @@ public sealed class CombatShowcase : Behaviour
     {
         if (Data is null) return;
         var row = new GameObject(World, "Lineup");
-        row.Transform.Position = LineupOrigin;
+        // The row runs across the view; each ship shows its bow quarter to the camera.
+        row.Transform.SetPositionAndRotation(LineupOrigin, Rotations.Euler(0f, ViewHeading - 180f, 0f));
         foreach (var kind in Data.Ships)
         {
             var ship = ShipModels.Build(World, ShipLooks.For(kind), row.Transform);
-            ship.Transform.LocalRotation = Rotations.Euler(0f, 62f, 0f);
+            ship.Transform.LocalRotation = Rotations.Euler(0f, 50f, 0f);
             ship.Transform.LocalPosition = new Vector3(LineupColumn(kind, Data), 0f, LineupRow(kind, Data));
         }
         var previewKind = Data.Ships[Math.Min(1, Data.Ships.Count - 1)];
         var preview = ShipModels.BuildPreview(World, ShipLooks.For(previewKind), row.Transform);
-        preview.Transform.LocalRotation = Rotations.Euler(0f, 62f, 0f);
-        preview.Transform.LocalPosition = new Vector3(LineupWidth * 0.5f + 14f, 0f, 0f);
+        preview.Transform.LocalRotation = Rotations.Euler(0f, 50f, 0f);
+        preview.Transform.LocalPosition = new Vector3(-LineupWidth * 0.5f - 14f, 0f, 0f);
     }
 
     private const float LineupWidth = 72f;
@@ -223,7 +224,7 @@ public sealed class CombatShowcase : Behaviour
         return side.Count <= 1 ? 0f : -LineupWidth * 0.5f + LineupWidth * i / (side.Count - 1);
     }
 
-    private static float LineupRow(ShipParams kind, GameData data) => kind.EnemyValue > 0 ? 16f : 0f;
+    private static float LineupRow(ShipParams kind, GameData data) => kind.EnemyValue > 0 ? 0f : 18f;
 
     // From behind and above a target, at a pitch and distance, along the view heading.
     private static (Vector3 Eye, Vector3 Target) View(Vector3 target, float pitch, float distance)
@@ -240,9 +241,9 @@ public sealed class CombatShowcase : Behaviour
         {
             CombatMoment.Broadside => View(Vector3.Lerp(PlayerPosition, BrigPosition, 0.35f), 30f, 30f),
             CombatMoment.Hit => View(BrigPosition + new Vector3(0f, 1.5f, 0f), 22f, 17f),
-            CombatMoment.Splashes => View(SeaTarget + new Vector3(-2f, 1.5f, -6f), 24f, 22f),
+            CombatMoment.Splashes => View(SeaTarget + new Vector3(-1f, 2f, 3f), 20f, 22f),
             CombatMoment.Sinking => View(SinkingPosition + new Vector3(0f, 1f, 0f), 24f, 20f),
-            _ => View(LineupOrigin + new Vector3(0f, 0f, 8f), 35f, 62f),
+            _ => View(LineupOrigin + Vector3.Transform(new Vector3(-7f, 0f, 9f), Rotations.Euler(0f, ViewHeading - 180f, 0f)), 27f, 66f),
         };
         _camera.Transform.Position = eye;
         _camera.Transform.LookAt(target);
