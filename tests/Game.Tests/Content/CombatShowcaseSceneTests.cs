@@ -82,7 +82,9 @@ public class CombatShowcaseSceneTests
         {
             Assert.True(InView(host, s.Transform.Position));
             // The column rises straight up whatever the ball's flight was.
-            Assert.True(Vector3.Dot(s.Transform.Up, Vector3.UnitY) > 0.999f);
+            var column = s.GetComponent<ParticleSystem>()!;
+            var axis = Vector3.Transform(Vector3.UnitZ, column.Transform.Rotation * Rotations.Euler(column.Shape.Rotation));
+            Assert.True(axis.Y > 0.999f, $"column axis {axis}");
         });
     }
 

@@ -92,7 +92,7 @@ public static class EffectTemplates
         var ps = Continuous(w, "MuzzleFlash");
         Burst(ps, 0f, 10);
         ps.Blend = ParticleBlend.Additive;
-        ps.StartLifetime = new FloatRange(0.1f, 0.2f);
+        ps.StartLifetime = new FloatRange(0.12f, 0.25f);
         ps.StartSpeed = new FloatRange(4f, 9f);
         ps.StartSize = new FloatRange(0.8f, 1.4f);
         ps.StartColor = new ColorRange(FireCore, Fire);
@@ -468,13 +468,28 @@ public static class EffectTemplates
     }
 }
 
-/// <summary>Turns a one-shot effect upright when it is copied, keeping only its heading.</summary>
+/// <summary>
+/// Keeps a one-shot effect's emitters upright when it is copied with a tilted rotation (a ball's flight):
+/// the copy keeps the rotation it was given, and each emitter's shape is turned back so it throws its
+/// particles as if only the heading had been given.
+/// </summary>
 public sealed class KeepUpright : Behaviour
 {
     protected override void Awake()
     {
+        var root = Transform.Rotation;
         var forward = Transform.Forward;
         float heading = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        Transform.Rotation = Rotations.Euler(0f, float.IsFinite(heading) ? heading : 0f, 0f);
+        var upright = Rotations.Euler(0f, float.IsFinite(heading) ? heading : 0f, 0f);
+        var inverseRoot = Quaternion.Inverse(root);
+        foreach (var ps in GetComponentsInChildren<ParticleSystem>())
+        {
+            var shape = ps.Shape;
+            var designed = shape.Rotation == Vector3.Zero ? Quaternion.Identity : Rotations.Euler(shape.Rotation);
+            var world = ps.Transform.Rotation;
+            // Where the emitter would point under an upright root, expressed in its own frame.
+            var wanted = Quaternion.Inverse(world) * upright * (inverseRoot * world) * designed;
+            ps.Shape = shape.Rotated(Rotations.ToEuler(Quaternion.Normalize(wanted)));
+        }
     }
 }

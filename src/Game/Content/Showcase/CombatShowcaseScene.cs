@@ -95,7 +95,7 @@ public sealed class CombatShowcase : Behaviour
     /// <summary>The frame that shows a moment at its best.</summary>
     public static int FrameOf(CombatMoment moment) => moment switch
     {
-        CombatMoment.Broadside => FireAtBrigFrame + 5,
+        CombatMoment.Broadside => FireAtBrigFrame + 3,
         CombatMoment.Hit => FireAtBrigFrame + 40,
         CombatMoment.Splashes => FireAtSeaFrame + 44,
         CombatMoment.Sinking => SinkFrame + 22,
@@ -239,7 +239,7 @@ public sealed class CombatShowcase : Behaviour
         if (_camera is null) return;
         var (eye, target) = moment switch
         {
-            CombatMoment.Broadside => View(Vector3.Lerp(PlayerPosition, BrigPosition, 0.35f), 30f, 30f),
+            CombatMoment.Broadside => View(Vector3.Lerp(PlayerPosition, BrigPosition, 0.35f), 40f, 30f),
             CombatMoment.Hit => View(BrigPosition + new Vector3(0f, 1.5f, 0f), 22f, 17f),
             CombatMoment.Splashes => View(SeaTarget + new Vector3(-1f, 2f, 3f), 20f, 22f),
             CombatMoment.Sinking => View(SinkingPosition + new Vector3(0f, 1f, 0f), 24f, 20f),
