@@ -95,7 +95,7 @@ public sealed class CombatShowcase : Behaviour
     /// <summary>The frame that shows a moment at its best.</summary>
     public static int FrameOf(CombatMoment moment) => moment switch
     {
-        CombatMoment.Broadside => FireAtBrigFrame + 3,
+        CombatMoment.Broadside => FireAtBrigFrame + 4,
         CombatMoment.Hit => FireAtBrigFrame + 40,
         CombatMoment.Splashes => FireAtSeaFrame + 44,
         CombatMoment.Sinking => SinkFrame + 22,
@@ -243,7 +243,7 @@ public sealed class CombatShowcase : Behaviour
             CombatMoment.Hit => View(BrigPosition + new Vector3(0f, 1.5f, 0f), 22f, 17f),
             CombatMoment.Splashes => View(SeaTarget + new Vector3(-1f, 2f, 3f), 20f, 22f),
             CombatMoment.Sinking => View(SinkingPosition + new Vector3(0f, 1f, 0f), 24f, 20f),
-            _ => View(LineupOrigin + Vector3.Transform(new Vector3(-7f, 0f, 9f), Rotations.Euler(0f, ViewHeading - 180f, 0f)), 27f, 66f),
+            _ => View(LineupOrigin + Vector3.Transform(new Vector3(-1f, 0f, 9f), Rotations.Euler(0f, ViewHeading - 180f, 0f)), 22f, 72f),
         };
         _camera.Transform.Position = eye;
         _camera.Transform.LookAt(target);
