@@ -129,4 +129,21 @@ public class CombatShowcaseSceneTests
         Assert.All(preview, r => Assert.Same(SharedMaterials.Preview, r.SharedMaterial));
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void At_the_end_the_gunboat_sails_on_and_leaves_its_wakes_behind()
+    {
+        var (host, director) = Load();
+        RunTo(host, director, CombatShowcase.SailFrame);
+        var start = director.Player!.Transform.Position;
+        RunTo(host, director, CombatShowcase.FrameOf(CombatMoment.Wake));
+
+        Assert.Equal(CombatMoment.Wake, director.Moment);
+        var player = director.Player;
+        Assert.True(player.Transform.Position.X > start.X + 3f, $"from {start} to {player.Transform.Position}");
+        // The holder has one extended wake template, so the first quarter anchor trails the long foam.
+        Assert.True(player.TrailsAnchor[0].GetComponentsInChildren<ParticleSystem>().Sum(p => p.ParticleCount) > 10);
+        Assert.True(InView(host, player.Transform.Position));
+        Assert.Empty(host.Errors);
+    }
 }

@@ -39,14 +39,15 @@ public static class EffectTemplates
         var ps = Continuous(w, "ShipWake");
         ps.LocalSpace = true;
         ps.RateOverTime = 0f;
-        ps.RateOverDistance = 6f;
+        ps.RateOverDistance = 8f;
         ps.StartLifetime = new FloatRange(0.8f, 1.3f);
         ps.StartSpeed = new FloatRange(1.5f, 3f);
-        ps.StartSize = new FloatRange(0.5f, 0.9f);
+        // Small enough to stay under the lowest deck while they are still inside the hull.
+        ps.StartSize = new FloatRange(0.3f, 0.55f);
         ps.StartColor = new ColorRange(Foam.WithAlpha(0.85f), Color.White.WithAlpha(0.7f));
         ps.Shape = EmitterShape.Cone(35f, 0.8f).Rotated(Back);
         ps.Drag = 1.5f;
-        ps.SizeOverLifetime = FloatCurve.Linear(0.8f, 2.2f);
+        ps.SizeOverLifetime = FloatCurve.Linear(0.8f, 1.5f);
         ps.ColorOverLifetime = FadeOut;
         ps.MaxParticles = 120;
         return ps.GameObject;
@@ -57,15 +58,16 @@ public static class EffectTemplates
     {
         var ps = Continuous(w, "ShipExtendedWake");
         ps.RateOverTime = 0f;
-        ps.RateOverDistance = 2.5f;
+        // Many small, faint flecks read as a streak of foam rather than a row of puffs.
+        ps.RateOverDistance = 5f;
         ps.StartLifetime = new FloatRange(2.5f, 3.5f);
         ps.StartSpeed = new FloatRange(0.2f, 0.6f);
-        ps.StartSize = new FloatRange(0.7f, 1.1f);
-        ps.StartColor = new ColorRange(Foam.WithAlpha(0.6f), Color.White.WithAlpha(0.45f));
-        ps.Shape = EmitterShape.Circle(0.5f);
-        ps.SizeOverLifetime = FloatCurve.Linear(1f, 3f);
+        ps.StartSize = new FloatRange(0.4f, 0.7f);
+        ps.StartColor = new ColorRange(Foam.WithAlpha(0.5f), Color.White.WithAlpha(0.35f));
+        ps.Shape = EmitterShape.Circle(0.4f);
+        ps.SizeOverLifetime = FloatCurve.Linear(1f, 2.6f);
         ps.ColorOverLifetime = FadeOut;
-        ps.MaxParticles = 200;
+        ps.MaxParticles = 240;
         return ps.GameObject;
     });
 

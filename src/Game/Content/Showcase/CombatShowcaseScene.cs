@@ -39,6 +39,8 @@ public enum CombatMoment
     Sinking,
     /// <summary>Every ship kind side by side, with a refit preview.</summary>
     Lineup,
+    /// <summary>The gunboat under way, its wakes behind it.</summary>
+    Wake,
 }
 
 /// <summary>
@@ -61,6 +63,9 @@ public sealed class CombatShowcase : Behaviour
 
     /// <summary>Frame at which the frigate's hull gives out.</summary>
     public const int SinkFrame = 150;
+
+    /// <summary>Frame at which the gunboat gets under way.</summary>
+    public const int SailFrame = SinkFrame + 82;
 
     /// <summary>The kind that fires.</summary>
     public const string PlayerKind = "Gunboat White";
@@ -100,6 +105,7 @@ public sealed class CombatShowcase : Behaviour
         CombatMoment.Splashes => FireAtSeaFrame + 44,
         CombatMoment.Sinking => SinkFrame + 22,
         CombatMoment.Lineup => SinkFrame + 80,
+        CombatMoment.Wake => SailFrame + 90,
         _ => throw new ArgumentOutOfRangeException(nameof(moment), moment, null),
     };
 
@@ -140,7 +146,8 @@ public sealed class CombatShowcase : Behaviour
             : Frame <= FrameOf(CombatMoment.Hit) ? CombatMoment.Hit
             : Frame <= FrameOf(CombatMoment.Splashes) ? CombatMoment.Splashes
             : Frame <= FrameOf(CombatMoment.Sinking) ? CombatMoment.Sinking
-            : CombatMoment.Lineup;
+            : Frame <= FrameOf(CombatMoment.Lineup) ? CombatMoment.Lineup
+            : CombatMoment.Wake;
         PlaceCamera(Moment);
     }
 
@@ -193,6 +200,9 @@ public sealed class CombatShowcase : Behaviour
         if (Brig is { } brig && brig.Health < BurningHealth(brig)) brig.ChangeHullValue(BurningHealth(brig) - brig.Health);
         foreach (var ship in _staged)
             if (ship.GameObject.ActiveSelf) ship.SetNavigationDirection(Vector3.Zero);
+        // At the end the gunboat sails on east, full ahead; the script steers instead of the player's controller.
+        if (Frame == SailFrame && GameManager.Instance.PlayerController is { } controller) controller.Enabled = false;
+        if (Frame >= SailFrame) Player?.SetNavigationDirection(Vector3.UnitX);
     }
 
     // Every kind of the data in a row, bow to the right as the camera sees it, and a refit preview at the end.
@@ -243,6 +253,7 @@ public sealed class CombatShowcase : Behaviour
             CombatMoment.Hit => View(BrigPosition + new Vector3(0f, 1.5f, 0f), 22f, 17f),
             CombatMoment.Splashes => View(SeaTarget + new Vector3(-1f, 2f, 3f), 20f, 22f),
             CombatMoment.Sinking => View(SinkingPosition + new Vector3(0f, 1f, 0f), 24f, 20f),
+            CombatMoment.Wake when Player is { } player => View(player.Transform.Position + new Vector3(-3f, 1f, 0f), 45f, 24f),
             _ => View(LineupOrigin + Vector3.Transform(new Vector3(-1f, 0f, 9f), Rotations.Euler(0f, ViewHeading - 180f, 0f)), 22f, 72f),
         };
         _camera.Transform.Position = eye;
