@@ -39,14 +39,15 @@ public static class EffectTemplates
         var ps = Continuous(w, "ShipWake");
         ps.LocalSpace = true;
         ps.RateOverTime = 0f;
-        ps.RateOverDistance = 6f;
+        ps.RateOverDistance = 8f;
         ps.StartLifetime = new FloatRange(0.8f, 1.3f);
         ps.StartSpeed = new FloatRange(1.5f, 3f);
-        ps.StartSize = new FloatRange(0.5f, 0.9f);
+        // Small enough to stay under the lowest deck while they are still inside the hull.
+        ps.StartSize = new FloatRange(0.3f, 0.55f);
         ps.StartColor = new ColorRange(Foam.WithAlpha(0.85f), Color.White.WithAlpha(0.7f));
         ps.Shape = EmitterShape.Cone(35f, 0.8f).Rotated(Back);
         ps.Drag = 1.5f;
-        ps.SizeOverLifetime = FloatCurve.Linear(0.8f, 2.2f);
+        ps.SizeOverLifetime = FloatCurve.Linear(0.8f, 1.5f);
         ps.ColorOverLifetime = FadeOut;
         ps.MaxParticles = 120;
         return ps.GameObject;
@@ -57,15 +58,16 @@ public static class EffectTemplates
     {
         var ps = Continuous(w, "ShipExtendedWake");
         ps.RateOverTime = 0f;
-        ps.RateOverDistance = 2.5f;
+        // Many small, faint flecks read as a streak of foam rather than a row of puffs.
+        ps.RateOverDistance = 5f;
         ps.StartLifetime = new FloatRange(2.5f, 3.5f);
         ps.StartSpeed = new FloatRange(0.2f, 0.6f);
-        ps.StartSize = new FloatRange(0.7f, 1.1f);
-        ps.StartColor = new ColorRange(Foam.WithAlpha(0.6f), Color.White.WithAlpha(0.45f));
-        ps.Shape = EmitterShape.Circle(0.5f);
-        ps.SizeOverLifetime = FloatCurve.Linear(1f, 3f);
+        ps.StartSize = new FloatRange(0.4f, 0.7f);
+        ps.StartColor = new ColorRange(Foam.WithAlpha(0.5f), Color.White.WithAlpha(0.35f));
+        ps.Shape = EmitterShape.Circle(0.4f);
+        ps.SizeOverLifetime = FloatCurve.Linear(1f, 2.6f);
         ps.ColorOverLifetime = FadeOut;
-        ps.MaxParticles = 200;
+        ps.MaxParticles = 240;
         return ps.GameObject;
     });
 
@@ -73,20 +75,28 @@ public static class EffectTemplates
     public static Template ShipExplosion { get; } = new("ShipExplosion", static w =>
     {
         var ps = Fireball(w, "ShipExplosion", null, 40, 1.6f, 3.2f);
-        Debris(w, ps.Transform, 30, DarkWood, Wood, 5f, 11f);
-        DarkSmoke(w, ps.Transform, 24, 1.6f);
-        return OneShot(ps);
+        ps.StartLifetime = new FloatRange(0.6f, 1.1f);
+        ps.StartSpeed = new FloatRange(2f, 6f);
+        ps.Shape = EmitterShape.Hemisphere(1.2f).Rotated(Up);
+        ps.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var debris = Debris(w, ps.Transform, 36, DarkWood, Wood, 6f, 13f);
+        debris.StartSize = new FloatRange(0.25f, 0.6f);
+        Sparks(w, "Sparks", ps.Transform, 30).StartSpeed = new FloatRange(7f, 14f);
+        var smoke = DarkSmoke(w, ps.Transform, 30, 2f);
+        smoke.StartLifetime = new FloatRange(3f, 4.5f);
+        FoamRing(w, ps.Transform, 28, 4f, 7f);
+        return Upright(OneShot(ps));
     });
 
     /// <summary>A muzzle flash with a puff of white smoke, along the gun's forward axis.</summary>
     public static Template MuzzleFlash { get; } = new("MuzzleFlash", static w =>
     {
         var ps = Continuous(w, "MuzzleFlash");
-        Burst(ps, 0.2f, 8);
+        Burst(ps, 0f, 10);
         ps.Blend = ParticleBlend.Additive;
-        ps.StartLifetime = new FloatRange(0.08f, 0.16f);
-        ps.StartSpeed = new FloatRange(3f, 8f);
-        ps.StartSize = new FloatRange(0.6f, 1.1f);
+        ps.StartLifetime = new FloatRange(0.12f, 0.25f);
+        ps.StartSpeed = new FloatRange(4f, 9f);
+        ps.StartSize = new FloatRange(0.8f, 1.4f);
         ps.StartColor = new ColorRange(FireCore, Fire);
         ps.Shape = EmitterShape.Cone(18f, 0.15f);
         ps.SizeOverLifetime = FloatCurve.Linear(1f, 1.6f);
@@ -94,15 +104,16 @@ public static class EffectTemplates
         ps.MaxParticles = 16;
 
         var puff = Child(w, "Puff", ps.Transform, continuous: true);
-        Burst(puff, 0.2f, 10);
-        puff.StartLifetime = new FloatRange(0.9f, 1.5f);
-        puff.StartSpeed = new FloatRange(1f, 3f);
-        puff.StartSize = new FloatRange(0.5f, 0.9f);
-        puff.StartColor = new ColorRange(Color.White.WithAlpha(0.85f), Color.FromHex("#DDDDDD").WithAlpha(0.7f));
-        puff.Shape = EmitterShape.Cone(25f, 0.2f);
-        puff.Drag = 2f;
-        puff.GravityModifier = -0.03f;
-        puff.SizeOverLifetime = FloatCurve.Linear(1f, 2.8f);
+        // Smoke billows out of the port, slows quickly and hangs there as it grows.
+        Burst(puff, 0.02f, 16);
+        puff.StartLifetime = new FloatRange(1.4f, 2.2f);
+        puff.StartSpeed = new FloatRange(2f, 6f);
+        puff.StartSize = new FloatRange(0.7f, 1.2f);
+        puff.StartColor = new ColorRange(Color.White.WithAlpha(0.95f), Color.FromHex("#E4E1DA").WithAlpha(0.85f));
+        puff.Shape = EmitterShape.Cone(22f, 0.25f);
+        puff.Drag = 3f;
+        puff.GravityModifier = -0.04f;
+        puff.SizeOverLifetime = FloatCurve.Linear(1f, 3.2f);
         puff.ColorOverLifetime = SmokeFade;
         puff.MaxParticles = 20;
         return ps.GameObject;
@@ -129,29 +140,31 @@ public static class EffectTemplates
     public static Template Splash { get; } = new("Splash", static w =>
     {
         var ps = Particles(w, "Splash", null);
-        Burst(ps, 0f, 45);
-        ps.StartLifetime = new FloatRange(0.9f, 1.3f);
-        ps.StartSpeed = new FloatRange(7f, 11f);
-        ps.StartSize = new FloatRange(0.35f, 0.7f);
-        ps.StartColor = new ColorRange(Foam, Color.White.WithAlpha(0.85f));
+        // A narrow column: many small drops at a spread of speeds stack into a tall white spout.
+        Burst(ps, 0f, 56);
+        ps.StartLifetime = new FloatRange(1f, 1.5f);
+        ps.StartSpeed = new FloatRange(5f, 13f);
+        ps.StartSize = new FloatRange(0.3f, 0.6f);
+        ps.StartColor = new ColorRange(Color.White, Foam.WithAlpha(0.9f));
         ps.GravityModifier = 1f;
-        ps.Shape = EmitterShape.Cone(8f, 0.35f).Rotated(Up);
-        ps.SizeOverLifetime = FloatCurve.Linear(1f, 1.5f);
+        ps.Shape = EmitterShape.Cone(4f, 0.2f).Rotated(Up);
+        ps.SizeOverLifetime = FloatCurve.Linear(0.9f, 1.4f);
         ps.ColorOverLifetime = FadeOut;
-        ps.MaxParticles = 60;
+        ps.MaxParticles = 56;
 
-        var ring = Child(w, "Ring", ps.Transform);
-        Burst(ring, 0f, 20);
-        ring.StartLifetime = new FloatRange(0.7f, 1.1f);
-        ring.StartSpeed = new FloatRange(1.5f, 3f);
-        ring.StartSize = new FloatRange(0.5f, 0.9f);
-        ring.StartColor = Foam.WithAlpha(0.8f);
-        ring.Shape = EmitterShape.Circle(0.4f);
-        ring.Drag = 2f;
-        ring.SizeOverLifetime = FloatCurve.Linear(1f, 2f);
-        ring.ColorOverLifetime = FadeOut;
-        ring.MaxParticles = 24;
-        return OneShot(ps);
+        // Spray thrown wider and lower than the column.
+        var spray = Child(w, "Spray", ps.Transform);
+        Burst(spray, 0f, 24);
+        spray.StartLifetime = new FloatRange(0.6f, 1f);
+        spray.StartSpeed = new FloatRange(3f, 6f);
+        spray.StartSize = new FloatRange(0.15f, 0.3f);
+        spray.StartColor = Color.White.WithAlpha(0.9f);
+        spray.GravityModifier = 1f;
+        spray.Shape = EmitterShape.Cone(35f, 0.4f).Rotated(Up);
+        spray.ColorOverLifetime = FadeOut;
+        spray.MaxParticles = 24;
+        FoamRing(w, ps.Transform, 20, 1.5f, 3f);
+        return Upright(OneShot(ps));
     });
 
     /// <summary>One-shot: a cloud of stone dust where a ball strikes a building.</summary>
@@ -160,7 +173,7 @@ public static class EffectTemplates
         var ps = Dust(w, "BuildingHitDust", null, 18, Rock.WithAlpha(0.8f), Color.FromHex("#B9B2A4").WithAlpha(0.7f));
         var flash = Fireball(w, "Flash", ps.Transform, 6, 0.6f, 1.1f);
         flash.StartLifetime = new FloatRange(0.15f, 0.3f);
-        return OneShot(ps);
+        return Upright(OneShot(ps));
     });
 
     /// <summary>One-shot: sparks off stone.</summary>
@@ -173,9 +186,14 @@ public static class EffectTemplates
     /// <summary>One-shot: wood splinters and sparks off a hull.</summary>
     public static Template ShipHit { get; } = new("ShipHit", static w =>
     {
-        var ps = Debris(w, null, 18, Wood, DarkWood, 4f, 8f);
-        Sparks(w, "Sparks", ps.Transform, 12);
-        return OneShot(ps);
+        var ps = Debris(w, null, 22, Wood, Color.FromHex("#C8A070"), 4f, 9f);
+        ps.GameObject.Name = "ShipHit";
+        ps.StartSize = new FloatRange(0.18f, 0.45f);
+        Sparks(w, "Sparks", ps.Transform, 20);
+        var flash = Fireball(w, "Flash", ps.Transform, 6, 0.9f, 1.5f);
+        flash.StartLifetime = new FloatRange(0.12f, 0.25f);
+        Dust(w, "Dust", ps.Transform, 8, Color.FromHex("#6B5A48").WithAlpha(0.8f), Color.FromHex("#8A7A66").WithAlpha(0.7f));
+        return Upright(OneShot(ps));
     });
 
     /// <summary>One-shot: sand and earth thrown up from an island.</summary>
@@ -183,7 +201,7 @@ public static class EffectTemplates
     {
         var ps = Dust(w, "IslandHit", null, 16, Sand.WithAlpha(0.85f), Color.FromHex("#C9B27F").WithAlpha(0.75f));
         Debris(w, ps.Transform, 12, Color.FromHex("#8B7A55"), Color.FromHex("#4E7A2A"), 3f, 6f);
-        return OneShot(ps);
+        return Upright(OneShot(ps));
     });
 
     /// <summary>Light grey smoke of a lightly damaged building.</summary>
@@ -204,11 +222,11 @@ public static class EffectTemplates
 
     /// <summary>Grey smoke of a badly damaged ship.</summary>
     public static Template ShipMediumSmoke { get; } = new("ShipMediumSmoke", static w =>
-        DamageSmoke(w, "ShipMediumSmoke", 8f, 1f, Smoke, 0.75f, 0.9f));
+        Burning(DamageSmoke(w, "ShipMediumSmoke", 9f, 1.2f, Smoke, 0.8f, 0.9f), 10f, 0.8f, 0.5f));
 
     /// <summary>Black smoke of a nearly sunk ship.</summary>
     public static Template ShipBigSmoke { get; } = new("ShipBigSmoke", static w =>
-        DamageSmoke(w, "ShipBigSmoke", 13f, 1.4f, Color.FromHex("#1E1E1E"), 0.85f, 1.2f));
+        Burning(DamageSmoke(w, "ShipBigSmoke", 16f, 1.8f, Color.FromHex("#1A1A1A"), 0.9f, 1.2f), 26f, 1.2f, 0.9f));
 
     /// <summary>The little flame of a burning fuse, kept on the mine as it bobs.</summary>
     public static Template MineFuse { get; } = new("MineFuse", static w =>
@@ -244,7 +262,7 @@ public static class EffectTemplates
         column.ColorOverLifetime = FadeOut;
         column.MaxParticles = 60;
         DarkSmoke(w, ps.Transform, 14, 1.2f);
-        return OneShot(ps);
+        return Upright(OneShot(ps));
     });
 
     /// <summary>A ring of dust rolling out from a building site.</summary>
@@ -341,6 +359,49 @@ public static class EffectTemplates
         return ps;
     }
 
+    // One-shot effects are copied with the rotation of what caused them (a ball's flight): columns and
+    // smoke still rise straight up.
+    private static GameObject Upright(GameObject root)
+    {
+        root.AddComponent<KeepUpright>();
+        return root;
+    }
+
+    // Flames licking up from the deck under a damage smoke; played and stopped with it.
+    private static GameObject Burning(GameObject smoke, float rate, float size, float radius)
+    {
+        var fire = Child(smoke.World, "Flames", smoke.Transform, continuous: true);
+        fire.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        fire.Looping = true;
+        fire.Blend = ParticleBlend.Additive;
+        fire.RateOverTime = rate;
+        fire.StartLifetime = new FloatRange(0.45f, 0.8f);
+        fire.StartSpeed = new FloatRange(1.5f, 3f);
+        fire.StartSize = new FloatRange(size * 0.6f, size);
+        fire.StartColor = new ColorRange(FireCore, Fire);
+        fire.Shape = EmitterShape.Cone(12f, radius).Rotated(Up);
+        fire.GravityModifier = -0.1f;
+        fire.SizeOverLifetime = FloatCurve.Linear(1f, 0.35f);
+        fire.ColorOverLifetime = FireFade;
+        fire.MaxParticles = (int)(rate * 0.8f) + 4;
+        return smoke;
+    }
+
+    private static void FoamRing(World world, Transform parent, int count, float minSpeed, float maxSpeed)
+    {
+        var ring = Child(world, "Ring", parent);
+        Burst(ring, 0f, count);
+        ring.StartLifetime = new FloatRange(0.8f, 1.3f);
+        ring.StartSpeed = new FloatRange(minSpeed, maxSpeed);
+        ring.StartSize = new FloatRange(0.6f, 1.1f);
+        ring.StartColor = Foam.WithAlpha(0.85f);
+        ring.Shape = EmitterShape.Circle(0.4f);
+        ring.Drag = 2f;
+        ring.SizeOverLifetime = FloatCurve.Linear(1f, 2.2f);
+        ring.ColorOverLifetime = FadeOut;
+        ring.MaxParticles = count;
+    }
+
     private static ParticleSystem DarkSmoke(World world, Transform parent, int count, float size)
     {
         var ps = Particles(world, "Smoke", parent);
@@ -406,5 +467,31 @@ public static class EffectTemplates
         ps.ColorOverLifetime = SmokeFade;
         ps.MaxParticles = (int)(rate * 4f) + 4;
         return ps.GameObject;
+    }
+}
+
+/// <summary>
+/// Keeps a one-shot effect's emitters upright when it is copied with a tilted rotation (a ball's flight):
+/// the copy keeps the rotation it was given, and each emitter's shape is turned back so it throws its
+/// particles as if only the heading had been given.
+/// </summary>
+public sealed class KeepUpright : Behaviour
+{
+    protected override void Awake()
+    {
+        var root = Transform.Rotation;
+        var forward = Transform.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        var upright = Rotations.Euler(0f, float.IsFinite(heading) ? heading : 0f, 0f);
+        var inverseRoot = Quaternion.Inverse(root);
+        foreach (var ps in GetComponentsInChildren<ParticleSystem>())
+        {
+            var shape = ps.Shape;
+            var designed = shape.Rotation == Vector3.Zero ? Quaternion.Identity : Rotations.Euler(shape.Rotation);
+            var world = ps.Transform.Rotation;
+            // Where the emitter would point under an upright root, expressed in its own frame.
+            var wanted = Quaternion.Inverse(world) * upright * (inverseRoot * world) * designed;
+            ps.Shape = shape.Rotated(Rotations.ToEuler(Quaternion.Normalize(wanted)));
+        }
     }
 }

@@ -12,7 +12,11 @@ public enum SailKind
     Lateen,
 }
 
-/// <summary>The look of one ship kind: hull size, rig and colours.</summary>
+/// <summary>
+/// The look of one ship kind: hull size, rig and colours. A trim of alpha 0 means no painted band;
+/// <paramref name="Castle"/> raises the stern cabin (and, above 1, adds a forecastle);
+/// <paramref name="Tattered"/> rags the sails' lower edges.
+/// </summary>
 public sealed record ShipLook(
     string Name,
     float Length,
@@ -24,44 +28,53 @@ public sealed record ShipLook(
     Color DeckColor,
     Color SailColor,
     Color PennantColor,
-    int GunsPerSide);
+    int GunsPerSide,
+    Color TrimColor = default,
+    float Castle = 1f,
+    bool Tattered = false);
 
 /// <summary>Procedural low-poly ships: a lofted hull, deck, gun ports, masts with yards, sails, pennant and stern lantern.</summary>
 public static class ShipModels
 {
     /// <summary>The player's small gunboat: cream sail, blue pennant.</summary>
     public static readonly ShipLook Gunboat = new("Gunboat", 7f, 2.4f, 0.9f, 1, SailKind.Square,
-        Color.FromHex("#8B5A2B"), Color.FromHex("#A26A35"), Color.FromHex("#F4EFE1"), Color.FromHex("#2E6FD8"), 2);
+        Color.FromHex("#8B5A2B"), Color.FromHex("#A26A35"), Color.FromHex("#F4EFE1"), Color.FromHex("#2E6FD8"), 2, Color.FromHex("#F5F1E6"));
 
     /// <summary>A two-masted raider: tar-black hull, blood-red sails.</summary>
     public static readonly ShipLook Brig = new("Brig", 10f, 3.2f, 1.1f, 2, SailKind.Square,
-        Color.FromHex("#1E1B18"), Color.FromHex("#5C3A1E"), Color.FromHex("#8E1B1B"), Color.FromHex("#2B2B2B"), 3);
+        Color.FromHex("#1E1B18"), Color.FromHex("#5C3A1E"), Color.FromHex("#8E1B1B"), Color.FromHex("#2B2B2B"), 3, Color.FromHex("#8E1B1B"));
 
     /// <summary>A three-masted man-of-war: tar-black hull, charcoal lateen sails.</summary>
     public static readonly ShipLook Frigate = new("Frigate", 14f, 4f, 1.4f, 3, SailKind.Lateen,
-        Color.FromHex("#1E1B18"), Color.FromHex("#5C3A1E"), Color.FromHex("#2B2B2B"), Color.FromHex("#8E1B1B"), 4);
+        Color.FromHex("#1E1B18"), Color.FromHex("#5C3A1E"), Color.FromHex("#2B2B2B"), Color.FromHex("#8E1B1B"), 4, Color.FromHex("#C9A227"));
 
     private static readonly Color Iron = Color.FromHex("#3B3B3B");
+    private static readonly Color PortDark = Color.FromHex("#15110E");
     private static readonly Color DarkWood = Color.FromHex("#5C3A1E");
     private static readonly Color Rope = Color.FromHex("#E9DFC8");
 
-    /// <summary>The hull with deck, rails and gun ports, bow toward +z, waterline at y = 0.</summary>
+    private const int Stations = 9;
+
+    // Half the beam at a point along the hull (0 stern, 1 bow): full amidships, a flat stern, a sharp bow.
+    private static float HalfWidth(ShipLook look, float t) =>
+        t >= 1f ? 0.02f : look.Beam * 0.5f * MathF.Pow(MathF.Sin(MathF.PI * (0.18f + 0.82f * t)), 0.55f);
+
+    private static float Sheer(ShipLook look, float t) => look.Freeboard * (1f + 0.35f * MathF.Pow(MathF.Abs(t - 0.45f) * 2f, 2f));
+
+    /// <summary>The hull with deck, rails, a painted band and gun ports, bow toward +z, waterline at y = 0.</summary>
     public static Mesh Hull(ShipLook look)
     {
         var b = new MeshBuilder();
-        const int stations = 9;
         float half = look.Length * 0.5f;
         float keel = look.Freeboard * 0.9f;
-        var left = new Vector3[stations, 3];
-        var right = new Vector3[stations, 3];
-        for (int i = 0; i < stations; i++)
+        var left = new Vector3[Stations, 3];
+        var right = new Vector3[Stations, 3];
+        for (int i = 0; i < Stations; i++)
         {
-            float t = i / (float)(stations - 1);
+            float t = i / (float)(Stations - 1);
             float z = -half + t * look.Length;
-            // Full amidships, a flat stern and a sharp bow.
-            float width = look.Beam * 0.5f * MathF.Pow(MathF.Sin(MathF.PI * (0.18f + 0.82f * t)), 0.55f);
-            if (i == stations - 1) width = 0.02f;
-            float sheer = look.Freeboard * (1f + 0.35f * MathF.Pow(MathF.Abs(t - 0.45f) * 2f, 2f));
+            float width = HalfWidth(look, t);
+            float sheer = Sheer(look, t);
             left[i, 0] = new Vector3(-width, sheer, z);
             left[i, 1] = new Vector3(-width * 0.8f, -keel * 0.45f, z);
             left[i, 2] = new Vector3(0f, -keel, z);
@@ -69,14 +82,30 @@ public static class ShipModels
             right[i, 1] = new Vector3(width * 0.8f, -keel * 0.45f, z);
             right[i, 2] = new Vector3(0f, -keel, z);
         }
-        var below = Palette.Shade(look.HullColor, 0.75f);
-        for (int i = 0; i + 1 < stations; i++)
+        // Under the waterline a lighter, reddish bottom reads against the sea where the hull heels or sinks.
+        var below = Color.Lerp(Palette.Shade(look.HullColor, 0.8f), Color.FromHex("#7A3B22"), 0.45f);
+        bool trim = look.TrimColor.A > 0f;
+        // The band runs at the gun ports' height, a little proud of the planking.
+        float bandLow = look.Freeboard * 0.38f, bandHigh = look.Freeboard * 0.72f;
+        for (int i = 0; i + 1 < Stations; i++)
         {
             for (int k = 0; k < 2; k++)
             {
                 var color = k == 0 ? look.HullColor : below;
                 Quad(b, right[i, k], right[i + 1, k], right[i + 1, k + 1], right[i, k + 1], Vector3.UnitX, color);
                 Quad(b, left[i, k], left[i + 1, k], left[i + 1, k + 1], left[i, k + 1], -Vector3.UnitX, color);
+            }
+            if (trim && i + 2 < Stations)
+            {
+                foreach (float side in Sides)
+                {
+                    var p = side > 0f ? right : left;
+                    var a0 = SideAt(p[i, 0], p[i, 1], bandLow, side);
+                    var a1 = SideAt(p[i + 1, 0], p[i + 1, 1], bandLow, side);
+                    var c0 = SideAt(p[i, 0], p[i, 1], bandHigh, side);
+                    var c1 = SideAt(p[i + 1, 0], p[i + 1, 1], bandHigh, side);
+                    Quad(b, a0, a1, c1, c0, new Vector3(side, 0f, 0f), look.TrimColor);
+                }
             }
             // The deck, a little below the rail.
             var dl0 = left[i, 0] - new Vector3(0, 0.15f, 0);
@@ -85,56 +114,61 @@ public static class ShipModels
             var dr1 = right[i + 1, 0] - new Vector3(0, 0.15f, 0);
             Quad(b, dl0, dr0, dr1, dl1, Vector3.UnitY, look.DeckColor);
         }
+        // Inner face of the bulwark, so the rail reads as a rim from above.
+        var inner = Palette.Shade(look.DeckColor, 0.7f);
+        for (int i = 0; i + 1 < Stations; i++)
+        {
+            Quad(b, right[i, 0], right[i + 1, 0], right[i + 1, 0] - new Vector3(0, 0.15f, 0), right[i, 0] - new Vector3(0, 0.15f, 0), -Vector3.UnitX, inner);
+            Quad(b, left[i, 0], left[i + 1, 0], left[i + 1, 0] - new Vector3(0, 0.15f, 0), left[i, 0] - new Vector3(0, 0.15f, 0), Vector3.UnitX, inner);
+        }
         // Transom.
         Quad(b, left[0, 0], right[0, 0], right[0, 1], left[0, 1], -Vector3.UnitZ, look.HullColor);
         Tri(b, left[0, 1], right[0, 1], right[0, 2], -Vector3.UnitZ, below);
 
-        // Gun ports along both sides, dark squares just under the rail.
+        // Gun ports where the cannon anchors are: a dark port on the hull's face with a barrel run out.
         for (int g = 0; g < look.GunsPerSide; g++)
         {
-            float z = -half * 0.55f + (g + 0.5f) * (look.Length * 0.65f / look.GunsPerSide);
-            float width = look.Beam * 0.5f * 0.97f;
-            float y = look.Freeboard * 0.55f;
-            foreach (float side in new[] { -1f, 1f })
+            float z = GunZ(look, g);
+            float width = HalfWidth(look, (z + half) / look.Length);
+            float y = GunY(look);
+            foreach (float side in Sides)
             {
-                b.AddBox(new Vector3(side * width, y, z), new Vector3(0.12f, 0.35f, 0.4f), Iron);
-                // A barrel poking out: a cylinder laid on its side.
-                b.PushTransform(new Vector3(side * width, y, z), Rotations.Euler(0f, 0f, -90f * side));
-                b.AddCylinder(Vector3.Zero, 0.09f, 0.4f, 6, Iron);
+                b.AddBox(new Vector3(side * width, y, z), new Vector3(0.1f, 0.34f, 0.42f), PortDark);
+                b.PushTransform(new Vector3(side * (width - 0.05f), y, z), Rotations.Euler(0f, 0f, -90f * side));
+                b.AddCylinder(Vector3.Zero, 0.09f, 0.45f, 6, Iron);
                 b.PopTransform();
             }
         }
-        // A stern cabin on bigger ships.
-        if (look.Masts > 1)
-            b.AddBox(new Vector3(0f, look.Freeboard + 0.35f, -half * 0.78f), new Vector3(look.Beam * 0.6f, 0.7f, look.Length * 0.14f), Palette.Shade(look.DeckColor, 0.85f));
+        // A stern cabin on bigger ships; a high castle (and a forecastle) on the heaviest.
+        if (look.Masts > 1 || look.Castle > 1f)
+        {
+            float height = 0.7f * look.Castle;
+            float top = Sheer(look, 0.05f) - 0.15f;
+            b.AddBox(new Vector3(0f, top + height * 0.5f, -half * 0.8f), new Vector3(look.Beam * 0.62f, height, look.Length * 0.16f), Palette.Shade(look.DeckColor, 0.85f));
+            if (trim) b.AddBox(new Vector3(0f, top + height - 0.06f, -half * 0.8f), new Vector3(look.Beam * 0.66f, 0.12f, look.Length * 0.17f), look.TrimColor);
+            // Stern windows.
+            b.AddBox(new Vector3(0f, top + height * 0.5f, -half * 0.8f - look.Length * 0.08f), new Vector3(look.Beam * 0.4f, 0.18f, 0.05f), Color.FromHex("#FFD27A"));
+        }
+        if (look.Castle > 1f)
+        {
+            float top = Sheer(look, 0.9f) - 0.15f;
+            b.AddBox(new Vector3(0f, top + 0.3f, half * 0.68f), new Vector3(look.Beam * 0.45f, 0.6f, look.Length * 0.12f), Palette.Shade(look.DeckColor, 0.85f));
+        }
         return b.Build(look.Name + " hull");
     }
 
-    /// <summary>Masts, yards and rigging (without the sails).</summary>
-    public static Mesh Rig(ShipLook look)
+    private static readonly float[] Sides = [-1f, 1f];
+
+    // The point at height y on the slanted side between the rail and the bilge, nudged outward.
+    private static Vector3 SideAt(Vector3 rail, Vector3 bilge, float y, float side)
     {
-        var b = new MeshBuilder();
-        foreach (var (z, height) in Masts(look))
-        {
-            b.AddCylinder(new Vector3(0f, look.Freeboard - 0.2f, z), 0.12f, height, 6, DarkWood, topRadius: 0.07f);
-            float yardY = look.Freeboard + height * (look.Sails == SailKind.Square ? 0.85f : 0.7f);
-            float yard = look.Beam * 0.75f;
-            if (look.Sails == SailKind.Square)
-                b.AddBox(new Vector3(0f, yardY, z), new Vector3(yard, 0.09f, 0.09f), DarkWood);
-        }
-        // Bowsprit.
-        b.PushTransform(new Vector3(0f, look.Freeboard * 1.2f, look.Length * 0.5f), Rotations.Euler(-18f, 0f, 0f));
-        b.AddCylinder(Vector3.Zero, 0.07f, look.Length * 0.18f, 5, DarkWood);
-        b.PopTransform();
-        // Stays from the mastheads to bow and stern.
-        foreach (var (z, height) in Masts(look))
-        {
-            var head = new Vector3(0f, look.Freeboard + height * 0.95f, z);
-            Stay(b, head, new Vector3(0f, look.Freeboard * 1.3f, look.Length * 0.5f));
-            Stay(b, head, new Vector3(0f, look.Freeboard * 1.2f, -look.Length * 0.45f));
-        }
-        return b.Build(look.Name + " rig");
+        float s = (rail.Y - y) / (rail.Y - bilge.Y);
+        var p = Vector3.Lerp(rail, bilge, s);
+        return p + new Vector3(side * 0.025f, 0f, 0f);
     }
+
+    private static float GunY(ShipLook look) => look.Freeboard * 0.55f;
+
 
     /// <summary>The sails, billowed forward, and the pennant at the main masthead (draw double-sided).</summary>
     public static Mesh Sails(ShipLook look)
@@ -147,47 +181,62 @@ public static class ShipModels
     private static void AddSails(MeshBuilder b, ShipLook look, int index)
     {
         var masts = Masts(look);
+        var (z, height) = masts[index];
+        if (look.Sails == SailKind.Square)
         {
-            var (z, height) = masts[index];
+            foreach (var (low, high, width) in SquareSails(look))
+                SquareSail(b, look, z, look.Freeboard + height * low, look.Freeboard + height * high, look.Beam * width);
+        }
+        else
+        {
             float top = look.Freeboard + height * 0.85f;
             float bottom = look.Freeboard + height * 0.25f;
-            float w = look.Beam * 0.7f;
-            if (look.Sails == SailKind.Square)
-            {
-                // A 2 × 2 patch pushed forward in the middle reads as wind in the canvas.
-                const int n = 3;
-                var grid = new Vector3[n, n];
-                for (int i = 0; i < n; i++)
-                for (int j = 0; j < n; j++)
-                {
-                    float u = i / (float)(n - 1), v = j / (float)(n - 1);
-                    float bulge = MathF.Sin(MathF.PI * u) * MathF.Sin(MathF.PI * (0.2f + 0.8f * v)) * w * 0.18f;
-                    float halfWidth = w * 0.5f * (0.85f + 0.15f * v);
-                    grid[i, j] = new Vector3(-halfWidth + u * 2f * halfWidth, bottom + v * (top - bottom), z + 0.12f + bulge);
-                }
-                for (int i = 0; i + 1 < n; i++)
-                for (int j = 0; j + 1 < n; j++)
-                {
-                    b.AddDoubleSidedTriangle(grid[i, j], grid[i + 1, j], grid[i + 1, j + 1], look.SailColor, Palette.Shade(look.SailColor, 0.85f));
-                    b.AddDoubleSidedTriangle(grid[i, j], grid[i + 1, j + 1], grid[i, j + 1], look.SailColor, Palette.Shade(look.SailColor, 0.85f));
-                }
-            }
-            else
-            {
-                var head = new Vector3(0.05f, top + 0.4f, z + look.Length * 0.08f);
-                var tack = new Vector3(0.05f, bottom, z + look.Length * 0.12f);
-                var clew = new Vector3(0.05f, bottom + 0.2f, z - look.Length * 0.14f);
-                var belly = (head + tack + clew) / 3f + new Vector3(0.35f, 0f, 0f);
-                b.AddDoubleSidedTriangle(head, tack, belly, look.SailColor, Palette.Shade(look.SailColor, 0.85f));
-                b.AddDoubleSidedTriangle(tack, clew, belly, look.SailColor, Palette.Shade(look.SailColor, 0.85f));
-                b.AddDoubleSidedTriangle(clew, head, belly, look.SailColor, Palette.Shade(look.SailColor, 0.85f));
-            }
+            var head = new Vector3(0.05f, top + 0.4f, z + look.Length * 0.08f);
+            var tack = new Vector3(0.05f, bottom, z + look.Length * 0.12f);
+            var clew = new Vector3(0.05f, bottom + 0.2f, z - look.Length * 0.14f);
+            var belly = (head + tack + clew) / 3f + new Vector3(0.35f, 0f, 0f);
+            var back = Palette.Shade(look.SailColor, 0.85f);
+            b.AddDoubleSidedTriangle(head, tack, belly, look.SailColor, back);
+            b.AddDoubleSidedTriangle(tack, clew, belly, look.SailColor, back);
+            b.AddDoubleSidedTriangle(clew, head, belly, look.SailColor, back);
         }
         // Pennant streaming aft from the tallest masthead.
         if (index != (look.Masts > 1 ? 1 : 0)) return;
         var (mainZ, mainHeight) = masts[index];
         var peak = new Vector3(0f, look.Freeboard + mainHeight - 0.1f, mainZ);
-        b.AddDoubleSidedTriangle(peak, peak + new Vector3(0f, -0.35f, 0f), peak + new Vector3(0.05f, -0.15f, -1.1f), look.PennantColor, Palette.Shade(look.PennantColor, 0.8f));
+        float length = 0.9f + look.Length * 0.06f;
+        b.AddDoubleSidedTriangle(peak, peak + new Vector3(0f, -0.4f, 0f), peak + new Vector3(0.05f, -0.18f, -length), look.PennantColor, Palette.Shade(look.PennantColor, 0.8f));
+    }
+
+    // Heights (share of the mast) and widths (share of the beam) of the square sails: a course, and a topsail above it on longer hulls.
+    private static (float Low, float High, float Width)[] SquareSails(ShipLook look) =>
+        look.Length >= 9f ? [(0.22f, 0.6f, 1.3f), (0.63f, 0.9f, 1f)] : [(0.25f, 0.85f, 1.1f)];
+
+    // A 3 × 3 patch pushed forward in the middle reads as wind in the canvas; the middle row carries the trim.
+    private static void SquareSail(MeshBuilder b, ShipLook look, float z, float bottom, float top, float w)
+    {
+        const int n = 4;
+        Span<Vector3> grid = stackalloc Vector3[n * n];
+        for (int i = 0; i < n; i++)
+        for (int j = 0; j < n; j++)
+        {
+            float u = i / (float)(n - 1), v = j / (float)(n - 1);
+            float bulge = MathF.Sin(MathF.PI * u) * MathF.Sin(MathF.PI * (0.2f + 0.8f * v)) * w * 0.18f;
+            float halfWidth = w * 0.5f * (0.85f + 0.15f * v);
+            float y = bottom + v * (top - bottom);
+            // Ragged canvas: the foot is torn up unevenly.
+            if (look.Tattered && j == 0) y += (i % 2 == 0 ? 0.28f : 0.08f) * (top - bottom);
+            grid[i * n + j] = new Vector3(-halfWidth + u * 2f * halfWidth, y, z + 0.12f + bulge);
+        }
+        bool band = look.TrimColor.A > 0f;
+        for (int i = 0; i + 1 < n; i++)
+        for (int j = 0; j + 1 < n; j++)
+        {
+            var front = band && j == 1 ? Color.Lerp(look.SailColor, look.TrimColor, 0.5f) : look.SailColor;
+            var back = Palette.Shade(front, 0.85f);
+            b.AddDoubleSidedTriangle(grid[i * n + j], grid[(i + 1) * n + j], grid[(i + 1) * n + j + 1], front, back);
+            b.AddDoubleSidedTriangle(grid[i * n + j], grid[(i + 1) * n + j + 1], grid[i * n + j + 1], front, back);
+        }
     }
 
     /// <summary>The stern lantern's glass, drawn unlit with a warm emission.</summary>
@@ -222,13 +271,30 @@ public static class ShipModels
     /// A whole ship as an object tree under one root: the hull bone (hull, stays, lantern), one bone per mast
     /// pivoting at its foot (mast, yard, sail), and empty anchors for cannons, loot, the mine and the wakes.
     /// </summary>
-    public static GameObject Build(World world, ShipLook look, Transform? parent = null)
+    public static GameObject Build(World world, ShipLook look, Transform? parent = null) => Build(world, look, parent, null);
+
+    /// <summary>
+    /// The refit preview of a kind: the same tree and anchors, drawn translucent cyan so it reads as a
+    /// ship that is not there yet.
+    /// </summary>
+    public static GameObject BuildPreview(World world, ShipLook look, Transform? parent = null)
+    {
+        var pale = Color.FromHex("#EAFBFF");
+        var ghost = look with
+        {
+            HullColor = pale, DeckColor = Palette.Shade(pale, 0.85f), SailColor = Color.White,
+            PennantColor = Palette.Shade(pale, 0.7f), TrimColor = look.TrimColor.A > 0f ? Palette.Shade(pale, 0.75f) : default,
+        };
+        return Build(world, ghost, parent, SharedMaterials.Preview);
+    }
+
+    private static GameObject Build(World world, ShipLook look, Transform? parent, Material? only)
     {
         var root = new GameObject(world, look.Name, parent);
         var hull = new GameObject(world, HullBoneName, root.Transform);
-        AddPart(hull, "Hull", Hull(look), SharedMaterials.Lit);
-        AddPart(hull, "Rig", Rigging(look), SharedMaterials.Lit);
-        AddPart(hull, "Lantern", Lantern(look), SharedMaterials.LanternGlow);
+        AddPart(hull, "Hull", Hull(look), only ?? SharedMaterials.Lit);
+        AddPart(hull, "Rig", Rigging(look), only ?? SharedMaterials.Lit);
+        AddPart(hull, "Lantern", Lantern(look), only ?? SharedMaterials.LanternGlow);
         var masts = Masts(look);
         for (int i = 0; i < masts.Length; i++)
         {
@@ -236,14 +302,16 @@ public static class ShipModels
             var foot = new Vector3(0f, look.Freeboard - 0.2f, masts[i].Z);
             var bone = new GameObject(world, MastBonePrefix + i, root.Transform);
             bone.Transform.LocalPosition = foot;
-            AddPart(bone, "Mast", MastRig(look, i, foot), SharedMaterials.Lit);
-            AddPart(bone, "Sail", MastSails(look, i, foot), SharedMaterials.Canvas);
+            AddPart(bone, "Mast", MastRig(look, i, foot), only ?? SharedMaterials.Lit);
+            AddPart(bone, "Sail", MastSails(look, i, foot), only ?? SharedMaterials.Canvas);
         }
         for (int g = 0; g < look.GunsPerSide; g++)
         {
             float z = GunZ(look, g);
-            Anchor(root, LeftCannonPrefix + g, new Vector3(-look.Beam * 0.5f - 0.2f, look.Freeboard * 0.55f, z), -90f);
-            Anchor(root, RightCannonPrefix + g, new Vector3(look.Beam * 0.5f + 0.2f, look.Freeboard * 0.55f, z), 90f);
+            // At the muzzle of the barrel run out of each port.
+            float x = HalfWidth(look, (z + look.Length * 0.5f) / look.Length) + 0.4f;
+            Anchor(root, LeftCannonPrefix + g, new Vector3(-x, GunY(look), z), -90f);
+            Anchor(root, RightCannonPrefix + g, new Vector3(x, GunY(look), z), 90f);
         }
         for (int i = 0; i < LootAnchorCount; i++)
             Anchor(root, LootAnchorPrefix + i, new Vector3((i - 1) * look.Beam * 0.4f, 0f, (1 - i) * look.Length * 0.25f), 0f);
@@ -297,7 +365,8 @@ public static class ShipModels
         var (z, height) = Masts(look)[index];
         b.AddCylinder(new Vector3(0f, look.Freeboard - 0.2f, z), 0.12f, height, 6, DarkWood, topRadius: 0.07f);
         if (look.Sails == SailKind.Square)
-            b.AddBox(new Vector3(0f, look.Freeboard + height * 0.85f, z), new Vector3(look.Beam * 0.75f, 0.09f, 0.09f), DarkWood);
+            foreach (var (_, high, width) in SquareSails(look))
+                b.AddBox(new Vector3(0f, look.Freeboard + height * high, z + 0.1f), new Vector3(look.Beam * (width + 0.08f), 0.09f, 0.09f), DarkWood);
         b.PopTransform();
         return b.Build(look.Name + " mast " + index);
     }
@@ -363,6 +432,9 @@ public static class SharedMaterials
 
     /// <summary>Lit sails and flags (their triangles come in both windings).</summary>
     public static readonly Material Canvas = new("Canvas", ShaderKind.Lit);
+
+    /// <summary>The refit preview: translucent cyan over pale vertex colours.</summary>
+    public static readonly Material Preview = new("Refit preview", ShaderKind.LitTransparent, Color.FromHex("#4FE0F0").WithAlpha(0.55f));
 
     /// <summary>A warm glowing lantern.</summary>
     public static readonly Material LanternGlow = MakeGlow();

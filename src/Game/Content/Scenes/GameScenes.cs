@@ -11,5 +11,6 @@ public static class GameScenes
         MainMenuScene.Register(scenes, data);
         LevelScene.RegisterAll(scenes, data);
         ShowcaseScene.Register(scenes);
+        CombatShowcaseScene.Register(scenes, data);
     }
 }

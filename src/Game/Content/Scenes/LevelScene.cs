@@ -327,10 +327,26 @@ public static partial class LevelScene
         var idle = new AnimationClip(Ship.IdleClip, 3f)
             .AddTrack("Normal", AnimatedProperty.LocalPosition, static t => new Vector3(0f, 0.06f * MathF.Sin(t * 2f * MathF.PI), 0f))
             .AddTrack("Normal", AnimatedProperty.LocalEulerAngles, static _ => Vector3.Zero);
-        // Bow up, down by the stern, under: done in the ship's dying time.
+        // Bow up, down by the stern, under: done in the ship's dying time (2 s), gone a little before the
+        // ship returns to the pool so nothing pops out of sight.
+        float under = look.Freeboard * 2f + look.Length * 0.8f;
         var destruction = new AnimationClip(Ship.DestructionClip, 2f, WrapMode.ClampForever)
-            .AddTrack("Normal", AnimatedProperty.LocalPosition, [new(0f, Vector3.Zero), new(1f, new Vector3(0f, -look.Freeboard * 4f, 0f))])
-            .AddTrack("Normal", AnimatedProperty.LocalEulerAngles, [new(0f, Vector3.Zero), new(1f, new Vector3(-25f, 0f, 12f))]);
+            .AddTrack("Normal", AnimatedProperty.LocalPosition,
+            [
+                new(0f, Vector3.Zero),
+                new(0.15f, new Vector3(0f, 0.15f, look.Length * 0.02f)),
+                new(0.45f, new Vector3(0f, -look.Freeboard * 1.2f, -look.Length * 0.06f)),
+                new(0.7f, new Vector3(0f, -under * 0.45f, -look.Length * 0.12f)),
+                new(0.92f, new Vector3(0f, -under, -look.Length * 0.18f)),
+            ])
+            .AddTrack("Normal", AnimatedProperty.LocalEulerAngles,
+            [
+                new(0f, Vector3.Zero),
+                new(0.15f, new Vector3(-6f, 0f, 8f)),
+                new(0.45f, new Vector3(-24f, 0f, 12f)),
+                new(0.7f, new Vector3(-40f, 0f, 15f)),
+                new(0.92f, new Vector3(-55f, 0f, 16f)),
+            ]);
         return new Template(kind.Name, w =>
         {
             var go = new GameObject(w, kind.Name);
@@ -338,7 +354,7 @@ public static partial class LevelScene
             go.Layer = Ship.ShipLayer;
             var normal = ShipModels.Build(w, look, go.Transform);
             normal.Name = "Normal";
-            var preview = ShipModels.Build(w, look, go.Transform);
+            var preview = ShipModels.BuildPreview(w, look, go.Transform);
             preview.Name = "Preview";
             preview.SetActive(false);
 
@@ -383,22 +399,50 @@ public static partial class LevelScene
     }
 }
 
-/// <summary>Which procedural look each ship kind gets: hull size from its tuning, colours from its side.</summary>
+/// <summary>
+/// Which procedural look each ship kind gets. The shipped kinds each have their own hull, rig and paint;
+/// a kind the data adds later is sized from its tuning and painted by its side.
+/// </summary>
 public static class ShipLooks
 {
+    private static readonly Color Wood = Color.FromHex("#8B5A2B");
+    private static readonly Color Deck = Color.FromHex("#A26A35");
+    private static readonly Color Tar = Color.FromHex("#1E1B18");
+    private static readonly Color TarDeck = Color.FromHex("#5C3A1E");
+    private static readonly Color Cream = Color.FromHex("#F4EFE1");
+    private static readonly Color Pennant = Color.FromHex("#2E6FD8");
+    private static readonly Color BloodRed = Color.FromHex("#8E1B1B");
+    private static readonly Color Charcoal = Color.FromHex("#2B2B2B");
+    private static readonly Color Ochre = Color.FromHex("#B8862F");
+    private static readonly Color Brass = Color.FromHex("#C9A227");
+
     /// <summary>The look of a ship kind.</summary>
     public static ShipLook For(ShipParams kind)
     {
-        bool enemy = kind.EnemyValue > 0;
-        var basis = kind.CannonNumber switch
+        int guns = Math.Max(1, kind.CannonNumber);
+        return kind.Name switch
         {
-            <= 2 => ShipModels.Gunboat,
-            <= 4 => ShipModels.Brig,
-            _ => ShipModels.Frigate,
+            "Gunboat White" => new(kind.Name, 7f, 2.4f, 0.9f, 1, SailKind.Square, Wood, Deck, Cream, Pennant, guns, Color.FromHex("#F5F1E6")),
+            "Corvette Blue" => new(kind.Name, 9f, 2.7f, 1f, 2, SailKind.Lateen, Wood, Deck, Cream, Pennant, guns, Color.FromHex("#2E6FD8")),
+            "Brig Green" => new(kind.Name, 11f, 3.3f, 1.15f, 2, SailKind.Square, Wood, Deck, Cream, Pennant, guns, Color.FromHex("#3E9A4F")),
+            "Frigate Gold" => new(kind.Name, 14.5f, 4f, 1.4f, 3, SailKind.Square, Color.FromHex("#6E4522"), Deck, Cream, Pennant, guns, Brass, 1.4f),
+            "Raider Sloop" => new(kind.Name, 7.5f, 2.2f, 0.8f, 1, SailKind.Lateen, Tar, TarDeck, BloodRed, Charcoal, guns),
+            "Pirate Brig" => new(kind.Name, 10.5f, 3.2f, 1.1f, 2, SailKind.Square, Tar, TarDeck, BloodRed, Charcoal, guns, Color.FromHex("#6B1414")),
+            "Corsair Frigate" => new(kind.Name, 13f, 3.7f, 1.3f, 3, SailKind.Lateen, Tar, TarDeck, Charcoal, BloodRed, guns, BloodRed),
+            "Black Galleon" => new(kind.Name, 16.5f, 4.8f, 1.7f, 3, SailKind.Square, Tar, TarDeck, Ochre, Charcoal, guns, Brass, 1.8f, Tattered: true),
+            _ => Derived(kind, guns),
         };
-        var hull = enemy ? Color.FromHex("#1E1B18") : Color.FromHex("#8B5A2B");
-        var sail = enemy ? (kind.EnemyValue >= 10 ? Color.FromHex("#2B2B2B") : Color.FromHex("#8E1B1B")) : Color.FromHex("#F4EFE1");
-        var pennant = enemy ? Color.FromHex("#2B2B2B") : Color.FromHex("#2E6FD8");
-        return basis with { Name = kind.Name, HullColor = hull, SailColor = sail, PennantColor = pennant, GunsPerSide = Math.Max(1, kind.CannonNumber) };
+    }
+
+    // Longer for more guns and more hull; one mast per two guns, up to three.
+    private static ShipLook Derived(ShipParams kind, int guns)
+    {
+        bool enemy = kind.EnemyValue > 0;
+        float length = Math.Clamp(6f + guns * 1.6f + kind.Health / 120f, 6f, 18f);
+        int masts = Math.Clamp((guns + 1) / 2, 1, 3);
+        var sails = guns % 2 == 0 ? SailKind.Square : SailKind.Lateen;
+        var sail = enemy ? (kind.EnemyValue >= 10 ? Charcoal : BloodRed) : Cream;
+        return new ShipLook(kind.Name, length, length * 0.31f, 0.7f + length * 0.055f, masts, sails,
+            enemy ? Tar : Wood, enemy ? TarDeck : Deck, sail, enemy ? Charcoal : Pennant, guns);
     }
 }

@@ -15,11 +15,14 @@ public sealed class ShowcaseBall : Behaviour
     /// <summary>Horizontal speed of the shot.</summary>
     public float HorizontalVelocity = 14f;
 
-    /// <summary>The splash played where the ball lands.</summary>
-    public ParticleSystem? Splash;
+    /// <summary>The one-shot splash copied where the ball lands.</summary>
+    public Template? Splash;
 
-    /// <summary>The muzzle smoke played at each shot.</summary>
+    /// <summary>The muzzle flash and smoke played at each shot.</summary>
     public ParticleSystem? MuzzleSmoke;
+
+    /// <summary>Splashes made so far.</summary>
+    public int Splashes { get; private set; }
 
     /// <summary>Seconds between landing and the next shot.</summary>
     public float Pause = 1.2f;
@@ -51,11 +54,7 @@ public sealed class ShowcaseBall : Behaviour
         _velocity = Vector3.Normalize(flat) * HorizontalVelocity + new Vector3(0f, vertical, 0f);
         _flying = true;
         if (_ball is not null) _ball.Enabled = true;
-        if (MuzzleSmoke is not null)
-        {
-            MuzzleSmoke.Transform.Position = Muzzle;
-            MuzzleSmoke.Emit(12);
-        }
+        MuzzleSmoke?.Play();
         Shots++;
     }
 
@@ -78,8 +77,9 @@ public sealed class ShowcaseBall : Behaviour
             if (_ball is not null) _ball.Enabled = false;
             if (Splash is not null)
             {
-                Splash.Transform.Position = new Vector3(p.X, 0f, p.Z);
-                Splash.Emit(40);
+                var splash = Splash.Instantiate(World, new Vector3(p.X, 0f, p.Z), Quaternion.Identity);
+                splash.GetComponent<ParticleSystem>()?.Play();
+                Splashes++;
             }
         }
     }

@@ -51,10 +51,11 @@ public static class ShowcaseScene
         var brig = Ship(world, ShipModels.Brig, new Vector3(17f, 0f, -4f), -35f, 0.45f);
         Ship(world, ShipModels.Frigate, new Vector3(34f, 0f, 38f), -110f, 0.8f);
 
-        var smoke = Smoke(world, brig.Transform);
-        var splash = Splash(world);
-        var muzzle = MuzzleSmoke(world);
-        var ball = Ball(world, gunboat.Transform.TransformPoint(new Vector3(1.4f, 0.9f, 0.5f)), new Vector3(17f, 0f, 4f), splash, muzzle);
+        var smoke = Smoke(brig.Transform);
+        var localMuzzle = new Vector3(1.4f, 0.9f, 0.5f);
+        var target = new Vector3(17f, 0f, 4f);
+        var muzzle = Muzzle(gunboat.Transform, localMuzzle, target);
+        var ball = Ball(world, gunboat.Transform.TransformPoint(localMuzzle), target, EffectTemplates.Splash, muzzle);
 
         var clouds = new GameObject(world, "Clouds").AddComponent<CloudPlacer>();
         clouds.CloudTemplate = SceneryModels.CloudTemplate();
@@ -157,65 +158,32 @@ public static class ShowcaseScene
         return holder;
     }
 
-    private static ParticleSystem Smoke(World world, Transform ship)
+    // The game's own effects: the brig smokes and burns as a badly damaged ship does.
+    private static ParticleSystem Smoke(Transform ship)
     {
-        var go = new GameObject(world, "Smoke", ship);
-        go.Transform.LocalPosition = new Vector3(0.3f, 1.6f, -1.5f);
-        go.Transform.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Looping = true;
-        ps.RateOverTime = 9f;
-        ps.StartLifetime = new FloatRange(2.5f, 3.5f);
-        ps.StartSpeed = new FloatRange(1.2f, 2f);
-        ps.StartSize = new FloatRange(0.8f, 1.3f);
-        ps.StartColor = new ColorRange(Color.FromHex("#4A4A4A").WithAlpha(0.75f), Color.FromHex("#6B6B6B").WithAlpha(0.6f));
-        ps.GravityModifier = -0.05f;
-        ps.Shape = EmitterShape.Cone(15f, 0.3f);
-        ps.SizeOverLifetime = FloatCurve.Linear(1f, 3.2f);
-        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.MaxParticles = 80;
-        return ps;
+        var smoke = FxManager.SetupParticleSystemChild(EffectTemplates.ShipMediumSmoke, ship);
+        smoke.GameObject.Name = "Smoke";
+        smoke.Play();
+        return smoke;
     }
 
-    private static ParticleSystem Splash(World world)
+    private static ParticleSystem Muzzle(Transform ship, Vector3 localMuzzle, Vector3 target)
     {
-        var ps = new GameObject(world, "Splash").AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = false;
-        ps.StartLifetime = new FloatRange(0.7f, 1.1f);
-        ps.StartSpeed = new FloatRange(5f, 9f);
-        ps.StartSize = new FloatRange(0.3f, 0.6f);
-        ps.StartColor = new ColorRange(Color.FromHex("#E8F6F3"), Color.White.WithAlpha(0.8f));
-        ps.GravityModifier = 1f;
-        ps.Shape = EmitterShape.Cone(12f, 0.4f).Rotated(new Vector3(-90f, 0f, 0f));
-        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.MaxParticles = 120;
-        return ps;
+        var holder = new GameObject(ship.World, "Muzzle", ship);
+        holder.Transform.LocalPosition = localMuzzle;
+        var flat = target - holder.Transform.Position;
+        holder.Transform.Rotation = Rotations.Euler(0f, MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI, 0f);
+        return FxManager.SetupParticleSystemChild(EffectTemplates.MuzzleFlash, holder.Transform);
     }
 
-    private static ParticleSystem MuzzleSmoke(World world)
-    {
-        var ps = new GameObject(world, "Muzzle smoke").AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = false;
-        ps.StartLifetime = new FloatRange(0.8f, 1.4f);
-        ps.StartSpeed = new FloatRange(0.5f, 1.5f);
-        ps.StartSize = new FloatRange(0.6f, 1f);
-        ps.StartColor = new ColorRange(Color.White.WithAlpha(0.85f), Color.FromHex("#DDDDDD").WithAlpha(0.7f));
-        ps.Shape = EmitterShape.Sphere(0.3f);
-        ps.SizeOverLifetime = FloatCurve.Linear(1f, 2.5f);
-        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.MaxParticles = 60;
-        return ps;
-    }
-
-    private static ShowcaseBall Ball(World world, Vector3 muzzle, Vector3 target, ParticleSystem splash, ParticleSystem smoke)
+    private static ShowcaseBall Ball(World world, Vector3 muzzle, Vector3 target, Template splash, ParticleSystem smoke)
     {
         var go = new GameObject(world, "Ball");
         go.Transform.Position = muzzle;
         var ballSprite = go.AddComponent<Billboard>();
         ballSprite.Size = 0.45f;
         ballSprite.Color = Color.FromHex("#2B2B2B");
+        FxManager.SetupParticleSystemChild(EffectTemplates.CannonBallTrail, go.Transform).Play();
         var trail = go.AddComponent<TrailRenderer>();
         trail.Time = 0.6f;
         trail.StartWidth = 0.18f;
