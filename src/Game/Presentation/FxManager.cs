@@ -95,7 +95,8 @@ public sealed class FxManager : Singleton<FxManager>
     public void UseDefaultTemplates()
     {
         ShipWaterTrails = [EffectTemplates.ShipWake];
-        ShipWaterExtendedTrails = [EffectTemplates.ShipExtendedWake];
+        // One per stern anchor: ships have two.
+        ShipWaterExtendedTrails = [EffectTemplates.ShipExtendedWake, EffectTemplates.ShipExtendedWake];
         ShipExplode = EffectTemplates.ShipExplosion;
         CannonAfterFire = EffectTemplates.MuzzleFlash;
         CannonBallTrail = EffectTemplates.CannonBallTrail;

@@ -79,7 +79,7 @@ public static partial class LevelScene
         refit.ShipSketches = level.ShipSketches.Select(name =>
         {
             var kind = data.Ship(name);
-            var sketch = ShipModels.Build(World.Current, ShipLooks.For(kind), refitObject.Transform);
+            var sketch = ShipModels.BuildPreview(World.Current, ShipLooks.For(kind), refitObject.Transform);
             sketch.Name = name + " Sketch";
             var ship = sketch.AddComponent<Ship>();
             ship.Params = kind;
