@@ -10,7 +10,6 @@ namespace Brinewatch.Game;
 public sealed class LocalizedLabel : Behaviour
 {
     private string _key = string.Empty;
-    private Func<string, string>? _compose;
     private LocalizationService? _listening;
     private LocalizationService? _askedOf;
     private string? _askedLocale;
@@ -31,25 +30,13 @@ public sealed class LocalizedLabel : Behaviour
         }
     }
 
-    /// <summary>Builds the shown text from the entry (a number put into it, say); the entry as it is when null.</summary>
-    public Func<string, string>? Compose
-    {
-        get => _compose;
-        set
-        {
-            _compose = value;
-            Refresh();
-        }
-    }
-
     /// <summary>Puts a label on the text's object that keeps the text on the entry <paramref name="key"/>.</summary>
-    public static LocalizedLabel Attach(Text text, string key, Func<string, string>? compose = null)
+    public static LocalizedLabel Attach(Text text, string key)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(key);
         var label = text.GetComponent<LocalizedLabel>() ?? text.GameObject.AddComponent<LocalizedLabel>();
         label.Target = text;
-        label._compose = compose;
         label.Key = key;
         return label;
     }
@@ -73,20 +60,7 @@ public sealed class LocalizedLabel : Behaviour
         if (request != _request || !IsAlive) return;
         var target = Target ?? GetComponent<Text>();
         if (target is null || !target.IsAlive) return;
-        string shown = entry;
-        if (_compose is not null)
-        {
-            try
-            {
-                shown = _compose(entry);
-            }
-            catch (Exception e)
-            {
-                // A translation that does not suit the composition still shows, as it is.
-                Log.Error($"Text \"{_key}\" could not be composed: {e.Message}");
-            }
-        }
-        target.Value = shown ?? string.Empty;
+        target.Value = entry;
     }
 
     /// <inheritdoc />
@@ -118,17 +92,17 @@ public sealed class LocalizedLabel : Behaviour
 public static class LocalizedLabelExtensions
 {
     /// <summary>Keeps the text on the string-table entry <paramref name="key"/>; returns the text.</summary>
-    public static Text Localized(this Text text, string key, Func<string, string>? compose = null)
+    public static Text Localized(this Text text, string key)
     {
-        LocalizedLabel.Attach(text, key, compose);
+        LocalizedLabel.Attach(text, key);
         return text;
     }
 
     /// <summary>Keeps the button's label on the string-table entry <paramref name="key"/>; returns the button.</summary>
-    public static Button Localized(this Button button, string key, Func<string, string>? compose = null)
+    public static Button Localized(this Button button, string key)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } text) LocalizedLabel.Attach(text, key, compose);
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } text) LocalizedLabel.Attach(text, key);
         else button.World.Log.Warning($"Button \"{button.Name}\" has no label for the text \"{key}\"");
         return button;
     }

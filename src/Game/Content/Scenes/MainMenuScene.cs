@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brinewatch.Engine;
 
@@ -45,11 +44,9 @@ public static class MainMenuScene
         for (int i = 0; i < data.Levels.Count; i++)
         {
             int id = data.Levels[i].LevelId;
-            var name = data.Levels[i].LevelLeaderboardId;
-            // A level without a board has no name of its own: it goes by its number.
-            var button = UiFactory.CreateButton(panel.RectTransform, $"Level {id}", string.Empty, IconKind.Flag, new Vector2(230f, 64f));
-            if (name.Length > 0) button.Localized(name);
-            else button.Localized("LevelNumber", entry => entry.Replace("{0}", id.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            // The level's name is kept under its leaderboard's identifier.
+            var button = UiFactory.CreateButton(panel.RectTransform, $"Level {id}", string.Empty, IconKind.Flag, new Vector2(230f, 64f))
+                .Localized(data.Levels[i].LevelLeaderboardId);
             button.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f + 260f * i, 0f), new Vector2(230f, 64f));
             button.OnClick.AddListener(() => LevelManager.Instance.StartLevelId(id, async: true));
         }

@@ -19,7 +19,7 @@ public sealed partial class GameData
         "LowHealth", "TimeToBuild", "EnemyWaveIncoming", "NotEnoughGold", "Cost",
         // The labels of the heads-up display and the main menu.
         "StartWave", "TurnBack", "ShipLost", "CountingScore", "GameOver", "Waves", "ShipsSunk", "Score", "BestOnMap",
-        "Retry", "MainMenu", "LevelNumber",
+        "Retry", "MainMenu",
     ];
 
     /// <summary>The string tables of every language, English first (empty when the data has no string files).</summary>
