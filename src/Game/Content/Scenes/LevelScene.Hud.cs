@@ -239,7 +239,7 @@ public static partial class LevelScene
         holder.Place(new Vector2(1f, 0.5f), new Vector2(-Margin, 40f), size + new Vector2(0f, 20f));
         var panel = holder.GameObject.AddComponent<StartWavePanel>();
 
-        var button = UiFactory.CreateButton(holder, "Start Wave", "Start wave", IconKind.Play, size);
+        var button = UiFactory.CreateButton(holder, "Start Wave", string.Empty, IconKind.Play, size).Localized("StartWave");
         button.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, size);
         KeyHint(button.RectTransform, "Enter", new Vector2(0.5f, 0f), new Vector2(0f, -20f), size.X);
 
@@ -249,7 +249,7 @@ public static partial class LevelScene
         var icon = UiFactory.CreateIcon(disabled.RectTransform, IconKind.Play, 40f);
         icon.Color = new Color(0.5f, 0.5f, 0.5f, 0.6f);
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f));
-        var label = Label(disabled.RectTransform, "Label", "Start wave", UiStyle.BodySize, UiStyle.OffWhite.WithAlpha(0.4f), TextAlignment.MiddleCenter, bold: true);
+        var label = Label(disabled.RectTransform, "Label", string.Empty, UiStyle.BodySize, UiStyle.OffWhite.WithAlpha(0.4f), TextAlignment.MiddleCenter, bold: true).Localized("StartWave");
         label.RectTransform.Stretch(left: 56f, right: 8f);
 
         panel.StartWaveEnabledButton = button;
@@ -345,7 +345,7 @@ public static partial class LevelScene
         panel.RectTransform.Pivot = new Vector2(0.5f, 1f);
         panel.OutlineColor = UiStyle.Danger;
         panel.RaycastTarget = false;
-        var text = Label(panel.RectTransform, "Warning", "Turn back! You are leaving these waters", UiStyle.BodySize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        var text = Label(panel.RectTransform, "Warning", string.Empty, UiStyle.BodySize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("TurnBack");
         text.RectTransform.Stretch(left: 12f, right: 12f);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
@@ -367,9 +367,9 @@ public static partial class LevelScene
         var rect = panel.RectTransform;
         var icon = UiFactory.CreateIcon(rect, IconKind.Anchor, 48f);
         icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(48f, 48f));
-        var title = Label(rect, "Title", "Your ship is lost", UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("ShipLost");
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(440f, 48f));
-        var note = Label(rect, "Note", "Counting the score…", UiStyle.BodySize, UiStyle.OffWhite.WithAlpha(0.8f), TextAlignment.MiddleCenter, bold: false);
+        var note = Label(rect, "Note", string.Empty, UiStyle.BodySize, UiStyle.OffWhite.WithAlpha(0.8f), TextAlignment.MiddleCenter, bold: false).Localized("CountingScore");
         note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(440f, 26f));
         screen.GameObject.SetActive(false);
         return death;
@@ -381,21 +381,21 @@ public static partial class LevelScene
         var gameOver = screen.GameObject.AddComponent<GameOverPanel>();
         var panel = Panel(screen, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 372f));
         var rect = panel.RectTransform;
-        var title = Label(rect, "Title", "Game over", UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("GameOver");
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(440f, 50f));
 
         var scores = UiFactory.CreateElement(rect, "Scores");
         scores.Place(new Vector2(0.5f, 1f), new Vector2(0f, -82f), new Vector2(400f, 4f * 46f));
         var run = scores.GameObject.AddComponent<RunScorePanel>();
-        run.CurrentWaveText = ScoreRow(scores, 0, IconKind.Wave, "Waves", UiStyle.OffWhite);
-        run.CurrentKillText = ScoreRow(scores, 1, IconKind.Skull, "Ships sunk", UiStyle.OffWhite);
-        run.ScoreText = ScoreRow(scores, 2, IconKind.Flag, "Score", UiStyle.Gold);
-        run.BestText = ScoreRow(scores, 3, IconKind.Trophy, "Best on this map", UiStyle.Gold);
+        run.CurrentWaveText = ScoreRow(scores, 0, IconKind.Wave, "Waves", "Waves", UiStyle.OffWhite);
+        run.CurrentKillText = ScoreRow(scores, 1, IconKind.Skull, "Ships sunk", "ShipsSunk", UiStyle.OffWhite);
+        run.ScoreText = ScoreRow(scores, 2, IconKind.Flag, "Score", "Score", UiStyle.Gold);
+        run.BestText = ScoreRow(scores, 3, IconKind.Trophy, "Best on this map", "BestOnMap", UiStyle.Gold);
 
-        var retry = UiFactory.CreateButton(rect, "Retry", "Retry", IconKind.Play, new Vector2(200f, 56f));
+        var retry = UiFactory.CreateButton(rect, "Retry", string.Empty, IconKind.Play, new Vector2(200f, 56f)).Localized("Retry");
         retry.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-110f, 24f), new Vector2(200f, 56f));
         retry.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        var exit = UiFactory.CreateButton(rect, "Exit", "Main menu", IconKind.Anchor, new Vector2(200f, 56f));
+        var exit = UiFactory.CreateButton(rect, "Exit", string.Empty, IconKind.Anchor, new Vector2(200f, 56f)).Localized("MainMenu");
         exit.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(110f, 24f), new Vector2(200f, 56f));
         exit.RectTransform.Pivot = new Vector2(0.5f, 0f);
         gameOver.RetryButton = retry;
@@ -405,7 +405,7 @@ public static partial class LevelScene
         return gameOver;
     }
 
-    private static Text ScoreRow(RectTransform parent, int index, IconKind icon, string name, Color valueColor)
+    private static Text ScoreRow(RectTransform parent, int index, IconKind icon, string name, string key, Color valueColor)
     {
         var row = UiFactory.CreateElement(parent, name);
         row.Place(new Vector2(0f, 1f), new Vector2(0f, -index * 46f), new Vector2(400f, 40f));
@@ -417,7 +417,7 @@ public static partial class LevelScene
         }
         var image = UiFactory.CreateIcon(row, icon, 28f);
         image.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(28f, 28f));
-        var label = Label(row, "Label", name, UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false);
+        var label = Label(row, "Label", string.Empty, UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false).Localized(key);
         label.RectTransform.Stretch(left: 50f, right: 150f);
         var value = Label(row, "Value", "0", UiStyle.NumberSize, valueColor, TextAlignment.MiddleRight, bold: true);
         value.RectTransform.Stretch(left: 240f, right: 12f);

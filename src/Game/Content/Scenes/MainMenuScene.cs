@@ -44,7 +44,9 @@ public static class MainMenuScene
         for (int i = 0; i < data.Levels.Count; i++)
         {
             int id = data.Levels[i].LevelId;
-            var button = UiFactory.CreateButton(panel.RectTransform, $"Level {id}", $"Level {id}", IconKind.Flag, new Vector2(230f, 64f));
+            // The level's name is kept under its leaderboard's identifier.
+            var button = UiFactory.CreateButton(panel.RectTransform, $"Level {id}", string.Empty, IconKind.Flag, new Vector2(230f, 64f))
+                .Localized(data.Levels[i].LevelLeaderboardId);
             button.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f + 260f * i, 0f), new Vector2(230f, 64f));
             button.OnClick.AddListener(() => LevelManager.Instance.StartLevelId(id, async: true));
         }

@@ -14,7 +14,13 @@ public sealed partial class GameData
     public const string ReferenceLocale = "en";
 
     /// <summary>The texts the code looks up by a fixed key.</summary>
-    public static IReadOnlyList<string> CodeTextKeys { get; } = ["LowHealth", "TimeToBuild", "EnemyWaveIncoming", "NotEnoughGold", "Cost"];
+    public static IReadOnlyList<string> CodeTextKeys { get; } =
+    [
+        "LowHealth", "TimeToBuild", "EnemyWaveIncoming", "NotEnoughGold", "Cost",
+        // The labels of the heads-up display and the main menu.
+        "StartWave", "TurnBack", "ShipLost", "CountingScore", "GameOver", "Waves", "ShipsSunk", "Score", "BestOnMap",
+        "Retry", "MainMenu",
+    ];
 
     /// <summary>The string tables of every language, English first (empty when the data has no string files).</summary>
     public IReadOnlyList<LocaleStrings> Strings { get; private set; } = [];
