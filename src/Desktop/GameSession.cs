@@ -57,6 +57,7 @@ internal sealed class GameSession : IDisposable
     {
         // Broken data stops the run here, before any scene is built, with every fault named.
         var data = Brinewatch.Game.GameData.Load(options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder);
+        SelectSystemLanguage(data);
         ProjectionTestScene.Register(_world.Scenes);
         Brinewatch.Game.GameScenes.RegisterAll(_world.Scenes, data);
         string name = Brinewatch.Game.LevelManager.MenuSceneName;
@@ -87,6 +88,18 @@ internal sealed class GameSession : IDisposable
         {
             _world.Log.RemoveSink(_fileLog);
             _fileLog.Dispose();
+        }
+    }
+    // The desktop's own language when the game has tables for it; English otherwise.
+    private void SelectSystemLanguage(Brinewatch.Game.GameData data)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentUICulture;
+        foreach (var strings in data.Strings)
+        {
+            if (!string.Equals(strings.Locale.Code, culture.TwoLetterISOLanguageName, StringComparison.OrdinalIgnoreCase)) continue;
+            _world.Platform.Localization.SelectedLocale = strings.Locale;
+            _world.Log.Info($"Language: {strings.Locale.Name}");
+            return;
         }
     }
 }

@@ -312,7 +312,11 @@ public class Ship : Entity
 
     private void PrepareAsEnemy()
     {
-        if (SpawnManager.Instance.Pool?.GetEntity(EnemyShipControllerType) is not EnemyShipController enemyController) return;
+        if (SpawnManager.Instance.Pool?.GetEntity(EnemyShipControllerType) is not EnemyShipController enemyController)
+        {
+            Log.Error($"'{Name}' sails without an enemy controller: the pool has none left to give");
+            return;
+        }
         _enemyShipController = enemyController;
         enemyController.ShipController = _shipController;
         // Steering must see the ship where it sails, not where its controller was parked.

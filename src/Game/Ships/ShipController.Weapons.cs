@@ -110,8 +110,6 @@ public partial class ShipController
         NotificationManager.Instance.ShowLocalizedNotification(NotificationManager.NotificationType.Side, "LowHealth");
     }
 
-    // The interwave panel does not exist yet.
-    private void RefreshInterwavePanel()
-    {
-    }
+    // The repair offer of the interwave panel follows the hull.
+    private static void RefreshInterwavePanel() => FlowManager.Instance.InterwavePanelHandler?.RefreshView();
 }
