@@ -90,16 +90,36 @@ internal sealed class GameSession : IDisposable
             _fileLog.Dispose();
         }
     }
-    // The desktop's own language when the game has tables for it; English otherwise.
+    // The desktop's own language when the game has tables for it; English otherwise. The process runs
+    // with invariant globalization, so the locale comes from the environment as gettext reads it.
     private void SelectSystemLanguage(Brinewatch.Game.GameData data)
     {
-        var culture = System.Globalization.CultureInfo.CurrentUICulture;
-        foreach (var strings in data.Strings)
+        foreach (var code in SystemLanguageCodes())
         {
-            if (!string.Equals(strings.Locale.Code, culture.TwoLetterISOLanguageName, StringComparison.OrdinalIgnoreCase)) continue;
-            _world.Platform.Localization.SelectedLocale = strings.Locale;
-            _world.Log.Info($"Language: {strings.Locale.Name}");
-            return;
+            foreach (var strings in data.Strings)
+            {
+                if (!string.Equals(strings.Locale.Code, code, StringComparison.OrdinalIgnoreCase)) continue;
+                _world.Platform.Localization.SelectedLocale = strings.Locale;
+                _world.Log.Info($"Language: {strings.Locale.Name}");
+                return;
+            }
         }
+    }
+
+    internal static IEnumerable<string> SystemLanguageCodes()
+    {
+        foreach (var name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            foreach (var entry in value.Split(':', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var code = entry.Split('_', '.', '@', '-')[0];
+                if (code is "C" or "POSIX" || code.Length == 0) continue;
+                yield return code;
+            }
+        }
+        var culture = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        if (culture != "iv") yield return culture;
     }
 }

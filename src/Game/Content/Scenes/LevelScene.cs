@@ -195,6 +195,7 @@ public static partial class LevelScene
         WireAudio(context);
         WireEnemies(context);
         WireNotifications(context);
+        WirePause(context);
 
         var clouds = new GameObject("Clouds").AddComponent<CloudPlacer>();
         clouds.CloudTemplate = SceneryModels.CloudTemplate();
