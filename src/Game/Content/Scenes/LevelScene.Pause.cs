@@ -1,8 +1,151 @@
+using System.Numerics;
+using Brinewatch.Engine;
+
 namespace Brinewatch.Game;
 
 public static partial class LevelScene
 {
+    private const float PauseButtonWidth = 64f, PauseButtonHeight = 56f;
+    private const float MenuButtonWidth = 280f, MenuButtonHeight = 56f, MenuButtonGap = 14f;
+    private const float SettingsWidth = 540f, SettingsRowHeight = 56f;
+
+    private static readonly Color PauseDim = new(0.02f, 0.04f, 0.07f, 0.55f);
+
+    /// <summary>
+    /// The pause screen over everything else on the level's canvas: the pause button in the top-right corner
+    /// the HUD leaves free, and, when paused, a dimmed screen with the pause menu or the settings view in
+    /// the middle (the bottom centre stays free for the banner). Game over hides all of it with its object.
+    /// </summary>
     private static void WirePause(LevelContext context)
     {
+        var pause = context.Flow.PauseHandler;
+        if (pause is null) return;
+        DiscardPauseStandIns(pause);
+
+        // The handler's object becomes the screen's root, drawn last, so hiding it hides the whole screen.
+        var screen = pause.GameObject;
+        screen.Transform.SetParent(context.Canvas.Transform, false);
+        var root = screen.GetComponent<RectTransform>() ?? screen.AddComponent<RectTransform>();
+        root.Stretch();
+
+        var dim = UiFactory.CreateImage(root, "Dim", null, PauseDim);
+        // It also keeps the pointer off the HUD underneath.
+        dim.RectTransform.Stretch();
+        pause.DimBackround = dim.GameObject;
+
+        var button = UiFactory.CreateButton(root, "Pause Button", null, IconKind.Pause, new Vector2(PauseButtonWidth, PauseButtonHeight));
+        button.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(PauseButtonWidth, PauseButtonHeight));
+        KeyHint(button.RectTransform, "Esc", new Vector2(0.5f, 0f), new Vector2(0f, -22f), PauseButtonWidth);
+        pause.PauseButton = button.GameObject;
+
+        PauseMenu(root, pause);
+        pause.SettingsInGamePanelHandler = SettingsView(root, pause);
+        pause.SettingsInGamePanel = pause.SettingsInGamePanelHandler.GameObject;
+    }
+
+    // The level builder leaves placeholders for the pause screen; the real ones replace them.
+    private static void DiscardPauseStandIns(PauseHandler pause)
+    {
+        var world = pause.World;
+        world.DestroyImmediate(pause.PauseButton);
+        world.DestroyImmediate(pause.ResumeButton);
+        world.DestroyImmediate(pause.SettingsButton);
+        world.DestroyImmediate(pause.QuitButton);
+        world.DestroyImmediate(pause.DimBackround);
+        world.DestroyImmediate(pause.SettingsInGamePanel);
+        world.DestroyImmediate(pause.PauseMenuPanel);
+    }
+
+    private static void PauseMenu(RectTransform root, PauseHandler pause)
+    {
+        const float top = 80f, hint = 30f;
+        float height = top + 3f * MenuButtonHeight + 2f * MenuButtonGap + hint + 14f;
+        var panel = Panel(root, "Pause Menu", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(MenuButtonWidth + 80f, height));
+        panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var rect = panel.RectTransform;
+        var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("PauseTitle");
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(MenuButtonWidth, 48f));
+
+        pause.ResumeButton = MenuButton(rect, "Resume", IconKind.Play, "PauseResume", 0).GameObject;
+        pause.SettingsButton = MenuButton(rect, "Settings", IconKind.Gear, "PauseSettings", 1).GameObject;
+        var quit = MenuButton(rect, "Quit", IconKind.Anchor, "PauseQuit", 2);
+        // The back key leaves the level from here: say so where the player looks for the way out.
+        KeyHint(quit.RectTransform, "Esc", new Vector2(0.5f, 0f), new Vector2(0f, -24f), MenuButtonWidth);
+        pause.QuitButton = quit.GameObject;
+        pause.PauseMenuPanel = panel.GameObject;
+
+        Button MenuButton(RectTransform parent, string name, IconKind icon, string key, int index)
+        {
+            var size = new Vector2(MenuButtonWidth, MenuButtonHeight);
+            var b = UiFactory.CreateButton(parent, name, string.Empty, icon, size).Localized(key);
+            b.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -(top + index * (MenuButtonHeight + MenuButtonGap))), size);
+            return b;
+        }
+    }
+
+    private static SettingsInGamePanelHandler SettingsView(RectTransform root, PauseHandler pause)
+    {
+        const float top = 84f;
+        float height = top + 3f * SettingsRowHeight + 24f + MenuButtonHeight + 24f;
+        var panel = Panel(root, "Settings View", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(SettingsWidth, height));
+        panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var rect = panel.RectTransform;
+        var settings = rect.GameObject.AddComponent<SettingsInGamePanelHandler>();
+        settings.PauseHandler = pause;
+
+        var gear = UiFactory.CreateIcon(rect, IconKind.Gear, 36f);
+        gear.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -22f), new Vector2(36f, 36f));
+        var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("PauseSettings");
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(SettingsWidth - 160f, 48f));
+
+        settings.MusicVolumeSlider = VolumeRow(rect, "Music", "PauseMusic", 0);
+        settings.SoundVolumeSlider = VolumeRow(rect, "Sounds", "PauseSounds", 1);
+
+        var toggleRow = Row(rect, "Aim Aids", 2);
+        var toggle = UiFactory.CreateToggle(toggleRow, "Aim Aids Toggle", string.Empty, new Vector2(SettingsWidth - 48f, 38f));
+        toggle.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(SettingsWidth - 48f, 38f));
+        if (toggle.GetComponentInChildren<Text>(includeInactive: true) is { } toggleLabel)
+        {
+            toggleLabel.Localized("PauseAimAids");
+            toggleLabel.Overflow = TextOverflow.ShrinkToFit;
+            toggleLabel.RectTransform.Stretch(left: 52f, right: 8f);
+        }
+        settings.ShootHelpersToggle = toggle;
+
+        var size = new Vector2(220f, MenuButtonHeight);
+        var apply = UiFactory.CreateButton(rect, "Apply", string.Empty, IconKind.Check, size).Localized("PauseApply");
+        apply.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), size);
+        settings.ApplySettingsButton = apply;
+        return settings;
+
+        RectTransform Row(RectTransform parent, string name, int index)
+        {
+            var row = UiFactory.CreateElement(parent, name);
+            row.Place(new Vector2(0f, 1f), new Vector2(24f, -(top + index * SettingsRowHeight)), new Vector2(SettingsWidth - 48f, SettingsRowHeight - 8f));
+            return row;
+        }
+
+        Slider VolumeRow(RectTransform parent, string name, string key, int index)
+        {
+            var row = Row(parent, name, index);
+            if (index % 2 == 0)
+            {
+                var stripe = UiFactory.CreateImage(row, "Stripe", Sprite.RoundedRect(8f), UiStyle.NavyLight.WithAlpha(0.45f));
+                stripe.RaycastTarget = false;
+                stripe.RectTransform.Stretch(left: -8f, right: -8f);
+            }
+            var icon = UiFactory.CreateIcon(row, IconKind.Speaker, 30f);
+            icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(30f, 30f));
+            var label = Label(row, "Label", string.Empty, UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false).Localized(key);
+            label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(130f, 36f));
+            var slider = UiFactory.CreateSlider(row, name + " Slider", 0f, 1f, new Vector2(250f, 32f));
+            slider.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(186f, 0f), new Vector2(250f, 32f));
+            var value = Label(row, "Value", string.Empty, UiStyle.BodySize + 2f, UiStyle.Gold, TextAlignment.MiddleRight, bold: true);
+            value.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(60f, 36f));
+            var readout = value.GameObject.AddComponent<SliderReadout>();
+            readout.Slider = slider;
+            readout.Text = value;
+            return slider;
+        }
     }
 }

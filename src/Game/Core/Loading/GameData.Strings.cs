@@ -20,6 +20,8 @@ public sealed partial class GameData
         // The labels of the heads-up display and the main menu.
         "StartWave", "TurnBack", "ShipLost", "CountingScore", "GameOver", "Waves", "ShipsSunk", "Score", "BestOnMap",
         "Retry", "MainMenu",
+        // The pause screen and its settings.
+        "PauseTitle", "PauseResume", "PauseSettings", "PauseQuit", "PauseMusic", "PauseSounds", "PauseAimAids", "PauseApply",
     ];
 
     /// <summary>The string tables of every language, English first (empty when the data has no string files).</summary>

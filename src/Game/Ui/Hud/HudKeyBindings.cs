@@ -5,6 +5,8 @@ namespace Brinewatch.Game;
 /// <summary>
 /// Keyboard and gamepad for the HUD's buttons: Q and E (the shoulder buttons) hold the left and right
 /// broadsides as a finger would; Space (A) presses the mine button; Enter (Start) the start-wave button.
+/// While game time stands still (the pause screen, a tutorial message) the keys do nothing and nothing
+/// stays held, so no key acts under the screen that stopped the game.
 /// </summary>
 public sealed class HudKeyBindings : Behaviour
 {
@@ -28,6 +30,12 @@ public sealed class HudKeyBindings : Behaviour
         var ui = Ui;
         if (ui is null) return;
         var input = Input;
+        if (Time.TimeScale == 0f)
+        {
+            if (ui.ShootLeftButton is { } heldLeft) heldLeft.KeyHeld = false;
+            if (ui.ShootRightButton is { } heldRight) heldRight.KeyHeld = false;
+            return;
+        }
         if (ui.ShootLeftButton is { } left) left.KeyHeld = input.GetKey(ShootLeftKey) || input.GetButton(GamepadButton.LeftShoulder);
         if (ui.ShootRightButton is { } right) right.KeyHeld = input.GetKey(ShootRightKey) || input.GetButton(GamepadButton.RightShoulder);
         // Click does nothing on a hidden or greyed button.
