@@ -70,7 +70,9 @@ public static partial class LevelScene
         pause.SettingsButton = MenuButton(rect, "Settings", IconKind.Gear, "PauseSettings", 1).GameObject;
         var quit = MenuButton(rect, "Quit", IconKind.Anchor, "PauseQuit", 2);
         // The back key leaves the level from here: say so where the player looks for the way out.
-        KeyHint(quit.RectTransform, "Esc", new Vector2(0.5f, 0f), new Vector2(0f, -24f), MenuButtonWidth);
+        var quitHint = KeyHint(quit.RectTransform, "Esc", new Vector2(0.5f, 0f), new Vector2(0f, -24f), MenuButtonWidth);
+        // On the panel the HUD's dark tag would vanish into the navy.
+        if (quitHint.Transform.Parent?.GetComponent<Image>() is { } tag) tag.Color = UiStyle.NavyLight;
         pause.QuitButton = quit.GameObject;
         pause.PauseMenuPanel = panel.GameObject;
 
@@ -138,8 +140,8 @@ public static partial class LevelScene
             icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(30f, 30f));
             var label = Label(row, "Label", string.Empty, UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false).Localized(key);
             label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(130f, 36f));
-            var slider = UiFactory.CreateSlider(row, name + " Slider", 0f, 1f, new Vector2(250f, 32f));
-            slider.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(186f, 0f), new Vector2(250f, 32f));
+            var slider = UiFactory.CreateSlider(row, name + " Slider", 0f, 1f, new Vector2(222f, 32f));
+            slider.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(186f, 0f), new Vector2(222f, 32f));
             var value = Label(row, "Value", string.Empty, UiStyle.BodySize + 2f, UiStyle.Gold, TextAlignment.MiddleRight, bold: true);
             value.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(60f, 36f));
             var readout = value.GameObject.AddComponent<SliderReadout>();
