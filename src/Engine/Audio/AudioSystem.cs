@@ -34,7 +34,6 @@ public sealed class AudioSystem
     private readonly World _world;
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly float[][] _buses;
-    private readonly float[] _scratch = new float[BlockFrames * OutputChannels];
     private readonly List<AudioListener> _listeners = new();
     private readonly float _limiterKeep = MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
     private float _limiterReduction;

@@ -32,9 +32,20 @@ public sealed partial class ParticleSystem : Behaviour
     private float _distanceCarry;
     private Vector3 _lastEmitterPosition;
     private bool _hasLastEmitterPosition;
+    private FloatCurve? _sizeOverLifetime;
+    private Gradient? _colorOverLifetime;
+    // Size and colour only matter to whoever looks at the particles, so they are worked out on demand.
+    private bool _lookStale;
 
     /// <summary>The live particles, in no particular order.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_lookStale) RefreshLook();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
@@ -152,10 +163,27 @@ public sealed partial class ParticleSystem : Behaviour
     // ---- over lifetime ---------------------------------------------------------------------
 
     /// <summary>Size factor over the particle's life (0 at birth, 1 at death); null keeps the start size.</summary>
-    public FloatCurve? SizeOverLifetime { get; set; }
+    public FloatCurve? SizeOverLifetime
+    {
+        get => _sizeOverLifetime;
+        set
+        {
+            // Particles already simulated keep the size of the curve they were simulated under.
+            if (_lookStale) RefreshLook();
+            _sizeOverLifetime = value;
+        }
+    }
 
     /// <summary>Colour factor over the particle's life, multiplied with its start colour; null keeps the start colour.</summary>
-    public Gradient? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetime
+    {
+        get => _colorOverLifetime;
+        set
+        {
+            if (_lookStale) RefreshLook();
+            _colorOverLifetime = value;
+        }
+    }
 
     // ---- state -----------------------------------------------------------------------------
 
