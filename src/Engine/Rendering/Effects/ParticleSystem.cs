@@ -14,7 +14,8 @@ namespace Brinewatch.Engine;
 /// </summary>
 public sealed partial class ParticleSystem : Behaviour
 {
-    private Particle[] _particles = new Particle[16];
+    // Storage comes with the first particle: most copies of an effect (a pooled ship's smoke) never emit.
+    private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = 1000;
     private SimulationSpace _space = SimulationSpace.World;
@@ -277,6 +278,23 @@ public sealed partial class ParticleSystem : Behaviour
         _rateCarry = 0f;
         _distanceCarry = 0f;
         _hasLastEmitterPosition = false;
+        ReserveForOneCycle();
+    }
+
+    /// <summary>
+    /// A one-shot effect knows its most particles in advance: its bursts and its rate over its duration.
+    /// Taking that room at once spares a fresh copy the chain of ever larger buffers.
+    /// </summary>
+    private void ReserveForOneCycle()
+    {
+        if (Looping || RateOverDistance > 0f) return;
+        double most = 0;
+        var bursts = Bursts;
+        for (int i = 0; i < bursts.Count; i++) most += Math.Max(0, bursts[i].Count);
+        double byTime = RateOverTime * (double)MathF.Max(Duration, 1e-3f);
+        if (byTime > 0) most += Math.Ceiling(byTime) + 1;
+        int size = (int)Math.Min(most, _maxParticles);
+        if (size > _particles.Length) Array.Resize(ref _particles, size);
     }
 
     private void StopSelf(bool clear)
