@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Brinewatch.Engine;
 using Brinewatch.Game;
 
@@ -6,15 +7,19 @@ namespace Brinewatch.Bench;
 
 /// <summary>
 /// Level_1 from the shipped data, headless at the game's 30 frames a second: wave 10 with all its ships
-/// fighting a player ship that holds still (and cannot sink, so every run lasts as long).
+/// fighting a player ship that holds still. The player never steers or fires, and is patched up whenever
+/// the hull falls below half, so the ship stays a live target (a hull at 0 would stop its physics and
+/// leave a burning wreck, which is not the fight being measured) and every run lasts as long.
 /// </summary>
 public static class WaveBench
 {
     private const float FrameDelta = 1f / 30f;
     private const int WaveIndexBefore = 9;
-    // Long enough for the JIT to settle on its optimised code.
+    // Long enough for the JIT to settle on its optimised code and the effect pools to reach their size.
     private const int WarmupFrames = 3000;
     private const int MeasuredFrames = 3600;
+    // The measured run is timed in slices; their median is the figure, so a busy machine's stall does not count.
+    private const int Slices = 12;
 
     private sealed class Fight
     {
@@ -24,12 +29,28 @@ public static class WaveBench
         public required Ship Player;
     }
 
+    // A player who repairs: tops the hull up whenever it is under half, before the ship's own sinking check.
+    private sealed class HullKeeper : Behaviour
+    {
+        public Ship? Player;
+        public int Repairs;
+
+        protected internal override void Update()
+        {
+            if (Player is not { } ship || ship.Health * 2 >= ship.HealthMaxFinal) return;
+            ship.ChangeHullValue(ship.HealthMaxFinal - ship.Health);
+            Repairs++;
+        }
+    }
+
     /// <summary>Prints simulated seconds per wall-clock second and managed bytes per frame.</summary>
     public static void Run()
     {
         var data = GameData.Load(GameData.DefaultFolder);
         var run = StartWave(data);
         var host = run.Host;
+        var keeper = new GameObject(host.World, "Hull Keeper").AddComponent<HullKeeper>();
+        keeper.Player = run.Player;
 
         long spawnBytes = GC.GetAllocatedBytesForCurrentThread();
         int spawnFrames = host.StepUntil(() => run.Generator.WaveEnded(), 600, "the wave afloat");
@@ -37,18 +58,32 @@ public static class WaveBench
         int afloat = run.Enemies.EnemyShipControllers.Count;
 
         host.Step(WarmupFrames);
+        var startAt = run.Player.Transform.Position;
+        int repairs = keeper.Repairs;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int collections = GC.CollectionCount(0);
-        long t0 = Stopwatch.GetTimestamp();
-        host.Step(MeasuredFrames);
-        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var slices = new double[Slices];
+        double wall = 0;
+        for (int s = 0; s < Slices; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(MeasuredFrames / Slices);
+            slices[s] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            wall += slices[s];
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         collections = GC.CollectionCount(0) - collections;
+        Array.Sort(slices);
+        double median = slices[Slices / 2];
 
         double simulated = MeasuredFrames * FrameDelta;
+        var player = run.Player;
         Console.WriteLine($"wave {run.Enemies.GetLastWave()}: {run.Generator.ShipsGenerated} ships generated, {afloat} afloat after {spawnFrames} spawn frames ({spawnBytes / Math.Max(1, spawnFrames):0} B/frame while spawning)");
-        Console.WriteLine($"after {MeasuredFrames} frames: {run.Enemies.EnemyShipControllers.Count} enemies afloat, {run.Enemies.GetKills()} kills, player hull {run.Player.Health}/{run.Player.HealthMaxFinal}");
-        Console.WriteLine($"speed: {simulated / wall:0} simulated s per wall-clock s ({wall * 1000.0 / MeasuredFrames:0.000} ms a frame) (goal >= 200)");
+        Console.WriteLine($"after {MeasuredFrames} frames: {run.Enemies.EnemyShipControllers.Count} enemies afloat, {run.Enemies.GetKills()} kills, " +
+                          $"player hull {player.Health}/{player.HealthMaxFinal} ({keeper.Repairs - repairs} repairs), moved {Vector3.Distance(startAt, player.Transform.Position):0.00} units, " +
+                          $"game over: {FlowManager.Instance.IsGameOver}, time scale {host.World.Time.TimeScale}");
+        Console.WriteLine($"speed: {MeasuredFrames / Slices * FrameDelta / median:0} simulated s per wall-clock s, median of {Slices} slices ({median * 1000.0 * Slices / MeasuredFrames:0.000} ms a frame; " +
+                          $"{simulated / wall:0} over the whole run) (goal >= 200)");
         Console.WriteLine($"managed: {bytes / (double)MeasuredFrames:0.0} B/frame during the wave, {collections} gen-0 collections (goal 0 B/frame)");
         if (host.Errors.Count > 0) Console.WriteLine($"errors logged: {host.Errors.Count}, first: {host.Errors[0]}");
     }
@@ -70,6 +105,7 @@ public static class WaveBench
             player = (Ship)host.Find<ObjectPooler>().GetEntity("Gunboat White")!;
             controller.SetShip(player, controller.Transform);
         }
+        // Only a safety net: the hull keeper should never let it matter.
         player.GodMode = true;
 
         // Without the tutorial the first wave may already be under way: sink it to reach the interwave.
@@ -82,10 +118,16 @@ public static class WaveBench
 
         // The same sea with no enemy, for comparison: what the level costs before any wave code runs.
         host.Step(WarmupFrames);
-        long t0 = Stopwatch.GetTimestamp();
-        host.Step(MeasuredFrames);
-        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        Console.WriteLine($"interwave, no enemy: {MeasuredFrames * FrameDelta / wall:0} simulated s per wall-clock s ({wall * 1000.0 / MeasuredFrames:0.000} ms a frame)");
+        var slices = new double[Slices];
+        for (int s = 0; s < Slices; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(MeasuredFrames / Slices);
+            slices[s] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
+        Array.Sort(slices);
+        double median = slices[Slices / 2];
+        Console.WriteLine($"interwave, no enemy: {MeasuredFrames / Slices * FrameDelta / median:0} simulated s per wall-clock s ({median * 1000.0 * Slices / MeasuredFrames:0.000} ms a frame)");
 
         enemies.ChangeWaveNumber(WaveIndexBefore - enemies.GetLastWave());
         enemies.EndInterWave();

@@ -86,6 +86,12 @@ public sealed class AudioMixerGroup
         }
     }
 
+    /// <summary>Moves the volume ramp on by <paramref name="frames"/> as mixing that many frames would.</summary>
+    internal void Advance(int frames)
+    {
+        for (int f = 0; f < frames && _rampLeft > 0; f++) NextGain();
+    }
+
     private float NextGain()
     {
         if (_rampLeft == 0) return _gain;

@@ -34,7 +34,6 @@ public sealed class AudioSystem
     private readonly World _world;
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly float[][] _buses;
-    private readonly float[] _scratch = new float[BlockFrames * OutputChannels];
     private readonly List<AudioListener> _listeners = new();
     private readonly float _limiterKeep = MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
     private float _limiterReduction;
@@ -400,7 +399,11 @@ public sealed class AudioSystem
         _limiterReduction = reduction < 1e-5f ? 0f : reduction;
     }
 
-    /// <summary>Headless (and silent) hosts: advance playback by this frame's real time.</summary>
+    /// <summary>
+    /// Headless (and silent) hosts: advance playback by this frame's real time. Nothing listens, so
+    /// the voices, fades and volume ramps move on exactly as a render would move them, without mixing
+    /// any sample; the limiter recovers as over silence.
+    /// </summary>
     private void AdvanceWithFrame()
     {
         if (!AdvancesWithFrames)
@@ -411,11 +414,69 @@ public sealed class AudioSystem
         _pendingFrames += _world.Time.UnscaledDeltaTime * (double)SampleRate;
         int frames = (int)_pendingFrames;
         _pendingFrames -= frames;
+        if (frames <= 0) return;
+        // Nothing runs between the blocks of one frame, so the sources read once hold for all of them.
+        UpdateTargets();
         while (frames > 0)
         {
             int n = Math.Min(frames, BlockFrames);
-            Render(_scratch.AsSpan(0, n * OutputChannels));
+            AdvanceBlock(n);
+            FramesRendered += n;
             frames -= n;
         }
+    }
+
+    /// <summary>What <see cref="RenderBlock"/> does to the voices and the mixer's state, without the samples.</summary>
+    private void AdvanceBlock(int frames)
+    {
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            ref var v = ref _voices[i];
+            if (!v.Active) continue;
+            if (v.Source is { Paused: true }) continue;
+            if (AdvanceVoice(ref v, frames)) End(i);
+        }
+        var groups = Mixer.Groups;
+        for (int g = 1; g < groups.Count; g++) groups[g].Advance(frames);
+        Mixer.Master.Advance(frames);
+        if (_limiterReduction != 0f)
+        {
+            float reduction = _limiterReduction;
+            for (int f = 0; f < frames; f++) reduction *= _limiterKeep;
+            _limiterReduction = reduction < 1e-5f ? 0f : reduction;
+        }
+    }
+
+    /// <summary>Moves a voice on by one block as <see cref="MixVoice"/> would; true when it has finished.</summary>
+    private static bool AdvanceVoice(ref Voice v, int frames)
+    {
+        v.Fresh = false;
+        int length = v.Clip!.Frames;
+        bool loop = !v.OneShot && !v.Releasing && v.Source!.Loop;
+        double pos = v.Position, step = v.Pitch;
+        bool ended = false;
+        if (step == 1.0 && pos == Math.Floor(pos) && pos + frames < int.MaxValue)
+        {
+            // Whole frames at unit pitch: the sum is exact, so one jump lands where the frame-by-frame walk would.
+            if (pos + frames < length) pos += frames;
+            else if (!loop) ended = true;
+            else pos = (pos + frames) % length;
+        }
+        else
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                pos += step;
+                if (pos >= length)
+                {
+                    if (!loop) { ended = true; break; }
+                    pos %= length;
+                }
+            }
+        }
+        v.Position = pos;
+        v.GainL = v.TargetL;
+        v.GainR = v.TargetR;
+        return ended || v.Releasing;
     }
 }

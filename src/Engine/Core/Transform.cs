@@ -125,14 +125,26 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            // Writing back what is there changes nothing, so nothing below needs working out again.
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Rotations.Normalize(value); MarkDirty(); }
+        set
+        {
+            var rotation = Rotations.Normalize(value);
+            if (SameBits(rotation, _localRotation)) return;
+            _localRotation = rotation;
+            MarkDirty();
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
@@ -224,18 +236,35 @@ public sealed class Transform : Component
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        Vector3 localPosition;
+        Quaternion localRotation;
         if (_parent is null)
         {
-            _localPosition = position;
-            _localRotation = Rotations.Normalize(rotation);
+            localPosition = position;
+            localRotation = Rotations.Normalize(rotation);
         }
         else
         {
-            _localPosition = _parent.InverseTransformPoint(position);
-            _localRotation = Rotations.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+            localPosition = _parent.InverseTransformPoint(position);
+            localRotation = Rotations.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
         }
+        if (SameBits(localPosition, _localPosition) && SameBits(localRotation, _localRotation)) return;
+        _localPosition = localPosition;
+        _localRotation = localRotation;
         MarkDirty();
     }
+
+    // Bit for bit, so that a signed zero or a NaN is never taken for the value already held.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);

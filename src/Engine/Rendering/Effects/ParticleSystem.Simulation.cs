@@ -42,8 +42,6 @@ public sealed partial class ParticleSystem
         var gravity = World.Physics.Gravity * (GravityModifier * dt);
         if (_space == SimulationSpace.Local && GravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity);
         float keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
-        var sizeCurve = SizeOverLifetime;
-        var colorCurve = ColorOverLifetime;
         var particles = _particles;
         int n = _count;
         for (int i = 0; i < n;)
@@ -58,12 +56,26 @@ public sealed partial class ParticleSystem
             p.Velocity = (p.Velocity + gravity) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            float t = p.Age / p.Lifetime;
-            p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(t);
-            p.Color = colorCurve is null ? p.StartColor : p.StartColor * colorCurve.Evaluate(t);
             i++;
         }
         _count = n;
+        _lookStale = true;
+    }
+
+    /// <summary>Brings every live particle's size and colour up to its age.</summary>
+    private void RefreshLook()
+    {
+        _lookStale = false;
+        var sizeCurve = _sizeOverLifetime;
+        var colorCurve = _colorOverLifetime;
+        var particles = _particles;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref particles[i];
+            float t = p.Age / p.Lifetime;
+            p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(t);
+            p.Color = colorCurve is null ? p.StartColor : p.StartColor * colorCurve.Evaluate(t);
+        }
     }
 
     private void EmitFor(float dt)
@@ -174,9 +186,7 @@ public sealed partial class ParticleSystem
         p.StartColor = StartColor.Pick(_random);
         p.Rotation = StartRotation.Pick(_random) * Rotations.Deg2Rad;
         p.AngularVelocity = AngularVelocity.Pick(_random) * Rotations.Deg2Rad;
-        float t = p.Age / p.Lifetime;
-        p.Size = SizeOverLifetime is { } size ? p.StartSize * size.Evaluate(t) : p.StartSize;
-        p.Color = ColorOverLifetime is { } color ? p.StartColor * color.Evaluate(t) : p.StartColor;
+        _lookStale = true;
         return true;
     }
 

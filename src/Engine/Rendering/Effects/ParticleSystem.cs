@@ -14,7 +14,8 @@ namespace Brinewatch.Engine;
 /// </summary>
 public sealed partial class ParticleSystem : Behaviour
 {
-    private Particle[] _particles = new Particle[16];
+    // Storage comes with the first particle: most copies of an effect (a pooled ship's smoke) never emit.
+    private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = 1000;
     private SimulationSpace _space = SimulationSpace.World;
@@ -32,9 +33,20 @@ public sealed partial class ParticleSystem : Behaviour
     private float _distanceCarry;
     private Vector3 _lastEmitterPosition;
     private bool _hasLastEmitterPosition;
+    private FloatCurve? _sizeOverLifetime;
+    private Gradient? _colorOverLifetime;
+    // Size and colour only matter to whoever looks at the particles, so they are worked out on demand.
+    private bool _lookStale;
 
     /// <summary>The live particles, in no particular order.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_lookStale) RefreshLook();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
@@ -152,10 +164,27 @@ public sealed partial class ParticleSystem : Behaviour
     // ---- over lifetime ---------------------------------------------------------------------
 
     /// <summary>Size factor over the particle's life (0 at birth, 1 at death); null keeps the start size.</summary>
-    public FloatCurve? SizeOverLifetime { get; set; }
+    public FloatCurve? SizeOverLifetime
+    {
+        get => _sizeOverLifetime;
+        set
+        {
+            // Particles already simulated keep the size of the curve they were simulated under.
+            if (_lookStale) RefreshLook();
+            _sizeOverLifetime = value;
+        }
+    }
 
     /// <summary>Colour factor over the particle's life, multiplied with its start colour; null keeps the start colour.</summary>
-    public Gradient? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetime
+    {
+        get => _colorOverLifetime;
+        set
+        {
+            if (_lookStale) RefreshLook();
+            _colorOverLifetime = value;
+        }
+    }
 
     // ---- state -----------------------------------------------------------------------------
 
@@ -249,6 +278,23 @@ public sealed partial class ParticleSystem : Behaviour
         _rateCarry = 0f;
         _distanceCarry = 0f;
         _hasLastEmitterPosition = false;
+        ReserveForOneCycle();
+    }
+
+    /// <summary>
+    /// A one-shot effect knows its most particles in advance: its bursts and its rate over its duration.
+    /// Taking that room at once spares a fresh copy the chain of ever larger buffers.
+    /// </summary>
+    private void ReserveForOneCycle()
+    {
+        if (Looping || RateOverDistance > 0f) return;
+        double most = 0;
+        var bursts = Bursts;
+        for (int i = 0; i < bursts.Count; i++) most += Math.Max(0, bursts[i].Count);
+        double byTime = RateOverTime * (double)MathF.Max(Duration, 1e-3f);
+        if (byTime > 0) most += Math.Ceiling(byTime) + 1;
+        int size = (int)Math.Min(most, _maxParticles);
+        if (size > _particles.Length) Array.Resize(ref _particles, size);
     }
 
     private void StopSelf(bool clear)
