@@ -418,26 +418,50 @@ internal sealed class Lifecycle
     public void RunList(int which)
     {
         var list = Lists[which];
+        // One loop per hook: the hook is chosen once, not for every behaviour.
+        switch (which)
+        {
+            case UpdateList: RunUpdates(list); break;
+            case FixedList: RunFixedUpdates(list); break;
+            case LateList: RunLateUpdates(list); break;
+        }
+        list.Compact();
+    }
+
+    private void RunUpdates(RunList list)
+    {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (b is null || !b.Started || !b.Live) continue;
-            try
-            {
-                switch (which)
-                {
-                    case UpdateList: b.Update(); break;
-                    case FixedList: b.FixedUpdate(); break;
-                    case LateList: b.LateUpdate(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Report(b, which switch { UpdateList => "Update", FixedList => "FixedUpdate", _ => "LateUpdate" }, e);
-            }
+            try { b.Update(); }
+            catch (Exception e) { Report(b, "Update", e); }
         }
-        list.Compact();
+    }
+
+    private void RunFixedUpdates(RunList list)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started || !b.Live) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { Report(b, "FixedUpdate", e); }
+        }
+    }
+
+    private void RunLateUpdates(RunList list)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started || !b.Live) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { Report(b, "LateUpdate", e); }
+        }
     }
 
     public void SendPause(bool paused)

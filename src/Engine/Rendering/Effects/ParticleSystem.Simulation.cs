@@ -42,19 +42,22 @@ public sealed partial class ParticleSystem
         var gravity = World.Physics.Gravity * (GravityModifier * dt);
         if (_space == SimulationSpace.Local && GravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity);
         float keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
-        var particles = _particles;
-        int n = _count;
+        var particles = _particles.AsSpan(0, _count);
+        int n = particles.Length;
         for (int i = 0; i < n;)
         {
             ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            float age = p.Age + dt;
+            if (age >= p.Lifetime)
             {
-                particles[i] = particles[--n];
+                // The last one takes the dead one's place and is advanced there in turn.
+                p = particles[--n];
                 continue;
             }
-            p.Velocity = (p.Velocity + gravity) * keep;
-            p.Position += p.Velocity * dt;
+            p.Age = age;
+            var velocity = (p.Velocity + gravity) * keep;
+            p.Velocity = velocity;
+            p.Position += velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
             i++;
         }
