@@ -100,6 +100,24 @@ public class CannonBallTests
         public void TakeDamage(int damageValue) => Health -= damageValue;
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_enemy_ball_strikes_the_real_base_as_a_building_and_a_players_ball_passes_it(bool ballFriendly, bool strikes)
+    {
+        var level = new CombatLevel();
+        var home = level.Game.Buildings.First(b => b.EntityType == BuildingKinds.Base);
+        var fx = level.Host.Find<FxManager>();
+        level.Host.Step();
+
+        var ball = level.Ball(home.Transform.Position + new System.Numerics.Vector3(0f, 1.5f, 0f), ballFriendly, player: ballFriendly);
+        level.Host.Step(2);
+
+        var dust = level.Host.FindAll<OneTimeFx>().Count(e => e.IsAlive && e.Name.StartsWith(fx.CannonBallHitBuildingExplosion!.Name, StringComparison.Ordinal));
+        Assert.Equal(strikes ? 1 : 0, dust);
+        Assert.Equal(!strikes, ball.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Anything_that_is_neither_ship_nor_building_counts_as_an_island_hit()
     {

@@ -64,6 +64,7 @@ public static partial class LevelScene
             r.Mesh = new MeshBuilder().AddRock(Vector3.Zero, obstacle.Radius, obstacle.Seed).Build("obstacle");
             r.SharedMaterial = SharedMaterials.Lit;
             Solid(rock, obstacle.Radius);
+            Ground(rock, Vector3.Zero, obstacle.Radius);
             enemies.Attractors.Add(ObstacleAttractor(rock, obstacle.Attractor));
         }
 
@@ -223,6 +224,31 @@ public static partial class LevelScene
         owner.AddComponent<SphereCollider>().Radius = radius;
     }
 
+    /// <summary>Layer of the ground cannonballs strike: it meets nothing but the balls.</summary>
+    public const int GroundLayer = 15;
+
+    // The ships' sphere of an island reaches far above its plateau and would swallow every ball aimed at a
+    // building, so balls meet the land through a shape of their own instead.
+    private static void Ground(GameObject owner, Vector3 center, float radius)
+    {
+        var physics = owner.World.Physics;
+        physics.SetLayerName(GroundLayer, "Ground");
+        physics.IgnoreLayerCollision(CannonBall.CannonBallLayer, Ship.ObstacleLayer);
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != CannonBall.CannonBallLayer) physics.IgnoreLayerCollision(GroundLayer, layer);
+        var ground = new GameObject(owner.World, "Ground", owner.Transform) { Layer = GroundLayer };
+        ground.Transform.LocalPosition = center;
+        ground.AddComponent<SphereCollider>().Radius = radius;
+    }
+
+    // A low dome: the cap of a large sphere that meets the sea at the shore radius and tops out at the
+    // plateau, so the buildings' walls stand clear above it.
+    private static void GroundDome(GameObject island, float shoreRadius, float plateau)
+    {
+        float drop = (shoreRadius * shoreRadius - plateau * plateau) / (2f * plateau);
+        Ground(island, new Vector3(0f, -drop, 0f), plateau + drop);
+    }
+
     private static Attractor ObstacleAttractor(GameObject owner, AttractorRanges ranges)
     {
         var attractor = owner.AddComponent<Attractor>();
@@ -248,6 +274,7 @@ public static partial class LevelScene
         var island = go.AddComponent<Island>();
         // Ships meet the shore a little inside the beach's outer edge.
         Solid(go, data.Radius * 0.92f);
+        GroundDome(go, data.Radius * 0.92f, SceneryModels.PlateauHeight(data.Radius));
         var free = SiteModels.Material(SiteModels.FreeInside, SiteModels.FreeOutside);
         var sites = new ConstructionSite[data.ConstructionSites.Count];
         float plateau = SceneryModels.PlateauHeight(data.Radius);
@@ -318,6 +345,10 @@ public static partial class LevelScene
             var r = model.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = SharedMaterials.Lit;
+            // Enemy balls strike the walls, not the ground the building stands on.
+            var walls = go.AddComponent<BoxCollider>();
+            walls.Center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+            walls.Size = Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.5f));
             return go;
         });
     }
