@@ -236,7 +236,10 @@ internal static class ShaderSources
 
             // Foam where the waves meet the shore, breathing with them, and a little on the crests.
             float surge = 0.35 * sin(uTime * 1.7 + vWorld.x * 0.6 + vWorld.z * 0.45) + 0.25 * vWave;
-            float foam = 1.0 - smoothstep(0.0, _FoamWidth, shore - surge);
+            // A band at the shore line: inside it the sea over the sunken beach stays clear shallows, or a
+            // high camera would see the whole beach under a sheet of foam.
+            float edge = shore - surge;
+            float foam = (1.0 - smoothstep(0.0, _FoamWidth, edge)) * smoothstep(-_FoamWidth * 2.5, -_FoamWidth * 0.5, edge);
             foam = max(foam, smoothstep(0.8, 1.0, vWave) * 0.25 * (1.0 - smoothstep(40.0, 120.0, dist)));
             color = mix(color, toLinear(_FoamColor.rgb) * (uAmbient + uSunColor * 0.8), clamp(foam, 0.0, 1.0));
 
