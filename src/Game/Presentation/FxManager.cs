@@ -83,6 +83,14 @@ public sealed class FxManager : Singleton<FxManager>
     /// <summary>The dust puff of a building put up or taken down.</summary>
     public Template? BuildingPuff;
 
+    // A holder nobody filled (one made by a lookup in a bare scene) carries the game's own effects, so
+    // owners never need looks of their own.
+    protected override void Awake()
+    {
+        if (ShipWaterTrails.Length == 0 && ShipWaterExtendedTrails.Length == 0 && CannonAfterFire is null && ShipSmallSmoke is null)
+            UseDefaultTemplates();
+    }
+
     /// <summary>A holder in the active scene with every template filled with the procedural effects.</summary>
     public static FxManager CreateDefault(World world)
     {

@@ -237,63 +237,43 @@ public class Ship : Entity
         ShipMediumSmokeThreshold = fx.ShipMediumSmokeThreshold;
         ShipBigSmokeThreshold = fx.ShipBigSmokeThreshold;
         _shipTrailRenderer = GetComponentInChildren<TrailRenderer>();
-        _fireLeftParticleSystems = Muzzles(fx, LeftCannonAnchors);
-        _fireRightParticleSystems = Muzzles(fx, RightCannonAnchors);
+        _fireLeftParticleSystems = Copies(fx.CannonAfterFire, LeftCannonAnchors);
+        _fireRightParticleSystems = Copies(fx.CannonAfterFire, RightCannonAnchors);
         var wakes = fx.ShipWaterTrails;
-        if (wakes.Length == 0)
-        {
-            _waterTrailParticleSystems = [Effect(Transform, "Water Trail", ShipEffects.WaterTrail)];
-        }
-        else
-        {
-            _waterTrailParticleSystems = new ParticleSystem[wakes.Length];
-            for (int i = 0; i < wakes.Length; i++) _waterTrailParticleSystems[i] = FxManager.SetupParticleSystemChild(wakes[i], Transform);
-        }
+        _waterTrailParticleSystems = new ParticleSystem[wakes.Length];
+        for (int i = 0; i < wakes.Length; i++) _waterTrailParticleSystems[i] = FxManager.SetupParticleSystemChild(wakes[i], Transform);
         // One extended wake per trail anchor, as far as the holder has templates for them.
         var extended = fx.ShipWaterExtendedTrails;
-        int count = extended.Length == 0 ? TrailsAnchor.Length : Math.Min(extended.Length, TrailsAnchor.Length);
-        _waterTrailExtendedParticleSystems = new ParticleSystem[count];
-        for (int i = 0; i < count; i++)
-            _waterTrailExtendedParticleSystems[i] = extended.Length == 0
-                ? Effect(TrailsAnchor[i], "Water Trail Extended", ShipEffects.WaterTrail)
-                : FxManager.SetupParticleSystemChild(extended[i], TrailsAnchor[i]);
-        _smokeSmallParticleSystem = Smoke(fx.ShipSmallSmoke, "Smoke Small", ShipEffects.SmokeSmall);
-        _smokeMediumParticleSystem = Smoke(fx.ShipMediumSmoke, "Smoke Medium", ShipEffects.SmokeMedium);
-        _smokeBigParticleSystem = Smoke(fx.ShipBigSmoke, "Smoke Big", ShipEffects.SmokeBig);
+        _waterTrailExtendedParticleSystems = new ParticleSystem[Math.Min(extended.Length, TrailsAnchor.Length)];
+        for (int i = 0; i < _waterTrailExtendedParticleSystems.Length; i++)
+            _waterTrailExtendedParticleSystems[i] = FxManager.SetupParticleSystemChild(extended[i], TrailsAnchor[i]);
+        _smokeSmallParticleSystem = Smoke(fx.ShipSmallSmoke, "Smoke Small");
+        _smokeMediumParticleSystem = Smoke(fx.ShipMediumSmoke, "Smoke Medium");
+        _smokeBigParticleSystem = Smoke(fx.ShipBigSmoke, "Smoke Big");
         foreach (var wake in _waterTrailParticleSystems) wake.Play();
         foreach (var wake in _waterTrailExtendedParticleSystems) wake.Play();
-        _smokeSmallParticleSystem.Clear();
-        _smokeMediumParticleSystem.Clear();
-        _smokeBigParticleSystem.Clear();
+        _smokeSmallParticleSystem?.Clear();
+        _smokeMediumParticleSystem?.Clear();
+        _smokeBigParticleSystem?.Clear();
         UpdateEffects();
     }
 
-    private ParticleSystem Smoke(Template? template, string name, Action<ParticleSystem> fallback)
+    private ParticleSystem? Smoke(Template? template, string name)
     {
-        if (template is null) return Effect(Transform, name, fallback);
+        if (template is null) return null;
         var smoke = FxManager.SetupParticleSystemChild(template, Transform);
         smoke.GameObject.Name = name;
         return smoke;
     }
 
-    private static ParticleSystem[] Muzzles(FxManager fx, Transform[] anchors)
+    private static ParticleSystem[] Copies(Template? template, Transform[] anchors)
     {
+        if (template is null) return [];
         var effects = new ParticleSystem[anchors.Length];
-        for (int i = 0; i < anchors.Length; i++)
-            effects[i] = fx.CannonAfterFire is { } muzzle
-                ? FxManager.SetupParticleSystemChild(muzzle, anchors[i])
-                : Effect(anchors[i], "Cannon After Fire", ShipEffects.CannonAfterFire);
+        for (int i = 0; i < anchors.Length; i++) effects[i] = FxManager.SetupParticleSystemChild(template, anchors[i]);
         return effects;
     }
 
-    private static ParticleSystem Effect(Transform parent, string name, Action<ParticleSystem> setup)
-    {
-        var go = new GameObject(parent.World, name, parent);
-        var effect = go.AddComponent<ParticleSystem>();
-        effect.PlayOnAwake = false;
-        setup(effect);
-        return effect;
-    }
 
     /// <summary>Brings a pooled ship into play at the pose, as the player's or as an enemy.</summary>
     public void Activate(Vector3 position, Quaternion rotation, bool isEnemy)
@@ -684,45 +664,3 @@ public readonly record struct ShipWiring(
     AudioSource? BurningAudioSource,
     GameObject? NormalVariant,
     GameObject? PossibleToUpgradeVariant);
-
-/// <summary>Looks of the ship's particle effects.</summary>
-internal static class ShipEffects
-{
-    public static void WaterTrail(ParticleSystem p)
-    {
-        p.StartLifetime = 1.2f;
-        p.StartSpeed = 0.3f;
-        p.StartSize = 0.6f;
-        p.StartColor = Color.FromHex("#E8F4FA");
-        p.RateOverDistance = 4f;
-        p.RateOverTime = 0f;
-        p.SimulationSpace = SimulationSpace.World;
-    }
-
-    public static void CannonAfterFire(ParticleSystem p)
-    {
-        p.Looping = false;
-        p.Duration = 0.4f;
-        p.StartLifetime = 0.8f;
-        p.StartSpeed = 2f;
-        p.StartSize = 0.8f;
-        p.StartColor = Color.FromHex("#CFCFCF");
-        p.RateOverTime = 30f;
-    }
-
-    public static void SmokeSmall(ParticleSystem p) => Smoke(p, 0.8f, 4f, "#9A9A9A");
-
-    public static void SmokeMedium(ParticleSystem p) => Smoke(p, 1.2f, 8f, "#6E6E6E");
-
-    public static void SmokeBig(ParticleSystem p) => Smoke(p, 1.8f, 14f, "#3A3A3A");
-
-    private static void Smoke(ParticleSystem p, float size, float rate, string color)
-    {
-        p.StartLifetime = 2.5f;
-        p.StartSpeed = 1.5f;
-        p.StartSize = size;
-        p.StartColor = Color.FromHex(color);
-        p.RateOverTime = rate;
-        p.SimulationSpace = SimulationSpace.World;
-    }
-}

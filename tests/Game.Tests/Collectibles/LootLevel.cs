@@ -5,29 +5,9 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game.Tests.Collectibles;
 
 /// <summary>Level_1 from the shipped data, with the player's gunboat in play, at 50 frames a second (one physics step each).</summary>
-internal sealed class LootLevel
+internal sealed class LootLevel : SeaLevel
 {
-    private static readonly GameData Data = GameData.Load(DataFixtures.ShippedFolder);
-
-    public readonly HeadlessHost Host;
-    public readonly GameManager Game;
-    public readonly ObjectPooler Pool;
-    public readonly Ship Player;
-
-    public LootLevel(int seed = 5)
-    {
-        Host = new HeadlessHost(seed, frameDelta: 0.02f);
-        RealLevel.LoadCalm(Host);
-        Host.Step(2);
-        Game = Host.Find<GameManager>();
-        Pool = Host.Find<ObjectPooler>();
-        var controller = Game.PlayerController!;
-        Player = (Ship)Pool.GetEntity("Gunboat White")!;
-        controller.SetShip(Player, controller.Transform);
-        Host.Step();
-    }
-
-    public ShipController PlayerShip => Player.ShipController!;
+    public LootLevel(int seed = 5) : base(seed, frameDelta: 0.02f) => Host.Step();
 
     public EnemyManager Enemies => Host.Find<EnemyManager>();
 
@@ -49,14 +29,8 @@ internal sealed class LootLevel
         return loot;
     }
 
-    public Ship Enemy(Vector3 position, float heading = 0f, string kind = "Pirate Brig")
-    {
-        var ship = (Ship)Pool.GetEntity(kind)!;
-        ship.Activate(position, Rotations.Euler(0f, heading, 0f), isEnemy: true);
-        // A scripted target: its AI stands down so the test steers it.
-        ship.EnemyShipController!.ShipController = null;
-        return ship;
-    }
+    /// <summary>A scripted enemy brig: its AI stands down so the test steers it.</summary>
+    public Ship Enemy(Vector3 position, float heading = 0f) => Enemy(position, heading, "Pirate Brig");
 
     /// <summary>The level's own tuning with a few values changed, so the play area and the rest stay as shipped.</summary>
     public void Tune(params (string Name, object Value)[] changes)

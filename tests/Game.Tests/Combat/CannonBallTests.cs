@@ -4,36 +4,10 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game.Tests;
 
 /// <summary>Level_1 at 30 frames a second with the player's gunboat in play and room for enemies.</summary>
-internal sealed class CombatLevel
+internal sealed class CombatLevel : SeaLevel
 {
-    private static readonly GameData Data = GameData.Load(DataFixtures.ShippedFolder);
-
-    public readonly HeadlessHost Host;
-    public readonly GameManager Game;
-    public readonly ObjectPooler Pool;
-    public readonly Ship Player;
-
-    public CombatLevel()
+    public CombatLevel() : base(seed: 3, frameDelta: 1f / 30f)
     {
-        Host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
-        RealLevel.LoadCalm(Host);
-        Host.Step(2);
-        Game = Host.Find<GameManager>();
-        Pool = Host.Find<ObjectPooler>();
-        var controller = Game.PlayerController!;
-        Player = (Ship)Pool.GetEntity("Gunboat White")!;
-        controller.SetShip(Player, controller.Transform);
-    }
-
-    public ShipController PlayerShip => Player.ShipController!;
-
-    /// <summary>An enemy ship; unless <paramref name="sailing"/>, a dummy whose brain is off: it neither steers nor fires.</summary>
-    public Ship Enemy(Vector3 position, float heading = 0f, string kind = "Raider Sloop", bool sailing = false)
-    {
-        var ship = (Ship)Pool.GetEntity(kind)!;
-        ship.Activate(position, Rotations.Euler(0f, heading, 0f), isEnemy: true);
-        if (!sailing) ship.EnemyShipController!.ShipController = null;
-        return ship;
     }
 
     /// <summary>A ball resting at <paramref name="position"/> (no speed), on the given side.</summary>

@@ -32,13 +32,9 @@ internal sealed class WaveLevel
     public MusicManager Music => Host.Find<MusicManager>();
 
     /// <summary>The text a notice key shows in the selected language (the key itself where the table lacks it).</summary>
-    public string Text(string key)
-    {
-        Host.World.Platform.Localization.TryGetString(EnemyManager.StringTable, key, out var text);
-        return text;
-    }
+    public string Text(string key) => RealLevel.Text(Host, key);
 
-    public static string Id(AchievementType type) => Data.Achievements.Single(a => a.AchievementType == type).AchievementID;
+    public static string Id(AchievementType type) => RealLevel.AchievementId(type);
 
     public int Unlocks(AchievementType type) => Services.Calls.Count(c => c == $"UnlockAchievement({Id(type)})");
 

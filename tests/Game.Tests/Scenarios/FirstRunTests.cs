@@ -22,17 +22,13 @@ internal sealed class FirstRun
     public FakeGameServices Services => (FakeGameServices)Host.World.Platform.GameServices;
     public ShipController Player => Host.Find<GameManager>().PlayerController!.ShipController!;
 
-    public string Text(string key)
-    {
-        Host.World.Platform.Localization.TryGetString(EnemyManager.StringTable, key, out var text);
-        return text;
-    }
+    public string Text(string key) => RealLevel.Text(Host, key);
 
     public bool Shown(string key) => Host.FindAll<SideNotification>().Any(n => n.IsAlive && n.NotificationText!.Value == Text(key));
 
     public List<TutorialNotification> Bubbles() => Host.FindAll<TutorialNotification>().Where(b => b.IsAlive).ToList();
 
-    public string Id(AchievementType type) => RealLevel.Data.Achievements.Single(a => a.AchievementType == type).AchievementID;
+    public string Id(AchievementType type) => RealLevel.AchievementId(type);
 
     /// <summary>Waits until the whole wave is afloat, then sinks ships by a scripted blow until <paramref name="kills"/> are counted.</summary>
     public void SinkUntil(int kills)

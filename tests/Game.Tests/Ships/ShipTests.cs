@@ -4,37 +4,16 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game.Tests;
 
 /// <summary>A Level_1 run with the player's gunboat put into play at the controller's place.</summary>
-internal sealed class ShipLevel
+internal sealed class ShipLevel : SeaLevel
 {
-    private static readonly GameData Data = GameData.Load(DataFixtures.ShippedFolder);
-
-    public readonly HeadlessHost Host;
-    public readonly GameManager Game;
-    public readonly ObjectPooler Pool;
-    public readonly Ship Player;
-
-    public ShipLevel(float frameDelta = 0.02f)
+    public ShipLevel(float frameDelta = 0.02f) : base(seed: 5, frameDelta)
     {
-        Host = new HeadlessHost(seed: 5, frameDelta: frameDelta);
-        RealLevel.LoadCalm(Host);
-        Host.Step(2);
-        Game = Host.Find<GameManager>();
-        Pool = Host.Find<ObjectPooler>();
-        var controller = Game.PlayerController!;
-        Player = (Ship)Pool.GetEntity("Gunboat White")!;
-        controller.SetShip(Player, controller.Transform);
         // These cases steer the ship themselves; the joystick would overwrite their course every step.
-        controller.Enabled = false;
+        Game.PlayerController!.Enabled = false;
     }
 
     /// <summary>An enemy ship as a dummy: its brain is off, so only the test steers it and it never fires.</summary>
-    public Ship Enemy(string kind, Vector3 position, float heading)
-    {
-        var ship = (Ship)Pool.GetEntity(kind)!;
-        ship.Activate(position, Rotations.Euler(0f, heading, 0f), isEnemy: true);
-        ship.EnemyShipController!.ShipController = null;
-        return ship;
-    }
+    public Ship Enemy(string kind, Vector3 position, float heading) => Enemy(position, heading, kind);
 
     /// <summary>Steps one frame and answers how many physics steps it ran.</summary>
     public int StepCountingPhysics()

@@ -27,6 +27,7 @@ public static partial class LevelScene
     {
         var world = World.Current;
         Look(world, level, out var sea);
+        GroundLayers(world.Physics);
 
         var achievements = new GameObject("AchievementsManager").AddComponent<AchievementsManager>();
         achievements.Achievements = data.Achievements.Select(a => a.ToRow()).ToArray();
@@ -229,13 +230,16 @@ public static partial class LevelScene
 
     // The ships' sphere of an island reaches far above its plateau and would swallow every ball aimed at a
     // building, so balls meet the land through a shape of their own instead.
-    private static void Ground(GameObject owner, Vector3 center, float radius)
+    private static void GroundLayers(PhysicsWorld physics)
     {
-        var physics = owner.World.Physics;
         physics.SetLayerName(GroundLayer, "Ground");
         physics.IgnoreLayerCollision(CannonBall.CannonBallLayer, Ship.ObstacleLayer);
         for (int layer = 0; layer < 32; layer++)
             if (layer != CannonBall.CannonBallLayer) physics.IgnoreLayerCollision(GroundLayer, layer);
+    }
+
+    private static void Ground(GameObject owner, Vector3 center, float radius)
+    {
         var ground = new GameObject(owner.World, "Ground", owner.Transform) { Layer = GroundLayer };
         ground.Transform.LocalPosition = center;
         ground.AddComponent<SphereCollider>().Radius = radius;
