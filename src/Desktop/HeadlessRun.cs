@@ -9,7 +9,8 @@ internal static class HeadlessRun
 
     public static int Run(DesktopOptions options)
     {
-        var host = new HeadlessHost(options.Seed, FrameDelta, options.Width, options.Height);
+        // A run for players logs errors and keeps going.
+        var host = new HeadlessHost(options.Seed, FrameDelta, options.Width, options.Height) { FailOnErrors = false };
         if (!DataReport.TryStart(() => GameSession.Start(host.World, options), out var session)) return ExitCodes.BadData;
         using var _ = session;
         int frames = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;

@@ -6,7 +6,7 @@ namespace Brinewatch.Engine;
 /// The frame loop without a window: a fixed frame delta, scripted input and a captured log. Tests,
 /// the simulator and benchmarks drive the game through it exactly as the desktop host does.
 /// </summary>
-public sealed class HeadlessHost
+public sealed partial class HeadlessHost
 {
     private readonly PointerTouchTracker _pointer = new();
     private readonly HashSet<Key> _heldKeys = new();
@@ -29,6 +29,7 @@ public sealed class HeadlessHost
         World.Screen.SetSize(screenWidth, screenHeight);
         LogCapture = new CapturingLogSink();
         World.Log.AddSink(LogCapture);
+        World.Log.AddSink(_errorTrap);
         World.Log.MinimumLevel = LogLevel.Debug;
     }
 
@@ -55,6 +56,7 @@ public sealed class HeadlessHost
     {
         World.MakeCurrent();
         World.Scenes.Load(name);
+        ThrowOnUnexpectedErrors();
     }
 
     /// <summary>Runs frames.</summary>
@@ -100,6 +102,7 @@ public sealed class HeadlessHost
         _oneFrame.Clear();
         World.Frame(FrameDelta);
         Frames++;
+        ThrowOnUnexpectedErrors();
     }
 
     // ---- scripted input -------------------------------------------------------------------

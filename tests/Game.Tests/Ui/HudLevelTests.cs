@@ -322,6 +322,7 @@ public class HudLevelTests
     public void A_score_report_that_throws_still_leads_to_the_game_over_panel()
     {
         var level = new HudLevel(new ThrowingGameServices());
+        level.Host.ExpectErrors("offline");
         level.Player.ChangeHullValue(-level.Player.Health);
         level.Host.StepSeconds(4.2f);
         Assert.True(level.Ui.GameOverPanel!.GameObject.ActiveSelf);
