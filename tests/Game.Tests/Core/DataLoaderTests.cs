@@ -4,13 +4,17 @@ namespace Brinewatch.Game.Tests;
 
 public class DataLoaderTests
 {
+    private static IReadOnlyList<ShipParams> ReadShips(string json, string file) => JsonDataReader.Read<ShipsFile>(json, file).Ships;
+
+    private static IReadOnlyList<BuildingParams> ReadBuildings(string json, string file) => JsonDataReader.Read<BuildingsFile>(json, file).Buildings;
+
     private static void Parse(string kind, string json, string file)
     {
         _ = kind switch
         {
-            "ships" => (object)DataLoader.ParseShips(json, file),
-            "buildings" => DataLoader.ParseBuildings(json, file),
-            "special" => DataLoader.ParseSpecial(json, file),
+            "ships" => (object)ReadShips(json, file),
+            "buildings" => ReadBuildings(json, file),
+            "special" => JsonDataReader.Read<SpecialParams>(json, file),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
     }
@@ -80,7 +84,7 @@ public class DataLoaderTests
               ]
             }
             """;
-        var e = Assert.Throws<DataValidationException>(() => DataLoader.ParseShips(json, "Data/Ships.json"));
+        var e = Assert.Throws<DataValidationException>(() => ReadShips(json, "Data/Ships.json"));
         Assert.Equal(
             [
                 "Data/Ships.json: $.ships[0].Health: value -5 is invalid: must be at least 1",
@@ -94,7 +98,7 @@ public class DataLoaderTests
     [Fact]
     public void Fields_left_out_keep_their_defaults()
     {
-        var ships = DataLoader.ParseShips("""
+        var ships = ReadShips("""
             { "ships": [
               { "Name": "Gunboat White" },
               { "Name": "Frigate", "Cost": 400, "Health": 250, "CannonHorizontalVelocity": 40, "ShootHelperSize": [1, 0.5, 2] }
@@ -113,7 +117,7 @@ public class DataLoaderTests
     [Fact]
     public void Buildings_carry_their_tower_tuning_and_levels_their_curve()
     {
-        var buildings = DataLoader.ParseBuildings("""
+        var buildings = ReadBuildings("""
             { "buildings": [
               { "Name": "Base", "Health": 500 },
               { "Name": "Tower", "Cost": 300, "Health": 200,
@@ -123,7 +127,7 @@ public class DataLoaderTests
         Assert.Null(buildings[0].Tower);
         Assert.Equal(20, buildings[1].Tower!.CannonRange());
 
-        var level = DataLoader.ParseSpecial("""{ "TavernBonus": 20, "WaveCurveData": [[1, 4], [10, 40]] }""", "Level_1.json");
+        var level = JsonDataReader.Read<SpecialParams>("""{ "TavernBonus": 20, "WaveCurveData": [[1, 4], [10, 40]] }""", "Level_1.json");
         Assert.Equal(20, level.TavernBonus);
         Assert.Equal(0.75f, level.MaxEnemyPointsRatio);
         Assert.Equal(-10f, level.CannonballRevokeHeight);
@@ -136,9 +140,16 @@ public class DataLoaderTests
     [Fact]
     public void A_missing_file_is_a_validation_error_naming_it()
     {
-        var path = Path.Combine(Path.GetTempPath(), "brinewatch-no-such-dir", "Ships.json");
-        var e = Assert.Throws<DataValidationException>(() => DataLoader.LoadShips(path));
-        Assert.Equal(path, Assert.Single(e.Errors).File);
-        Assert.Contains("cannot be read", e.Message, StringComparison.Ordinal);
+        var dir = Directory.CreateTempSubdirectory("brinewatch-data-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Buildings.json"), """{"buildings":[{"Name":"Base"}]}""");
+            var e = Assert.Throws<DataValidationException>(() => GameData.Load(dir));
+            Assert.Contains(e.Errors, error => error.File == "Ships.json" && error.Rule.Contains("missing", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -85,10 +85,10 @@ public class LevelDataTests
     public void A_level_file_alone_is_checked_by_its_own_rules()
     {
         var json = DataFixtures.With(DataFixtures.Level, "Islands[1].ConstructionSites", "[]");
-        var e = Assert.Throws<DataValidationException>(() => DataLoader.ParseLevel(json, File));
+        var e = Assert.Throws<DataValidationException>(() => JsonDataReader.Read<LevelData>(json, File));
         Assert.Contains(e.Errors, error => error.JsonPath == "$.Islands[1].ConstructionSites");
         // Kind names need the tuning files, so the level's own load leaves them alone.
-        Assert.Equal("Ghost Ship", DataLoader.ParseLevel(DataFixtures.With(DataFixtures.Level, "EnemyShips[0]", "\"Ghost Ship\""), File).EnemyShips[0]);
+        Assert.Equal("Ghost Ship", JsonDataReader.Read<LevelData>(DataFixtures.With(DataFixtures.Level, "EnemyShips[0]", "\"Ghost Ship\""), File).EnemyShips[0]);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>Copies of component state.</summary>
+/// <summary>Development aid: copies of component state; the game itself never calls it.</summary>
 public static class ComponentUtility
 {
     /// <summary>

@@ -25,59 +25,8 @@ namespace Brinewatch.Game;
 //
 // Fields not marked required may be left out and keep their defaults. Vectors and curve points are
 // arrays of numbers. Names must be unique within a file. Names that point into another file (ship
-// and building kinds) are checked when the whole folder is loaded (GameData).
-
-/// <summary>The one loader of every data file: fills the records and checks their rules.</summary>
-public static class DataLoader
-{
-    /// <summary>Reads a data file into <typeparamref name="T"/>; a bad file throws <see cref="DataValidationException"/>.</summary>
-    public static T Load<T>(string path)
-    {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataValidationException([new DataError(path, "$", null, null, $"cannot be read: {e.Message}")]);
-        }
-        return Parse<T>(json, path);
-    }
-
-    /// <summary>Reads JSON text into <typeparamref name="T"/>; <paramref name="file"/> names it in errors.</summary>
-    public static T Parse<T>(string json, string file) => JsonDataReader.Read<T>(json, file);
-
-    /// <summary>The ship kinds of a ships file.</summary>
-    public static IReadOnlyList<ShipParams> LoadShips(string path) => Load<ShipsFile>(path).Ships;
-
-    /// <summary>The ship kinds of ships-file text.</summary>
-    public static IReadOnlyList<ShipParams> ParseShips(string json, string file) => Parse<ShipsFile>(json, file).Ships;
-
-    /// <summary>The building kinds of a buildings file.</summary>
-    public static IReadOnlyList<BuildingParams> LoadBuildings(string path) => Load<BuildingsFile>(path).Buildings;
-
-    /// <summary>The building kinds of buildings-file text.</summary>
-    public static IReadOnlyList<BuildingParams> ParseBuildings(string json, string file) => Parse<BuildingsFile>(json, file).Buildings;
-
-    /// <summary>A level's tuning from a file holding just that object.</summary>
-    public static SpecialParams LoadSpecial(string path) => Load<SpecialParams>(path);
-
-    /// <summary>A level's tuning from text holding just that object.</summary>
-    public static SpecialParams ParseSpecial(string json, string file) => Parse<SpecialParams>(json, file);
-
-    /// <summary>A level file, checked on its own (its kind names are checked by <see cref="GameData"/>).</summary>
-    public static LevelData LoadLevel(string path) => Load<LevelData>(path);
-
-    /// <summary>Level-file text, checked on its own.</summary>
-    public static LevelData ParseLevel(string json, string file) => Parse<LevelData>(json, file);
-
-    /// <summary>The rows of an achievements file.</summary>
-    public static IReadOnlyList<AchievementRowData> LoadAchievements(string path) => Load<AchievementsFile>(path).Achievements;
-
-    /// <summary>The rows of achievements-file text.</summary>
-    public static IReadOnlyList<AchievementRowData> ParseAchievements(string json, string file) => Parse<AchievementsFile>(json, file).Achievements;
-}
+// and building kinds) are checked when the whole folder is loaded (GameData), which reads every file
+// through JsonDataReader.
 
 /// <summary>The shape of Ships.json.</summary>
 public sealed class ShipsFile : IValidatedData
