@@ -45,14 +45,6 @@ public sealed class LocalizationService
         foreach (var locale in locales) AddLocale(locale);
     }
 
-    /// <summary>A service loaded from a folder of locale files; bad files are logged and skipped.</summary>
-    public static LocalizationService FromFolder(string folder, Log log, LocalizationOptions? options = null)
-    {
-        var service = new LocalizationService(log, options);
-        service.LoadFolder(folder);
-        return service;
-    }
-
     /// <summary>Raised after the selected locale changes to another code.</summary>
     public event Action<Locale>? SelectedLocaleChanged;
 
@@ -91,45 +83,6 @@ public sealed class LocalizationService
 
     /// <summary>How many lookups wait for the next <see cref="Update"/>.</summary>
     public int PendingCount => _pending.Count;
-
-    /// <summary>Adds the tables of a locale; false with one error line when that code is already present.</summary>
-    public bool AddLocale(LocaleStrings strings) => AddLocaleFrom(strings, "in-memory tables");
-
-    /// <summary>Loads one locale file; false with one error line naming the file and the JSON path when it is bad.</summary>
-    public bool LoadFile(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        if (!LocaleStrings.TryLoad(path, out var strings, out var error))
-        {
-            _log.Error($"{error} The file is skipped.");
-            return false;
-        }
-        return AddLocaleFrom(strings, $"Localization file {path}");
-    }
-
-    /// <summary>Loads every "*.json" file of a folder in name order; returns how many locales were added.</summary>
-    public int LoadFolder(string folder)
-    {
-        ArgumentNullException.ThrowIfNull(folder);
-        string[] files;
-        try
-        {
-            files = Directory.GetFiles(folder, "*.json");
-        }
-        catch (Exception e)
-        {
-            _log.Error($"Localization folder {folder} cannot be read: {e.Message}");
-            return 0;
-        }
-        Array.Sort(files, StringComparer.Ordinal);
-
-        var added = 0;
-        foreach (var file in files)
-        {
-            if (LoadFile(file)) added++;
-        }
-        return added;
-    }
 
     /// <summary>
     /// Looks up a text in the selected locale, following <see cref="MissingEntryFallback"/>. Done on return when
@@ -199,13 +152,14 @@ public sealed class LocalizationService
     public LocaleStrings? GetLocaleStrings(string localeCode) =>
         _locales.TryGetValue(localeCode, out var strings) ? strings : null;
 
-    private bool AddLocaleFrom(LocaleStrings strings, string source)
+    /// <summary>Adds the tables of a locale; false with one error line when that code is already present.</summary>
+    public bool AddLocale(LocaleStrings strings)
     {
         ArgumentNullException.ThrowIfNull(strings);
         var code = strings.Locale.Code;
         if (_locales.ContainsKey(code))
         {
-            _log.Error($"{source}: locale \"{code}\" is already loaded; the second one is skipped.");
+            _log.Error($"The tables of locale \"{code}\" are already loaded; the second set is skipped.");
             return false;
         }
         _locales.Add(code, strings);

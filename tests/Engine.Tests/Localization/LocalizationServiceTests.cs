@@ -120,35 +120,6 @@ public sealed class LocalizationServiceTests
         Assert.Equal(defaultLocale, service.SelectedLocale.Code);
     }
 
-    [Theory]
-    [InlineData("not json", "$: not valid JSON")]
-    [InlineData("""["de"]""", "$: expected an object")]
-    [InlineData("""{"locale":"de","tables":{}}""", "missing member \"name\"")]
-    [InlineData("""{"locale":"fr","name":"Français","tables":{}}""", "$.locale: \"fr\" does not match the file name \"de\"")]
-    [InlineData("""{"locale":"de","name":"Deutsch","tables":{},"table":{}}""", "$.table: unknown member")]
-    [InlineData("""{"locale":"de","name":"Deutsch","tables":{"String Localization Table":["x"]}}""", "$.tables[\"String Localization Table\"]: expected an object")]
-    [InlineData("""{"locale":"de","name":"Deutsch","tables":{"String Localization Table":{"LowHealth":5}}}""", "$.tables[\"String Localization Table\"].LowHealth: expected a string")]
-    public void A_bad_file_is_skipped_with_one_error_naming_it(string content, string expectedProblem)
-    {
-        using var folder = new TempFolder();
-        File.WriteAllText(folder.File("en.json"), """
-            { "locale": "en", "name": "English", "tables": { "String Localization Table": { "LowHealth": "Low health!" } } }
-            """);
-        var badFile = folder.File("de.json");
-        File.WriteAllText(badFile, content);
-
-        var service = LocalizationService.FromFolder(folder.Path, _log);
-
-        var error = Assert.Single(_sink.Entries);
-        Assert.Equal(LogLevel.Error, error.Level);
-        Assert.Contains(badFile, error.Message);
-        Assert.Contains(expectedProblem, error.Message);
-        Assert.Equal(["en"], service.AvailableLocales.Select(l => l.Code));
-        var lookup = service.GetLocalizedStringAsync(Table, "LowHealth");
-        service.Update();
-        Assert.Equal("Low health!", lookup.Result);
-    }
-
     [Fact]
     public void A_failing_handler_is_logged_and_the_other_lookups_still_complete()
     {

@@ -31,13 +31,16 @@ public class NotificationTextTests
     public static TheoryData<string, string, string> BrokenTables => new()
     {
         // file, change, what the error names
-        { "Strings/fr.json", "remove Cost", "Strings/fr.json: $.tables[\"String Localization Table\"][\"Cost\"]: is missing" },
-        { "Strings/de.json", "add Parrot", "Strings/de.json: $.tables[\"String Localization Table\"][\"Parrot\"]: is not in Strings/en.json" },
-        { "Strings/en.json", "remove Tutorial_Mines2", "Strings/en.json: $.tables[\"String Localization Table\"][\"Tutorial_Mines2\"]: is missing: it is the Mines2 tutorial message of level 1" },
+        { "Strings/fr.json", "remove Cost", "Strings/fr.json: $.tables['String Localization Table'].Cost: is missing" },
+        { "Strings/de.json", "add Parrot", "Strings/de.json: $.tables['String Localization Table'].Parrot: is not in Strings/en.json" },
+        { "Strings/en.json", "remove Tutorial_Mines2", "Strings/en.json: $.tables['String Localization Table'].Tutorial_Mines2: is missing: it is the Mines2 tutorial message of level 1" },
         { "Strings/en.json", "remove brinewatch.leaderboard.black_tide", "is missing: it is the name of level 3" },
-        { "Strings/en.json", "remove NotEnoughGold", "[\"NotEnoughGold\"]: is missing: it is a text the game shows" },
-        { "Strings/de.json", "code fr", "Strings/de.json: $: $.locale: \"fr\" does not match the file name \"de\"" },
+        { "Strings/en.json", "remove NotEnoughGold", "'].NotEnoughGold: is missing: it is a text the game shows" },
+        { "Strings/de.json", "code fr", "Strings/de.json: $.locale: value \"fr\" is invalid: does not match the file name \"de\"" },
         { "Strings/en.json", "delete", "Strings/en.json: $: is missing" },
+        // One run names every fault of a file, as for every other data file.
+        { "Strings/fr.json", "number Cost", "Strings/fr.json: $.tables['String Localization Table'].Cost: value 3 is invalid" },
+        { "Strings/fr.json", "number Cost", "Strings/fr.json: $.tables['String Localization Table'].Parrot" },
     };
 
     [Theory]
@@ -58,6 +61,7 @@ public class NotificationTextTests
                     case "remove": Assert.True(table.Remove(parts[1])); break;
                     case "add": table[parts[1]] = "Squawk"; break;
                     case "code": root["locale"] = parts[1]; break;
+                    case "number": table[parts[1]] = 3; table["Parrot"] = 4; break;
                 }
                 return root.ToJsonString();
             });

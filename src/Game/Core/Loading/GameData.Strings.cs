@@ -1,4 +1,4 @@
-using System.Text;
+using System.Text.Json.Serialization;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
@@ -58,14 +58,15 @@ public sealed partial class GameData
         {
             if (!file.Name.StartsWith(StringsFolderName + "/", StringComparison.Ordinal)) continue;
             var code = Path.GetFileNameWithoutExtension(file.Name);
-            if (!LocaleStrings.TryParse(Encoding.UTF8.GetBytes(file.Text), code, file.Name, out var strings, out var error))
+            int errorsBefore = errors.Count;
+            var read = JsonDataReader.ReadPartly<StringsFile>(file.Text, file.Name, errors);
+            if (read is null || errors.Count > errorsBefore) continue;
+            if (!string.Equals(read.Locale, code, StringComparison.Ordinal))
             {
-                // The service's message names the file first; the data error names it already.
-                var prefix = $"Localization file {file.Name}: ";
-                errors.Add(new DataError(file.Name, "$", null, null, error.StartsWith(prefix, StringComparison.Ordinal) ? error[prefix.Length..] : error));
+                errors.Add(new DataError(file.Name, "$.locale", "locale", DataChecks.Format(read.Locale), $"does not match the file name \"{code}\""));
                 continue;
             }
-            locales.Add((file, strings));
+            locales.Add((file, read.ToLocaleStrings()));
         }
         if (locales.Count == 0) return [];
 
@@ -125,5 +126,40 @@ public sealed partial class GameData
         return ordered.AsReadOnly();
     }
 
-    private static string TablePath(string key) => $"$.tables[\"{LocalizedText.TableName}\"][\"{key}\"]";
+    private static string TablePath(string key) => JsonPaths.Named(JsonPaths.Named("$.tables", LocalizedText.TableName), key);
+}
+
+/// <summary>
+/// The shape of a string file, Strings/CODE.json:
+/// <c>{ "locale": "en", "name": "English", "tables": { "String Localization Table": { "LowHealth": "..." } } }</c>.
+/// </summary>
+public sealed class StringsFile : IValidatedData
+{
+    /// <summary>The language's code; it must match the file name.</summary>
+    [JsonPropertyName("locale"), JsonRequired]
+    public string Locale { get; init; } = string.Empty;
+
+    /// <summary>The language's name in that language.</summary>
+    [JsonPropertyName("name"), JsonRequired]
+    public string Name { get; init; } = string.Empty;
+
+    /// <summary>The tables by name, each a text by entry key.</summary>
+    [JsonPropertyName("tables"), JsonRequired]
+    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Tables { get; init; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>();
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        if (!LocaleStrings.IsValidCode(Locale)) check.Fail("locale", Locale, "must be a locale code such as \"en\" or \"pt-BR\"");
+        if (string.IsNullOrWhiteSpace(Name)) check.Fail("name", Name, "must name the language");
+    }
+
+    /// <summary>The tables as the localization service holds them.</summary>
+    public LocaleStrings ToLocaleStrings()
+    {
+        var strings = new LocaleStrings(Locale, Name);
+        foreach (var (table, entries) in Tables)
+            foreach (var (key, text) in entries) strings.Set(table, key, text);
+        return strings;
+    }
 }
