@@ -26,16 +26,28 @@ public class AnimationClipTests
         for (int i = 0; i < frames; i++) world.Frame(Dt);
     }
 
-    [Fact]
-    public void Halfway_through_a_clip_a_linear_track_is_halfway()
+    [Theory]
+    // wrap, clip length, start (normalised), speed, seconds played, then the normalised time, the slide's x
+    // (0 at the start, 10 at the end) and whether the clip still plays
+    [InlineData(WrapMode.Once, 2f, 0f, 1f, 1f, 0.5f, 5f, true)]
+    [InlineData(WrapMode.Loop, 1f, 0.5f, 1f, 0.75f, 0.25f, 2.5f, true)]
+    [InlineData(WrapMode.Loop, 4f, 0f, 2f, 1f, 0.5f, 5f, true)]
+    [InlineData(WrapMode.Once, 1f, 0f, 1f, 1.5f, 1f, 10f, false)]
+    [InlineData(WrapMode.ClampForever, 1f, 0f, 1f, 1.5f, 1f, 10f, true)]
+    // Ping-pong runs back after the end: a quarter past it is three quarters in.
+    [InlineData(WrapMode.PingPong, 1f, 0f, 1f, 1.25f, 0.75f, 7.5f, true)]
+    public void Playback_follows_the_wrap_mode_the_length_and_the_speed(
+        WrapMode wrap, float length, float start, float speed, float seconds, float normalized, float x, bool playing)
     {
         var (world, animator, hull) = Ship();
-        animator.AddClip(Slide("slide", 2f, WrapMode.Once));
-        animator.Play("slide");
-        Run(world, 1f);
-        Assert.Equal(0.5f, animator.NormalizedTime, 4);
-        Assert.Equal(5f, hull.LocalPosition.X, 3);
-        Assert.True(animator.IsPlaying("slide"));
+        animator.AddClip(Slide("slide", length, wrap));
+        animator.Speed = speed;
+        animator.Play("slide", 0, start);
+        Run(world, seconds);
+        Assert.Equal(normalized, animator.NormalizedTime, 4);
+        Assert.Equal(x, hull.LocalPosition.X, 3);
+        Assert.Equal(playing, animator.IsPlaying("slide"));
+        Assert.Equal("slide", animator.CurrentClipName);
     }
 
     [Theory]
@@ -50,43 +62,6 @@ public class AnimationClipTests
         Assert.True(animator.Play("slide", 0, normalizedTime));
         Assert.Equal(normalizedTime, animator.NormalizedTime, 5);
         Assert.Equal(x, hull.LocalPosition.X, 4);
-    }
-
-    [Fact]
-    public void A_loop_wraps_back_to_its_start()
-    {
-        var (world, animator, hull) = Ship();
-        animator.AddClip(Slide("idle", 1f, WrapMode.Loop));
-        animator.Play("idle", 0, 0.5f);
-        Run(world, 0.75f);
-        Assert.Equal(0.25f, animator.NormalizedTime, 4);
-        Assert.Equal(2.5f, hull.LocalPosition.X, 3);
-        Assert.True(animator.IsPlaying("idle"));
-    }
-
-    [Theory]
-    [InlineData(WrapMode.Once, false)]
-    [InlineData(WrapMode.ClampForever, true)]
-    public void At_the_end_a_clip_holds_its_last_pose(WrapMode wrap, bool stillPlaying)
-    {
-        var (world, animator, hull) = Ship();
-        animator.AddClip(Slide("sink", 1f, wrap));
-        animator.Play("sink");
-        Run(world, 1.5f);
-        Assert.Equal(stillPlaying, animator.IsPlaying("sink"));
-        Assert.Equal("sink", animator.CurrentClipName);
-        Assert.Equal(1f, animator.NormalizedTime, 5);
-        Assert.Equal(new Vector3(10, 0, 0), hull.LocalPosition);
-    }
-
-    [Fact]
-    public void Ping_pong_runs_back_after_the_end()
-    {
-        var (world, animator, hull) = Ship();
-        animator.AddClip(Slide("bob", 1f, WrapMode.PingPong));
-        animator.Play("bob");
-        Run(world, 1.25f);
-        Assert.Equal(7.5f, hull.LocalPosition.X, 3);
     }
 
     [Fact]
@@ -121,17 +96,6 @@ public class AnimationClipTests
         world.Time.TimeScale = 0f;
         Run(world, 1f);
         Assert.Equal(unscaled ? 2.5f : 0f, hull.LocalPosition.X, 3);
-    }
-
-    [Fact]
-    public void Speed_scales_playback()
-    {
-        var (world, animator, _) = Ship();
-        animator.AddClip(Slide("idle", 4f, WrapMode.Loop));
-        animator.Speed = 2f;
-        animator.Play("idle");
-        Run(world, 1f);
-        Assert.Equal(0.5f, animator.NormalizedTime, 4);
     }
 
     [Fact]

@@ -207,12 +207,14 @@ public class LifecycleTests
         Assert.Single(log, e => e == "a.Delayed");
 
         log.Clear();
-        r.InvokeRepeating(nameof(Recorder.Delayed), 0f, 0.1f);
-        for (int i = 0; i < 10; i++) world.Frame(0.1f);
+        // Steps of an eighth of a second add up exactly, so every due time falls on a frame.
+        r.InvokeRepeating(nameof(Recorder.Delayed), 0f, 0.125f);
+        for (int i = 0; i < 10; i++) world.Frame(0.125f);
         r.CancelInvoke(nameof(Recorder.Delayed));
         int fired = log.Count(e => e == "a.Delayed");
         world.Frame(0.3f);
-        Assert.InRange(fired, 9, 11);
+
+        Assert.Equal(10, fired);
         Assert.Equal(fired, log.Count(e => e == "a.Delayed"));
         Assert.Throws<ArgumentException>(() => r.Invoke("NoSuchMethod", 1f));
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Engine.Tests;
@@ -14,53 +13,44 @@ public class ParticleAdvanceTests
     [InlineData(new[] { true, true, true, false, false, false })]
     [InlineData(new[] { false, false, false, true, true, true })]
     [InlineData(new[] { false, true, true, true, true, false })]
-    public void Survivors_match_a_step_by_step_flight_whatever_dies_around_them(bool[] longLived)
+    public void Survivors_fly_exactly_as_a_twin_system_where_nothing_dies(bool[] longLived)
     {
         var world = new World();
-        var ps = new GameObject(world, "fx").AddComponent<ParticleSystem>();
+        var withDeaths = Emitter(world, "deaths");
+        var twin = Emitter(world, "twin");
+        for (int i = 0; i < longLived.Length; i++)
+        {
+            Emit(withDeaths, speed: 1f + i, lifetime: longLived[i] ? 10f : 5 * Dt);
+            if (longLived[i]) Emit(twin, speed: 1f + i, lifetime: 10f);
+        }
+
+        for (int f = 0; f < 20; f++) world.Frame(Dt);
+
+        var survivors = withDeaths.Particles.ToArray().OrderBy(p => p.Position.Z).ToList();
+        var expected = twin.Particles.ToArray().OrderBy(p => p.Position.Z).ToList();
+        Assert.Equal(expected.Count, survivors.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i].Age, survivors[i].Age);
+            Assert.Equal(expected[i].Position, survivors[i].Position);
+            Assert.Equal(expected[i].Velocity, survivors[i].Velocity);
+        }
+    }
+
+    private static ParticleSystem Emitter(World world, string name)
+    {
+        var ps = new GameObject(world, name).AddComponent<ParticleSystem>();
         ps.RateOverTime = 0f;
         ps.Shape = EmitterShape.Point;
         ps.GravityModifier = 0.5f;
         ps.Drag = 1.5f;
-        var speeds = new List<float>();
-        for (int i = 0; i < longLived.Length; i++)
-        {
-            ps.StartLifetime = longLived[i] ? 10f : 5 * Dt;
-            float speed = 1f + i;
-            ps.StartSpeed = speed;
-            ps.Emit(1);
-            if (longLived[i]) speeds.Add(speed);
-        }
+        return ps;
+    }
 
-        const int frames = 20;
-        for (int f = 0; f < frames; f++) world.Frame(Dt);
-
-        // The flight worked out one particle at a time, with the same float operations in the same order.
-        var gravity = world.Physics.Gravity * (ps.GravityModifier * Dt);
-        float keep = MathF.Exp(-ps.Drag * Dt);
-        var expected = new List<(float Age, Vector3 Position, Vector3 Velocity)>();
-        foreach (float speed in speeds)
-        {
-            var v = Vector3.UnitZ * speed;
-            var p = Vector3.Zero;
-            float age = 0f;
-            for (int f = 0; f < frames; f++)
-            {
-                age += Dt;
-                v = (v + gravity) * keep;
-                p += v * Dt;
-            }
-            expected.Add((age, p, v));
-        }
-
-        var live = ps.Particles.ToArray().OrderBy(p => p.Position.Z).ToList();
-        Assert.Equal(expected.Count, live.Count);
-        var sorted = expected.OrderBy(e => e.Position.Z).ToList();
-        for (int i = 0; i < live.Count; i++)
-        {
-            Assert.Equal(sorted[i].Age, live[i].Age);
-            Assert.Equal(sorted[i].Position, live[i].Position);
-            Assert.Equal(sorted[i].Velocity, live[i].Velocity);
-        }
+    private static void Emit(ParticleSystem ps, float speed, float lifetime)
+    {
+        ps.StartLifetime = lifetime;
+        ps.StartSpeed = speed;
+        ps.Emit(1);
     }
 }
