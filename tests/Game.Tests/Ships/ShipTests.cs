@@ -87,20 +87,22 @@ public class ShipTests
     }
 
     [Theory]
-    [InlineData(0, 50, 1)]
-    [InlineData(0, -30, -1)]
-    [InlineData(100, 0, 0)]
-    [InlineData(20, -9999, -1)]
-    public void Hull_changes_stay_within_bounds_and_signal_the_health_panel(int damageFirst, int change, int signal)
+    // damage taken first, then the change, the hull left of the gunboat's 500 and the health panel's signal
+    [InlineData(0, 50, 500, 1)]
+    [InlineData(0, -30, 470, -1)]
+    [InlineData(100, 0, 400, 0)]
+    [InlineData(100, 60, 460, 1)]
+    [InlineData(100, 130, 500, 1)]
+    [InlineData(20, -9999, 0, -1)]
+    public void Hull_changes_stay_within_bounds_and_signal_the_health_panel(int damageFirst, int change, int health, int signal)
     {
         var level = new ShipLevel();
         var ship = level.Player;
-        int max = ship.HealthMaxFinal;
         if (damageFirst > 0) ship.ChangeHullValue(-damageFirst);
 
         ship.ChangeHullValue(change);
 
-        Assert.Equal(Math.Clamp(max - damageFirst + change, 0, max), ship.Health);
+        Assert.Equal(health, ship.Health);
         Assert.Equal(signal, ship.LastHealthPanelSignal);
     }
 
@@ -119,23 +121,22 @@ public class ShipTests
     }
 
     [Theory]
-    [InlineData(1.0f, false)]
-    [InlineData(0.7f, true)]
-    [InlineData(0.4f, true)]
-    [InlineData(0.1f, true)]
-    public void Smoke_shows_by_the_hull_share_left(float share, bool smoking)
+    // hull left of 500, and the smoke it shows (thresholds at three quarters, half and a quarter)
+    [InlineData(500, null)]
+    [InlineData(380, null)]
+    [InlineData(375, "Smoke Small")]
+    [InlineData(350, "Smoke Small")]
+    [InlineData(250, "Smoke Medium")]
+    [InlineData(200, "Smoke Medium")]
+    [InlineData(125, "Smoke Big")]
+    [InlineData(50, "Smoke Big")]
+    public void Smoke_shows_by_the_hull_share_left(int hull, string? smokeName)
     {
         var level = new ShipLevel();
         var ship = level.Player;
-        int max = ship.HealthMaxFinal;
-        ship.ChangeHullValue(-(max - (int)(max * share)));
+        ship.ChangeHullValue(hull - ship.HealthMaxFinal);
 
-        var smoke = ship.ActiveSmoke;
-        Assert.Equal(smoking, smoke is not null);
-        if (smoke is null) return;
-        string expected = share <= ship.ShipBigSmokeThreshold ? "Smoke Big"
-            : share <= ship.ShipMediumSmokeThreshold ? "Smoke Medium" : "Smoke Small";
-        Assert.Equal(expected, smoke.GameObject.Name);
+        Assert.Equal(smokeName, ship.ActiveSmoke?.GameObject.Name);
     }
 
     [Fact]
