@@ -22,7 +22,7 @@ public sealed class Gunpowder : Collectible
     {
         TutorialManager.Instance.ShowMessage(TutorialMessageContext.Mines1);
         var game = GameManager.Instance;
-        int lighthouse = game.GetLighthouseBonus;
+        int lighthouse = game.GetLighthouseBonus();
         if (game.AreFreeSlotsForMines()) game.AddMines(1 + lighthouse);
         PlaySfx(AudioManager.Instance.GetCollectMineSfx());
         PlayFx(LootModels.PowderSparkle);

@@ -24,7 +24,7 @@ public sealed class RepairBox : Collectible
         ArgumentNullException.ThrowIfNull(shipController);
         var game = GameManager.Instance;
         int amount = game.Params.RepairBoxAmount;
-        shipController.Repair(amount + amount * game.GetLighthouseBonus);
+        shipController.Repair(amount + amount * game.GetLighthouseBonus());
         PlaySfx(AudioManager.Instance.GetCollectRepairBoxSfx());
         PlayFx(LootModels.RepairSparkle);
         Revoke();

@@ -22,7 +22,7 @@ public sealed class TreasureChest : Collectible
     {
         var game = GameManager.Instance;
         int gold = game.Params.TreasureGold;
-        game.AddGold(gold + gold * game.GetLighthouseBonus);
+        game.AddGold(gold + gold * game.GetLighthouseBonus());
         PlaySfx(AudioManager.Instance.GetCollectGoldSfx());
         PlayFx(LootModels.GoldSparkle);
         RemoveMarker();

@@ -102,13 +102,13 @@ public class GameManagerTests
     {
         var level = new LevelFixture(new SpecialParams { LighthouseBonus = 0.5f });
         level.Game.NotifyAddedBuildingBonus(BuildingBonus.Lighthouse);
-        var draws = Enumerable.Range(0, 400).Select(_ => level.Game.GetLighthouseBonus).ToArray();
+        var draws = Enumerable.Range(0, 400).Select(_ => level.Game.GetLighthouseBonus()).ToArray();
         Assert.All(draws, d => Assert.InRange(d, 0, 1));
         Assert.InRange(draws.Count(d => d == 1), 160, 240);
 
         level.Game.NotifyAddedBuildingBonus(BuildingBonus.Lighthouse);
         // Two only when the draw is exactly 0, which this seed never gives.
-        Assert.All(Enumerable.Range(0, 400), _ => Assert.Equal(1, level.Game.GetLighthouseBonus));
+        Assert.All(Enumerable.Range(0, 400), _ => Assert.Equal(1, level.Game.GetLighthouseBonus()));
     }
 
     [Theory]

@@ -76,15 +76,12 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Factor of the damage of the player's broadsides and of towers.</summary>
     public float GetCannonFoundryBonus => 1f + Params.CannonFoundryBonus * Count(BuildingBonus.CannonFoundry);
 
-    /// <summary>Extra loot multiples, drawn anew at every read; its expected value is LighthouseBonus × n.</summary>
-    public int GetLighthouseBonus
+    /// <summary>Extra loot multiples, drawn anew at every call; its expected value is LighthouseBonus × n.</summary>
+    public int GetLighthouseBonus()
     {
-        get
-        {
-            float x = Params.LighthouseBonus * Count(BuildingBonus.Lighthouse);
-            float whole = MathF.Floor(x);
-            return (int)whole + (Random.Value <= x - whole ? 1 : 0);
-        }
+        float x = Params.LighthouseBonus * Count(BuildingBonus.Lighthouse);
+        float whole = MathF.Floor(x);
+        return (int)whole + (Random.Value <= x - whole ? 1 : 0);
     }
 
     protected override void Awake()
