@@ -36,6 +36,9 @@ public static partial class LevelScene
         ui.EnemyShipUiTemplate = EnemyMarkerTemplate();
         ui.TreasureUiTemplate = TreasureMarkerTemplate();
         ui.IslandUI = HomeArrow(root, HomeIsland(context.Islands));
+        var frame = markers.GameObject.AddComponent<ScreenMarkerFrame>();
+        frame.Ui = ui;
+        ui.IslandUI.Frame = frame;
 
         if (ui.MovementJoystick?.GetComponent<RectTransform>() is { } stick)
             stick.Place(Vector2.Zero, new Vector2(40f, 36f), stick.SizeDelta);
@@ -48,6 +51,12 @@ public static partial class LevelScene
         ui.StartWavePanel = StartWaveView(root);
         EquipmentView(root, ui, context.Game.MineLimit);
         ui.BeyondBorderTimerPanel = BorderWarning(root);
+        // The edge arrows keep clear of every panel of the play screen; the pause button joins by itself.
+        frame.Panels.AddRange([
+            ui.GoldPanel.GameObject, ui.ShipHealthPanel.GameObject, ui.BaseHealthPanel.GameObject,
+            ui.EnemiesNumberPanel.GameObject, ui.WaveNumberPanel.GameObject, ui.StartWavePanel.GameObject,
+            ui.EquipmentJoystick!, ui.BeyondBorderTimerPanel]);
+        if (ui.MovementJoystick is { } joystick) frame.Panels.Add(joystick);
         ui.DeathPanel = DeathView(root);
         ui.GameOverPanel = GameOverView(root);
         ui.GameObject.AddComponent<HudKeyBindings>().Ui = ui;
