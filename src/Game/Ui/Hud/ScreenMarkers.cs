@@ -114,17 +114,21 @@ public sealed class EnemyShipUI : Behaviour
 
     protected override void LateUpdate()
     {
+        // Under a frame the frame moves the marker, so that its arrow is laid out after the marker has moved.
+        _frame ??= ScreenMarkerFrame.Above(Transform);
+        if (_frame is { IsActiveAndEnabled: true }) return;
+        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true);
+    }
+
+    /// <summary>Moves the marker onto its ship and updates the bar (and the arrow, when it places its own).</summary>
+    internal void Follow(Camera camera, bool placeArrow)
+    {
         var controller = ShipController;
-        var camera = EdgeArrow.GameCamera();
-        if (controller is null || !controller.IsAlive || camera is null) return;
+        if (controller is null || !controller.IsAlive) return;
         var position = controller.Transform.Position;
         EdgeArrow.PlaceMarker(camera, GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>(), position);
         var ship = controller.Ship;
-        // The frame lays out every edge arrow at once so that none hides under a panel or another arrow.
-        _frame ??= ScreenMarkerFrame.Above(Transform);
-        var v = _frame is { IsActiveAndEnabled: true }
-            ? camera.WorldToViewportPoint(position)
-            : EdgeArrow.Update(camera, EnemyArrowImage, position, EnemyArrowBadge);
+        var v = placeArrow ? EdgeArrow.Update(camera, EnemyArrowImage, position, EnemyArrowBadge) : camera.WorldToViewportPoint(position);
         // Behind the camera the projection mirrors onto the screen: the bar would float over nothing.
         bool barShown = ship is not null && controller.GameObject.ActiveInHierarchy && !ship.Dying && v.Z > 0f;
         if (HullHealthBarOutsideImage is { } outside && outside.GameObject.ActiveSelf != barShown) outside.GameObject.SetActive(barShown);
@@ -174,13 +178,17 @@ public sealed class TreasureUI : Behaviour
 
     protected override void LateUpdate()
     {
-        var chest = TreasureChest;
-        var camera = EdgeArrow.GameCamera();
-        if (chest is null || !chest.IsAlive || camera is null) return;
-        var position = chest.Transform.Position;
-        EdgeArrow.PlaceMarker(camera, GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>(), position);
         _frame ??= ScreenMarkerFrame.Above(Transform);
-        if (_frame is not { IsActiveAndEnabled: true }) EdgeArrow.Update(camera, TreasureArrowImage, position, TreasureArrowBadge);
+        if (_frame is { IsActiveAndEnabled: true }) return;
+        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true);
+    }
+
+    /// <summary>Moves the marker onto its chest (and places the arrow, when it places its own).</summary>
+    internal void Follow(Camera camera, bool placeArrow)
+    {
+        if (!TryGetTarget(out var position)) return;
+        EdgeArrow.PlaceMarker(camera, GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>(), position);
+        if (placeArrow) EdgeArrow.Update(camera, TreasureArrowImage, position, TreasureArrowBadge);
     }
 }
 
@@ -249,6 +257,7 @@ public sealed class ScreenMarkerFrame : Behaviour
     private float[] _wanted = new float[16];
     private float[] _placed = new float[16];
     private int[] _clusterEnd = new int[16];
+    private UiRect[] _feet = new UiRect[16];
     private int _count;
     private Vector2 _centre;
     private UiRect _box;
@@ -366,15 +375,17 @@ public sealed class ScreenMarkerFrame : Behaviour
         for (int i = 0; i < enemies.Count; i++)
         {
             var m = enemies[i];
-            if (m is { IsAlive: true, IsActiveAndEnabled: true } && m.TryGetTarget(out var p))
-                Add(camera, m, m.EnemyArrowImage, m.EnemyArrowBadge, p, m.FrameRank);
+            if (m is not { IsAlive: true, IsActiveAndEnabled: true }) continue;
+            m.Follow(camera, placeArrow: false);
+            if (m.TryGetTarget(out var p)) Add(camera, m, m.EnemyArrowImage, m.EnemyArrowBadge, p, m.FrameRank);
         }
         var chests = ui.TreasureUis;
         for (int i = 0; i < chests.Count; i++)
         {
             var m = chests[i];
-            if (m is { IsAlive: true, IsActiveAndEnabled: true } && m.TryGetTarget(out var p))
-                Add(camera, m, m.TreasureArrowImage, m.TreasureArrowBadge, p, m.FrameRank);
+            if (m is not { IsAlive: true, IsActiveAndEnabled: true }) continue;
+            m.Follow(camera, placeArrow: false);
+            if (m.TryGetTarget(out var p)) Add(camera, m, m.TreasureArrowImage, m.TreasureArrowBadge, p, m.FrameRank);
         }
         if (ui.IslandUI is { IsAlive: true, IsActiveAndEnabled: true } home && home.Frame == this && home.TryGetTarget(out var h))
             Add(camera, home, home.IslandArrowImage, home.IslandArrowBadge, h, home.FrameRank);
@@ -420,6 +431,7 @@ public sealed class ScreenMarkerFrame : Behaviour
         Array.Resize(ref _wanted, n);
         Array.Resize(ref _placed, n);
         Array.Resize(ref _clusterEnd, n);
+        Array.Resize(ref _feet, n);
     }
 
     // Last frame's order first, then by angle; a pair only trades places once their angles are clearly apart.
@@ -484,14 +496,25 @@ public sealed class ScreenMarkerFrame : Behaviour
             int s = (start + k) % n;
             _order[k] = s;
             float w = _slots[s].Wanted;
-            while (w < previous) w += TwoPi;
+            // Past the seam at ±π the angles go on round; the kept order may hold a pair a hair out of step.
+            while (w < previous - MathF.PI) w += TwoPi;
             _wanted[k] = w;
             _placed[k] = w;
             _clusterEnd[k] = k + 1;
             previous = w;
         }
 
-        // Groups are runs [k, _clusterEnd[k]) starting at the heads; merging links one head to the next group's end.
+        // Groups are runs [k, _clusterEnd[k]) starting at the heads; merging links one head to a later group's end.
+        for (int round = 0; round < n; round++)
+        {
+            MergeNeighbours();
+            if (!MergeCrossing()) break;
+        }
+    }
+
+    private void MergeNeighbours()
+    {
+        int n = _count;
         for (int pass = 0; pass < n; pass++)
         {
             bool merged = false;
@@ -513,6 +536,29 @@ public sealed class ScreenMarkerFrame : Behaviour
         }
     }
 
+    // Round a corner of the frame an arrow can reach past its neighbour to the one beyond: such groups
+    // merge with everything between them.
+    private bool MergeCrossing()
+    {
+        int n = _count;
+        for (int k = 0; k < n; k++) _feet[k] = Footprint(k, _placed[k]);
+        for (int head = 0; head < n; head = _clusterEnd[head])
+        {
+            for (int other = _clusterEnd[head]; other < n; other = _clusterEnd[other])
+            {
+                for (int i = head; i < _clusterEnd[head]; i++)
+                    for (int j = other; j < _clusterEnd[other]; j++)
+                    {
+                        if (!Overlap(_feet[i], _feet[j])) continue;
+                        _clusterEnd[head] = _clusterEnd[other];
+                        Pack(head, _clusterEnd[head]);
+                        return true;
+                    }
+            }
+        }
+        return false;
+    }
+
     private void Pack(int first, int end)
     {
         float mean = 0f;
@@ -525,22 +571,25 @@ public sealed class ScreenMarkerFrame : Behaviour
             float sum = start;
             for (int k = first + 1; k < end; k++)
             {
-                _placed[k] = Clear(k - 1, _placed[k - 1], k);
+                _placed[k] = Clear(first, k);
                 sum += _placed[k];
             }
             start -= sum / (end - first) - mean;
         }
     }
 
-    // The least angle past the previous arrow at which the next no longer overlaps it.
-    private float Clear(int previous, float previousAngle, int next)
+    // The least angle past the previous arrow at which the next overlaps none of its group placed so far.
+    // Past the corner of a panel the frame jumps outward, so an arrow can come back beside one placed
+    // before its neighbour: all of them count.
+    private float Clear(int first, int next)
     {
-        var fixedBox = Footprint(previous, previousAngle);
+        for (int k = first; k < next; k++) _feet[k] = Footprint(k, _placed[k]);
+        float previousAngle = _placed[next - 1];
         float touching = previousAngle;
         float free = float.NaN;
         for (float a = previousAngle + SearchStep; a <= previousAngle + MathF.PI; a += SearchStep)
         {
-            if (!Overlap(fixedBox, Footprint(next, a)))
+            if (!OverlapsAny(first, next, Footprint(next, a)))
             {
                 free = a;
                 break;
@@ -551,10 +600,17 @@ public sealed class ScreenMarkerFrame : Behaviour
         for (int i = 0; i < SearchRefinements; i++)
         {
             float mid = 0.5f * (touching + free);
-            if (Overlap(fixedBox, Footprint(next, mid))) touching = mid;
+            if (OverlapsAny(first, next, Footprint(next, mid))) touching = mid;
             else free = mid;
         }
         return free;
+    }
+
+    private bool OverlapsAny(int first, int end, in UiRect box)
+    {
+        for (int k = first; k < end; k++)
+            if (Overlap(_feet[k], box)) return true;
+        return false;
     }
 
     private bool Overlaps(int a, float angleA, int b, float angleB) => Overlap(Footprint(a, angleA), Footprint(b, angleB));
