@@ -131,6 +131,50 @@ public class MarkerFrameTests
         Assert.True(Vector2.Dot(turned, -toWanted) > 0.999f, $"the arrow does not point at the object: {turned}");
     }
 
+    [Fact]
+    public void Arrows_bunched_on_one_bearing_spread_apart_and_hold_still_from_frame_to_frame()
+    {
+        var host = new HeadlessHost(seed: 5, frameDelta: 1f / 30f);
+        RealLevel.LoadCalm(host);
+        host.Step(2);
+        var pool = host.Find<ObjectPooler>();
+        var ui = host.Find<UIManager>();
+        var controller = host.Find<GameManager>().PlayerController!;
+        controller.SetShip((Ship)pool.GetEntity("Gunboat White")!, controller.Transform);
+        host.Find<CameraManager>().CameraMode = CameraMode.FollowPlayer;
+        host.Step(60);
+        var camera = host.Find<CameraManager>().Camera!;
+
+        // Five ships held still a few metres apart, far beyond the right edge: all want one spot.
+        var spot = SeaPoint(camera, new Vector2(1.6f, 0.55f));
+        var right = camera.Transform.Right with { Y = 0f };
+        for (int i = 0; i < 5; i++)
+        {
+            var ship = (Ship)pool.GetEntity("Raider Sloop")!;
+            ship.Activate(spot + right * (i * 3f), Quaternion.Identity, isEnemy: true);
+            ship.EnemyShipController!.ShipController = null;
+        }
+        host.Step(5);
+
+        Vector2[]? before = null;
+        float worst = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            var arrows = ArrowRects(ui).Where(a => a.Name == "an enemy").Select(a => a.Rect).ToArray();
+            Assert.Equal(5, arrows.Length);
+            for (int i = 0; i < arrows.Length; i++)
+                for (int j = i + 1; j < arrows.Length; j++)
+                    Assert.False(Overlap(arrows[i], arrows[j]), $"frame {frame}: {arrows[i]} and {arrows[j]} overlap");
+            var now = arrows.Select(a => a.Center).ToArray();
+            if (before is not null)
+                for (int i = 0; i < now.Length; i++) worst = MathF.Max(worst, Vector2.Distance(now[i], before[i]));
+            before = now;
+        }
+        // The ships sit still; only the bobbing camera moves a little. A swap or a jump would be tens of pixels.
+        Assert.True(worst < 2f, $"an arrow jumped {worst:F1} px in one frame");
+    }
+
     private static Vector3 SeaPoint(Camera camera, Vector2 viewport)
     {
         var from = camera.Transform.Position;

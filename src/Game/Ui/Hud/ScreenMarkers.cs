@@ -246,8 +246,8 @@ public sealed class ScreenMarkerFrame : Behaviour
     private const float TwoPi = MathF.PI * 2f;
     // Wanted angles closer than this keep last frame's order: two arrows side by side never trade places back and forth.
     private const float OrderHysteresis = 0.02f;
-    private const float SearchStep = 0.02f;
-    private const int SearchRefinements = 12;
+    private const float SearchStep = 0.05f;
+    private const int SearchRefinements = 10;
     private const int CentringPasses = 3;
 
     private UiRect[] _blocked = new UiRect[16];
@@ -290,7 +290,10 @@ public sealed class ScreenMarkerFrame : Behaviour
         _pauseButton = World.FindObjectOfType<FlowManager>()?.PauseHandler?.PauseButton;
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Layout();
+
+    /// <summary>Moves every marker onto its object and lays out the edge arrows for this frame.</summary>
+    public void Layout()
     {
         var camera = EdgeArrow.GameCamera();
         if (camera is null) return;
@@ -568,22 +571,24 @@ public sealed class ScreenMarkerFrame : Behaviour
         for (int pass = 0; pass < CentringPasses; pass++)
         {
             _placed[first] = start;
+            _feet[first] = Footprint(first, start);
             float sum = start;
             for (int k = first + 1; k < end; k++)
             {
                 _placed[k] = Clear(first, k);
+                _feet[k] = Footprint(k, _placed[k]);
                 sum += _placed[k];
             }
             start -= sum / (end - first) - mean;
         }
     }
 
-    // The least angle past the previous arrow at which the next overlaps none of its group placed so far.
+    // The least angle past the previous arrow at which the next overlaps none of its group placed so far
+    // (their footprints are in _feet).
     // Past the corner of a panel the frame jumps outward, so an arrow can come back beside one placed
     // before its neighbour: all of them count.
     private float Clear(int first, int next)
     {
-        for (int k = first; k < next; k++) _feet[k] = Footprint(k, _placed[k]);
         float previousAngle = _placed[next - 1];
         float touching = previousAngle;
         float free = float.NaN;
