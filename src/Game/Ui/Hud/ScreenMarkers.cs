@@ -281,9 +281,6 @@ public sealed class ScreenMarkerFrame : Behaviour
         return null;
     }
 
-    /// <summary>The screen rectangles (pixels) the arrows keep out of, as of the last layout.</summary>
-    public ReadOnlySpan<UiRect> Blocked => _blocked.AsSpan(0, _blockedCount);
-
     protected override void Start()
     {
         // The pause button is made after the HUD; it takes the far top-right corner.
