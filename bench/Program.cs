@@ -11,6 +11,7 @@ public static class Program
         ("sounds", "synthesizing every clip, music and ambience of the game", SoundSynthesisBench.Run),
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
         ("enemyai", "200 enemy brains fighting on Level_1", EnemyAiBench.Run),
+        ("markers", "edge arrows of two dozen enemies laid out round the HUD panels", MarkerBench.Run),
         ("waves", "Level_1 wave 10 headless against a player ship that holds still", WaveBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
     ];

@@ -192,6 +192,54 @@ public class HudLevelTests
         Assert.Equal(fraction, HudLevel.VisibleShare(fort.BaseHealthBarImage!, fort.BaseHealthMaskImage!), 2);
     }
 
+    [Theory]
+    [InlineData(true, -1)]
+    [InlineData(true, 1)]
+    [InlineData(false, -1)]
+    [InlineData(false, 1)]
+    public void Through_a_hit_or_repair_flash_the_bar_still_shows_the_real_level_against_a_darker_track(bool hull, int change)
+    {
+        var level = new HudLevel();
+        var ship = level.Player;
+        var home = level.Game.Buildings.First(b => b.EntityType == BuildingKinds.Base);
+        ImageExt bar, mask;
+        float fraction;
+        if (hull)
+        {
+            // The hull change itself signals the panel, as in a fight.
+            ship.ChangeHullValue((int)(ship.HealthMaxFinal * 0.6f) - ship.Health);
+            level.Host.StepSeconds(2f);
+            ship.ChangeHullValue(change * ship.HealthMaxFinal / 5);
+            fraction = ship.Health / (float)ship.HealthMaxFinal;
+            bar = level.Ui.ShipHealthPanel!.ShipHealthBarImage!;
+            mask = level.Ui.ShipHealthPanel.ShipHealthMaskImage!;
+        }
+        else
+        {
+            home.Health = home.Params.Health * 3 / 5 + change * home.Params.Health / 5;
+            level.Ui.BaseHealthPanel!.AddBalance(change);
+            fraction = home.Health / (float)home.Params.Health;
+            bar = level.Ui.BaseHealthPanel.BaseHealthBarImage!;
+            mask = level.Ui.BaseHealthPanel.BaseHealthMaskImage!;
+        }
+
+        float strongest = 0f;
+        for (int frame = 0; frame < 45; frame++)
+        {
+            level.Host.Step();
+            strongest = MathF.Max(strongest, MathF.Abs(bar.Balance));
+            Assert.Equal(MathF.Sign(change), MathF.Sign(bar.Balance));
+            Assert.Equal(fraction, HudLevel.VisibleShare(bar, mask), 2);
+            // The filled part must stand out from the empty track at every moment of the flash.
+            float fill = Luminance(bar.Color), track = Luminance(mask.Color);
+            Assert.True(fill - track > 0.25f, $"frame {frame}: fill {bar.Color} ({fill:F2}) against track {mask.Color} ({track:F2})");
+            Assert.True(track < 0.25f, $"frame {frame}: the track lights up to {mask.Color}");
+        }
+        Assert.True(strongest > 0.6f, $"the flash never showed (balance {strongest:F2})");
+    }
+
+    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
     [Fact]
     public void The_gold_panel_shows_the_gold_and_flashes_up_on_a_gain()
     {
@@ -224,9 +272,10 @@ public class HudLevelTests
         Assert.True(arrow.GameObject.ActiveInHierarchy);
         var at = arrow.RectTransform.ScreenPosition;
         var screen = new Vector2(camera.PixelWidth, camera.PixelHeight);
+        // On the bearing from the screen centre to the mirrored, clamped point (drawn in from it where a panel sits).
         var expected = EdgeArrow.Position(v);
-        Assert.Equal(expected.X * screen.X, at.X, 1);
-        Assert.Equal(expected.Y * screen.Y, at.Y, 1);
+        var bearing = Vector2.Normalize(new Vector2(expected.X, expected.Y) * screen - screen * 0.5f);
+        Assert.True(Vector2.Dot(bearing, Vector2.Normalize(at - screen * 0.5f)) > 0.99f, $"the arrow at {at} is off the bearing {bearing}");
         Assert.InRange(at.X / screen.X, 0.1f - 1e-4f, 0.9f + 1e-4f);
         Assert.InRange(at.Y / screen.Y, 0.1f - 1e-4f, 0.9f + 1e-4f);
         Assert.False(marker.HullHealthBarOutsideImage!.GameObject.ActiveSelf);

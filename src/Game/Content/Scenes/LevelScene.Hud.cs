@@ -36,6 +36,9 @@ public static partial class LevelScene
         ui.EnemyShipUiTemplate = EnemyMarkerTemplate();
         ui.TreasureUiTemplate = TreasureMarkerTemplate();
         ui.IslandUI = HomeArrow(root, HomeIsland(context.Islands));
+        var frame = markers.GameObject.AddComponent<ScreenMarkerFrame>();
+        frame.Ui = ui;
+        ui.IslandUI.Frame = frame;
 
         if (ui.MovementJoystick?.GetComponent<RectTransform>() is { } stick)
             stick.Place(Vector2.Zero, new Vector2(40f, 36f), stick.SizeDelta);
@@ -48,6 +51,12 @@ public static partial class LevelScene
         ui.StartWavePanel = StartWaveView(root);
         EquipmentView(root, ui, context.Game.MineLimit);
         ui.BeyondBorderTimerPanel = BorderWarning(root);
+        // The edge arrows keep clear of every panel of the play screen; the pause button joins by itself.
+        frame.Panels.AddRange([
+            ui.GoldPanel.GameObject, ui.ShipHealthPanel.GameObject, ui.BaseHealthPanel.GameObject,
+            ui.EnemiesNumberPanel.GameObject, ui.WaveNumberPanel.GameObject, ui.StartWavePanel.GameObject,
+            ui.EquipmentJoystick!, ui.BeyondBorderTimerPanel]);
+        if (ui.MovementJoystick is { } joystick) frame.Panels.Add(joystick);
         ui.DeathPanel = DeathView(root);
         ui.GameOverPanel = GameOverView(root);
         ui.GameObject.AddComponent<HudKeyBindings>().Ui = ui;
@@ -102,6 +111,12 @@ public static partial class LevelScene
         image.RaycastTarget = false;
         return image;
     }
+
+    private static Color Tint(Color from, Color toward, float share) => new(
+        from.R + (toward.R - from.R) * share,
+        from.G + (toward.G - from.G) * share,
+        from.B + (toward.B - from.B) * share,
+        from.A);
 
     private static Image Panel(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -158,7 +173,10 @@ public static partial class LevelScene
 
         // The mask's pivot sits two thirds along it, the bar's pivot at the bar's left end: the bar then
         // fills the mask at −0.67 × its length and has left it at −1.67 × its length.
+        // The track flashes only a dark tint and the bar a bright one, so the fill's edge stays readable mid-flash.
         var mask = Flashing(rect, "Mask", null, Track);
+        mask.UpColor = Tint(Track, UiStyle.Good, 0.3f);
+        mask.DownColor = Tint(Track, UiStyle.Danger, 0.35f);
         var m = mask.RectTransform;
         m.AnchorMin = m.AnchorMax = new Vector2(0f, 0.5f);
         m.Pivot = new Vector2(0.67f, 0.5f);
@@ -166,6 +184,8 @@ public static partial class LevelScene
         m.AnchoredPosition = new Vector2(52f + 0.67f * HealthBarLength, 0f);
         m.GameObject.AddComponent<RectMask>();
         var bar = Flashing(m, "Bar", null, barColor);
+        bar.UpColor = Tint(UiStyle.Good, Color.White, 0.45f);
+        bar.DownColor = Tint(UiStyle.Danger, Color.White, 0.15f);
         var b = bar.RectTransform;
         b.AnchorMin = b.AnchorMax = new Vector2(0.5f, 0.5f);
         b.Pivot = new Vector2(0f, 0.5f);
