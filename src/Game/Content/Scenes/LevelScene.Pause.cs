@@ -66,10 +66,13 @@ public static partial class LevelScene
         world.DestroyImmediate(pause.StayButton);
     }
 
-    // The key that goes back sits inside the button it presses, at its right end, on the panel's colour.
-    private static void BackKeyHint(RectTransform button)
+    // The key that goes back sits inside the button it presses, at its right end.
+    private static void BackKeyHint(RectTransform button) => KeyHint(button, "Esc", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), 44f);
+
+    // Under a button on a panel, where the HUD's dark tag would vanish into the navy.
+    private static void BackKeyHintBelow(RectTransform button, float width)
     {
-        var hint = KeyHint(button, "Esc", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), 44f);
+        var hint = KeyHint(button, "Esc", new Vector2(0.5f, 0f), new Vector2(0f, -22f), width);
         if (hint.Transform.Parent?.GetComponent<Image>() is { } tag) tag.Color = UiStyle.NavyLight;
     }
 
@@ -169,7 +172,7 @@ public static partial class LevelScene
 
     private static void QuitConfirm(RectTransform root, PauseHandler pause)
     {
-        const float width = 460f, height = 220f, buttonWidth = 190f;
+        const float width = 460f, height = 230f, buttonWidth = 190f;
         var panel = Panel(root, "Quit Confirm", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(width, height));
         panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var rect = panel.RectTransform;
@@ -180,10 +183,10 @@ public static partial class LevelScene
 
         var size = new Vector2(buttonWidth, MenuButtonHeight);
         var quit = UiFactory.CreateButton(rect, "Quit", string.Empty, IconKind.Anchor, size).Localized("PauseQuitConfirmYes");
-        quit.RectTransform.Place(new Vector2(0f, 0f), new Vector2(30f, 26f), size);
+        quit.RectTransform.Place(new Vector2(0f, 0f), new Vector2(30f, 36f), size);
         var stay = UiFactory.CreateButton(rect, "Stay", string.Empty, IconKind.Play, size).Localized("PauseQuitConfirmNo");
-        stay.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 26f), size);
-        BackKeyHint(stay.RectTransform);
+        stay.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 36f), size);
+        BackKeyHintBelow(stay.RectTransform, buttonWidth);
 
         pause.QuitConfirmPanel = panel.GameObject;
         pause.ConfirmQuitButton = quit.GameObject;

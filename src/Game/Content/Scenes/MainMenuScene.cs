@@ -61,7 +61,7 @@ public static class MainMenuScene
     // Escape on the start panel asks before the application ends.
     private static void QuitDialog(World world)
     {
-        const float width = 460f, height = 190f, buttonWidth = 190f, buttonHeight = 56f;
+        const float width = 460f, height = 200f, buttonWidth = 190f, buttonHeight = 56f;
         var canvas = UiFactory.CreateCanvas(world, "Quit Dialog", QuitDialogSortOrder);
         var root = canvas.RectTransform;
         root.Stretch();
@@ -81,9 +81,9 @@ public static class MainMenuScene
 
         var size = new Vector2(buttonWidth, buttonHeight);
         var quit = UiFactory.CreateButton(rect, "Quit", string.Empty, IconKind.Anchor, size).Localized("MenuQuitConfirmYes");
-        quit.RectTransform.Place(new Vector2(0f, 0f), new Vector2(30f, 28f), size);
+        quit.RectTransform.Place(new Vector2(0f, 0f), new Vector2(30f, 36f), size);
         var cancel = UiFactory.CreateButton(rect, "Cancel", string.Empty, IconKind.Play, size).Localized("MenuQuitConfirmNo");
-        cancel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 28f), size);
+        cancel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 36f), size);
         KeyHint(cancel.RectTransform);
 
         handler.Dialog = dialog.GameObject;
@@ -91,11 +91,11 @@ public static class MainMenuScene
         handler.CancelButton = cancel;
     }
 
-    // Escape closes the question: the tag sits inside the cancel button, at its right end.
+    // Escape closes the question: the tag sits under the cancel button.
     private static void KeyHint(RectTransform button)
     {
         var holder = UiFactory.CreateElement(button, "Esc Hint");
-        holder.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(44f, 18f));
+        holder.Place(new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(44f, 18f));
         var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), UiStyle.NavyLight);
         tag.RaycastTarget = false;
         tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 18f));
