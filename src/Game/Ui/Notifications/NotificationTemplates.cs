@@ -16,13 +16,13 @@ public static class NotificationTemplates
     public static readonly Vector2 SideSize = new(500f, 64f);
 
     /// <summary>Height of a tutorial message: the captain's medallion and the speech bubble beside it.</summary>
-    public const float TutorialHeight = 190f;
+    public const float TutorialHeight = 210f;
 
     /// <summary>
     /// A tutorial message spans the bottom of its parent between these insets. The left one keeps the
     /// joystick's corner (the lessons point at it) clear of the medallion.
     /// </summary>
-    public const float TutorialLeftInset = 268f, TutorialRightInset = 152f;
+    public const float TutorialLeftInset = 268f, TutorialRightInset = 120f;
 
     /// <summary>Where a tutorial message rests, from the bottom centre of its span.</summary>
     public static readonly Vector2 TutorialInPosition = new((TutorialLeftInset - TutorialRightInset) / 2f, 28f);
