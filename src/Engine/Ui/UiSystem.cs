@@ -100,6 +100,24 @@ public sealed class UiSystem
     /// <summary>The handler a press at the screen point would go to (a button, slider, toggle, joystick), or null.</summary>
     public UiBehaviour? PressTargetAt(Vector2 screen) => FindHandler(Raycast(screen), press: true);
 
+    /// <summary>
+    /// Lets go of every pointer in progress, as if each had been lifted off the screen: pressed handlers get
+    /// their up without a click and drags end. A screen that opens over others calls it so that a finger
+    /// held on something underneath stops acting there; a pointer still down presses again where it is.
+    /// </summary>
+    public void ReleasePointers()
+    {
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            var slot = _slots[i];
+            if (!slot.InUse || !slot.Down) continue;
+            Release(slot, click: false);
+            // Still on the screen, but spent: it presses nothing again until it has come up.
+            slot.InUse = true;
+            slot.Spent = true;
+        }
+    }
+
     /// <summary>Walks the live canvases in drawing order, giving each visible graphic to the sink.</summary>
     public void Draw(IUiDrawSink sink)
     {
@@ -248,6 +266,15 @@ public sealed class UiSystem
             e.FingerId = touch.FingerId;
             e.Delta = touch.Position - e.Position;
             e.Position = touch.Position;
+            if (slot.Spent)
+            {
+                if (touch.Phase == TouchPhase.Began) slot.Spent = false;
+                else
+                {
+                    if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) Unspend(slot);
+                    continue;
+                }
+            }
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
@@ -276,6 +303,7 @@ public sealed class UiSystem
         {
             var slot = _slots[i];
             if (slot.InUse && slot.Down && !slot.Seen) Release(slot, click: false);
+            else if (slot.Spent && !slot.Seen) Unspend(slot);
         }
 
         // Between presses the mouse still hovers.
@@ -385,23 +413,32 @@ public sealed class UiSystem
     {
         var e = slot.Event;
         var press = slot.Press;
-        if (press is not null)
-        {
-            Dispatch(Kind.Up, press, e);
-            if (click && slot.EligibleForClick && FindHandler(Raycast(e.Position), press: true) == press)
-                Dispatch(Kind.Click, press, e);
-        }
-        if (slot.Dragging && slot.Drag is { } drag) Dispatch(Kind.EndDrag, drag, e);
+        var drag = slot.Dragging ? slot.Drag : null;
+        bool eligible = slot.EligibleForClick;
+        // The slot is up before any handler runs: a handler that lets go of every pointer skips this one.
         slot.Press = null;
         slot.Drag = null;
         slot.Down = false;
         slot.Dragging = false;
+        if (press is not null)
+        {
+            Dispatch(Kind.Up, press, e);
+            if (click && eligible && FindHandler(Raycast(e.Position), press: true) == press)
+                Dispatch(Kind.Click, press, e);
+        }
+        if (drag is not null) Dispatch(Kind.EndDrag, drag, e);
         e.IsDragging = false;
         if (slot.FingerId != 0)
         {
             SetHover(slot, null);
             slot.InUse = false;
         }
+    }
+
+    private static void Unspend(PointerSlot slot)
+    {
+        slot.Spent = false;
+        if (slot.FingerId != 0) slot.InUse = false;
     }
 
     private void SetHover(PointerSlot slot, UiBehaviour? target)
@@ -447,6 +484,8 @@ public sealed class UiSystem
         public bool Down;
         public bool Dragging;
         public bool EligibleForClick;
+        // Let go of by ReleasePointers while still down: ignored until it comes up.
+        public bool Spent;
         public UiBehaviour? Press;
         public UiBehaviour? Drag;
         public UiBehaviour? Hover;

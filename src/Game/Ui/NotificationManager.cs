@@ -48,7 +48,8 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     /// <summary>The message created last.</summary>
     public UiNotification? CurrentNotification => _currentNotification;
 
-    // Whatever the interface built after the parents, messages draw over it and the tutorial over all.
+    // Whatever the level's canvas built after the parents, messages draw over it and the tutorial over all
+    // of it; only the pause screen, a canvas of its own, covers them.
     protected override void Start()
     {
         NotificationParent?.Transform.SetAsLastSibling();

@@ -4,14 +4,18 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// The pause button and the pause menu over a dimmed screen: resume, settings, quit. The back key (Escape on
-/// a keyboard) pauses a running game and, pressed again on the pause screen, leaves the level. A banner ad
-/// shows while the player paused the game.
+/// The pause button and the pause menu over a dimmed screen: resume, settings, quit. The screen covers the
+/// whole level interface and nothing under it reacts while it shows. The back key (Escape on a keyboard)
+/// steps back one view: it pauses a running game, resumes from the pause menu, returns from the settings
+/// view or the quit question to the pause menu. Leaving the level is the quit button's, and it asks first.
+/// A banner ad shows while the player paused the game.
 /// </summary>
 public sealed class PauseHandler : Behaviour
 {
     private readonly PauseBanner _banner = new();
     private bool _pauseButtonVisible = true;
+    private bool _settingsVisible;
+    private bool _quitConfirmVisible;
 
     public GameObject? PauseButton { get; set; }
     public GameObject? ResumeButton { get; set; }
@@ -23,23 +27,44 @@ public sealed class PauseHandler : Behaviour
     /// <summary>The frame behind resume, settings and quit; it comes and goes with them.</summary>
     public GameObject? PauseMenuPanel { get; set; }
 
+    /// <summary>The question before leaving the level, with <see cref="ConfirmQuitButton"/> and <see cref="StayButton"/>.</summary>
+    public GameObject? QuitConfirmPanel { get; set; }
+
+    /// <summary>Leaves the level.</summary>
+    public GameObject? ConfirmQuitButton { get; set; }
+
+    /// <summary>Closes the question, back to the pause menu.</summary>
+    public GameObject? StayButton { get; set; }
+
+    /// <summary>The on-screen joystick, held still while the pause screen covers it.</summary>
+    public Joystick? MovementJoystick { get; set; }
+
     /// <summary>The settings view's handler (the one on <see cref="SettingsInGamePanel"/> when not set).</summary>
     public SettingsInGamePanelHandler? SettingsInGamePanelHandler { get; set; }
 
     /// <summary>True while the playing view (the pause button) shows.</summary>
     public bool IsPauseButtonVisible => _pauseButtonVisible;
 
-    /// <summary>Sets what is visible; the dimming shows whenever the pause button does not.</summary>
+    /// <summary>True while the question before leaving the level shows.</summary>
+    public bool IsQuitConfirmVisible => _quitConfirmVisible;
+
+    /// <summary>Sets what is visible; the dimming shows whenever the pause button does not. Closes the quit question.</summary>
     public void ChangeView(bool visiblePauseButton, bool visibleInPauseButtons, bool visibleSettingsInGamePanelHandler)
     {
+        bool covering = !visiblePauseButton;
+        if (covering && _pauseButtonVisible) Cover();
+        else if (!covering && !_pauseButtonVisible) Uncover();
         _pauseButtonVisible = visiblePauseButton;
+        _settingsVisible = visibleSettingsInGamePanelHandler;
+        _quitConfirmVisible = false;
         PauseButton?.SetActive(visiblePauseButton);
         ResumeButton?.SetActive(visibleInPauseButtons);
         SettingsButton?.SetActive(visibleInPauseButtons);
         QuitButton?.SetActive(visibleInPauseButtons);
         PauseMenuPanel?.SetActive(visibleInPauseButtons);
-        DimBackround?.SetActive(!visiblePauseButton);
+        DimBackround?.SetActive(covering);
         SettingsInGamePanel?.SetActive(visibleSettingsInGamePanelHandler);
+        QuitConfirmPanel?.SetActive(false);
     }
 
     /// <summary>The pause menu.</summary>
@@ -67,8 +92,24 @@ public sealed class PauseHandler : Behaviour
     /// <summary>Opens the settings view.</summary>
     public void OnSettingsButton() => ChangeView(false, false, true);
 
-    /// <summary>Leaves the level for the main menu and reports the wave reached.</summary>
+    /// <summary>Asks before leaving the level; without a question in the level data it leaves at once.</summary>
     public void OnQuitButton()
+    {
+        if (QuitConfirmPanel is null)
+        {
+            OnConfirmQuitButton();
+            return;
+        }
+        ChangeView(false, false, false);
+        QuitConfirmPanel.SetActive(true);
+        _quitConfirmVisible = true;
+    }
+
+    /// <summary>Closes the quit question, back to the pause menu.</summary>
+    public void OnStayButton() => ShowView();
+
+    /// <summary>Leaves the level for the main menu and reports the wave reached.</summary>
+    public void OnConfirmQuitButton()
     {
         // Read before the menu replaces the level's managers.
         int wave = EnemyManager.Instance.GetLastWave();
@@ -84,19 +125,38 @@ public sealed class PauseHandler : Behaviour
         Attach(ResumeButton, OnResumeButton);
         Attach(SettingsButton, OnSettingsButton);
         Attach(QuitButton, OnQuitButton);
+        Attach(ConfirmQuitButton, OnConfirmQuitButton);
+        Attach(StayButton, OnStayButton);
         SettingsInGamePanelHandler ??= SettingsInGamePanel?.GetComponent<SettingsInGamePanelHandler>();
         if (SettingsInGamePanelHandler is { } settings) settings.PauseHandler ??= this;
         HideView();
     }
 
+    // Desktop players press Escape to get back to the game, so it never leaves the level by itself.
     protected override void Update()
     {
         if (!Input.BackPressed) return;
         if (_pauseButtonVisible) OnPauseButton();
-        else OnQuitButton();
+        else if (_quitConfirmVisible) OnStayButton();
+        else if (_settingsVisible) ShowView();
+        else OnResumeButton();
+        AudioManager.Instance.PlayPressSfx();
     }
 
     protected override void OnDestroy() => _banner.Forget();
+
+    // Whatever a finger or the mouse held under the screen (the joystick, a broadside button, a bubble's
+    // button) lets go now, and the joystick takes no keys until the screen is gone.
+    private void Cover()
+    {
+        World.Ui.ReleasePointers();
+        if (MovementJoystick is { } joystick) joystick.Enabled = false;
+    }
+
+    private void Uncover()
+    {
+        if (MovementJoystick is { } joystick) joystick.Enabled = true;
+    }
 
     private static void Attach(GameObject? target, Action action)
     {

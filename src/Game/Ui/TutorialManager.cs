@@ -51,7 +51,6 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public void ShowMessage(TutorialMessageContext context)
     {
         if (!Enum.IsDefined(context)) throw new ArgumentOutOfRangeException(nameof(context), context, null);
-        var message = FindShowable(context);
         switch (context)
         {
             case TutorialMessageContext.GameStart1:
@@ -88,23 +87,32 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 break;
         }
 
-        var callback = CallbackFor(context);
-        if (message is null)
+        ShowInTurn(context, 0, CallbackFor(context));
+    }
+
+    // Every unseen message of the context shows, one after the other in list order, each when the one
+    // before has left the screen; the context's own step follows the last of them.
+    private void ShowInTurn(TutorialMessageContext context, int from, Action? then)
+    {
+        int index = IndexOfShowable(context, from);
+        if (index < 0)
         {
             // A chain must never stop half way in the tutorial mode with time held: a missing or seen
             // follow-up message passes straight on to what its departure would do.
-            callback?.Invoke();
+            then?.Invoke();
             return;
         }
-        var shown = message.Value;
+        var shown = _tutorialMessages[index];
+        bool more = IndexOfShowable(context, index + 1) >= 0;
+        var callback = more ? () => ShowInTurn(context, index + 1, then) : then;
         LocalizedText.Get(shown.Content, text => ShowMessageLocalized(true, true, callback, shown, text));
     }
 
-    private TutorialMessage? FindShowable(TutorialMessageContext context)
+    private int IndexOfShowable(TutorialMessageContext context, int from)
     {
-        foreach (var message in _tutorialMessages)
-            if (!message.Seen && message.Context == context) return message;
-        return null;
+        for (int i = from; i < _tutorialMessages.Count; i++)
+            if (!_tutorialMessages[i].Seen && _tutorialMessages[i].Context == context) return i;
+        return -1;
     }
 
     /// <summary>Shows one message whose text is ready; the first message of a chain marks its key shown.</summary>

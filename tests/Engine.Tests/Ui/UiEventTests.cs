@@ -219,3 +219,81 @@ public class UiEventTests
         Assert.Equal(SelectionState.Normal, button.CurrentState);
     }
 }
+
+public class UiReleasePointersTests
+{
+    public enum Pointer { Mouse, Finger }
+
+    [Theory]
+    [InlineData(Pointer.Mouse)]
+    [InlineData(Pointer.Finger)]
+    public void Released_pointers_let_go_without_a_click_and_press_nothing_until_they_come_up(Pointer pointer)
+    {
+        var scene = new UiTestScene();
+        var held = scene.AddButton("Held", new Vector2(300, 300), new Vector2(160, 60));
+        var stick = UiFactory.CreateJoystick(scene.Root, "Stick", 160f);
+        stick.RectTransform.Place(Vector2.Zero, new Vector2(700, 200), new Vector2(160, 160));
+        var counts = UiTestScene.Count(held);
+        var host = scene.Host;
+        var buttonAt = held.RectTransform.ScreenCenter;
+        var stickAt = stick.RectTransform.ScreenCenter + new Vector2(60, 0);
+
+        // The button under the mouse, or under finger 1 with the joystick under finger 2.
+        var phase = TouchPhase.Began;
+        void Frame(bool down)
+        {
+            if (pointer == Pointer.Mouse)
+            {
+                if (down) host.PointerDown(buttonAt); else host.PointerUp();
+            }
+            else if (down || phase != TouchPhase.Ended)
+            {
+                var p = down ? phase : TouchPhase.Ended;
+                host.NextFrameInput(input =>
+                {
+                    input.AddTouch(new Touch(1, buttonAt, Vector2.Zero, p));
+                    input.AddTouch(new Touch(2, stickAt, Vector2.Zero, p));
+                });
+                phase = down ? TouchPhase.Stationary : TouchPhase.Ended;
+            }
+            host.Step();
+        }
+
+        Frame(down: true);
+        if (pointer == Pointer.Mouse) Assert.True(held.IsHeld);
+        else Assert.True(held.IsHeld && stick.IsHeld && stick.Direction.X > 0.5f);
+
+        scene.World.Ui.ReleasePointers();
+        Assert.False(held.IsHeld);
+        Assert.False(stick.IsHeld);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.Equal((0, 1, 1), (counts.Clicks(), counts.Downs(), counts.Ups()));
+
+        // Still down over the button: it neither presses again nor clicks when it comes up.
+        Frame(down: true);
+        Frame(down: true);
+        Assert.False(held.IsHeld);
+        Frame(down: false);
+        Assert.Equal((0, 1, 1), (counts.Clicks(), counts.Downs(), counts.Ups()));
+
+        // A new press after that is an ordinary one.
+        phase = TouchPhase.Began;
+        Frame(down: true);
+        Frame(down: false);
+        Assert.Equal((1, 2, 2), (counts.Clicks(), counts.Downs(), counts.Ups()));
+    }
+
+    [Fact]
+    public void A_click_handler_that_releases_every_pointer_sends_its_own_button_one_up()
+    {
+        var scene = new UiTestScene();
+        var button = scene.AddButton("Opens", new Vector2(300, 300), new Vector2(160, 60));
+        var counts = UiTestScene.Count(button);
+        button.OnClick.AddListener(scene.World.Ui.ReleasePointers);
+
+        scene.Host.Click(button);
+        scene.Host.Click(button);
+
+        Assert.Equal((2, 2, 2), (counts.Clicks(), counts.Downs(), counts.Ups()));
+    }
+}

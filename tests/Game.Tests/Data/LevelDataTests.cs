@@ -52,7 +52,7 @@ public class LevelDataTests
         { "TutorialMessages[2]", null, "$.TutorialMessages", "TutorialMessages", "has no GameStart3 message" },
         { "TutorialMessages[7].Context", "\"Mines3\"", "$.TutorialMessages[7].Context", "Context", "must be one of GameStart1" },
         { "TutorialMessages[0].Seen", "true", "$.TutorialMessages[0].Seen", "Seen", "would leave the game stopped" },
-        { "TutorialMessages[1].Context", "\"GameStart1\"", "$.TutorialMessages[1].Context", "Context", "repeats the context of TutorialMessages[0]" },
+        { "TutorialMessages[1]", """{ "Context": "GameStart1", "Content": "T1" }""", "$.TutorialMessages[1].Content", "Content", "repeats TutorialMessages[0] in the same context" },
         // names that point into the tuning files: an unknown one is an error, never skipped
         { "EnemyShips[0]", "\"Ghost Ship\"", "$.EnemyShips[0]", "EnemyShips", "names no ship kind of Ships.json" },
         { "EnemyShips[0]", "\"Gunboat White\"", "$.EnemyShips[0]", "EnemyShips", "has EnemyValue 0 in Ships.json; an enemy kind needs at least 1" },

@@ -118,23 +118,70 @@ public class PauseTests
         Assert.Contains("HideBanner(false)", level.Ads.Calls);
     }
 
+    public enum Step { Back, ClickSettings, ClickQuit, ClickStay, ClickConfirmQuit }
+
+    public static TheoryData<Step[], View?, bool> EscapeCases => new()
+    {
+        // steps, view after them (null: none of the three), quit question showing
+        { [Step.Back], View.PauseMenu, false },
+        { [Step.Back, Step.Back], View.Playing, false },
+        { [Step.Back, Step.Back, Step.Back], View.PauseMenu, false },
+        { [Step.Back, Step.ClickSettings, Step.Back], View.PauseMenu, false },
+        { [Step.Back, Step.ClickSettings, Step.Back, Step.Back], View.Playing, false },
+        { [Step.Back, Step.ClickQuit], null, true },
+        { [Step.Back, Step.ClickQuit, Step.Back], View.PauseMenu, false },
+        { [Step.Back, Step.ClickQuit, Step.ClickStay], View.PauseMenu, false },
+        { [Step.Back, Step.ClickQuit, Step.Back, Step.Back], View.Playing, false },
+    };
+
     [Theory]
-    [InlineData(View.PauseMenu, 4)]
-    [InlineData(View.Settings, 7)]
-    public void Back_pauses_a_running_game_and_pressed_again_leaves_for_the_menu_with_the_wave_reached(View second, int wave)
+    [MemberData(nameof(EscapeCases))]
+    public void Escape_steps_back_one_view_and_never_leaves_the_level(Step[] steps, View? view, bool question)
+    {
+        var level = new PauseLevel();
+        level.SetWave(3);
+        foreach (var step in steps) Do(level, step);
+
+        var p = level.Pause;
+        Assert.Equal(question, p.IsQuitConfirmVisible);
+        Assert.Equal(question, PauseLevel.Shown(p.QuitConfirmPanel));
+        Assert.Equal(view == View.Playing, PauseLevel.Shown(p.PauseButton));
+        Assert.Equal(view == View.PauseMenu, PauseLevel.Shown(p.ResumeButton));
+        Assert.Equal(view == View.Settings, PauseLevel.Shown(p.SettingsInGamePanel));
+        Assert.Equal(view != View.Playing, PauseLevel.Shown(p.DimBackround));
+        Assert.Equal(view == View.Playing ? 1f : 0f, level.TimeScale);
+        Assert.Equal(view != View.Playing, level.Ads.IsBannerShown);
+        Assert.NotEqual(LevelManager.MenuSceneName, level.SceneName);
+        Assert.DoesNotContain(level.Analytics.Calls, c => c.StartsWith("LevelQuit", StringComparison.Ordinal));
+        Assert.Empty(level.Host.Errors);
+    }
+
+    private static void Do(PauseLevel level, Step step)
+    {
+        var p = level.Pause;
+        switch (step)
+        {
+            case Step.Back: level.Host.PressKey(Key.Back); break;
+            case Step.ClickSettings: level.Host.Click(level.SettingsButton); break;
+            case Step.ClickQuit: level.Host.Click(level.Quit); break;
+            case Step.ClickStay: level.Host.Click(p.StayButton!.GetComponent<Button>()!); break;
+            case Step.ClickConfirmQuit: level.Host.Click(p.ConfirmQuitButton!.GetComponent<Button>()!); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(GameMode.PlayMode, 4)]
+    [InlineData(GameMode.BuilderMode, 2)]
+    public void The_quit_question_confirmed_leaves_for_the_menu_and_reports_the_wave(GameMode mode, int wave)
     {
         var level = new PauseLevel();
         level.SetWave(wave);
-
+        level.Flow.SetMode(mode, false);
         level.Host.PressKey(Key.Back);
-        Assert.Equal(0f, level.TimeScale);
-        Assert.True(PauseLevel.Shown(level.Pause.ResumeButton));
-        Assert.Equal(["SetBannerPosition(BottomCenter)", "LoadBanner()", "ShowBanner(Banner_Android)"], level.Ads.Calls);
-        Assert.True(level.Ads.IsBannerShown);
-        if (second == View.Settings) level.Host.Click(level.SettingsButton);
-        Assert.DoesNotContain(level.Analytics.Calls, c => c.StartsWith("LevelQuit", StringComparison.Ordinal));
+        Do(level, Step.ClickQuit);
+        Assert.NotEqual(LevelManager.MenuSceneName, level.SceneName);
 
-        level.Host.PressKey(Key.Back);
+        Do(level, Step.ClickConfirmQuit);
 
         Assert.Equal(LevelManager.MenuSceneName, level.SceneName);
         Assert.Equal(1, level.Calls(level.Analytics, $"LevelQuit({wave})"));
@@ -145,17 +192,19 @@ public class PauseTests
     }
 
     [Fact]
-    public void The_quit_button_leaves_the_builder_for_the_menu_and_reports_the_wave()
+    public void The_key_hints_name_escape_on_the_buttons_it_presses_and_on_no_other()
     {
         var level = new PauseLevel();
-        level.SetWave(2);
-        level.Flow.SetMode(GameMode.BuilderMode, false);
-        level.Host.Click(level.PauseButton);
-        level.Host.Click(level.Quit);
-
-        Assert.Equal(LevelManager.MenuSceneName, level.SceneName);
-        Assert.Equal(1, level.Calls(level.Analytics, "LevelQuit(2)"));
-        Assert.False(level.Ads.IsBannerShown);
+        var p = level.Pause;
+        // Every view open at once so that every hint is live.
+        foreach (var go in new[] { p.PauseButton, p.PauseMenuPanel, p.ResumeButton, p.SettingsButton, p.QuitButton, p.SettingsInGamePanel, p.QuitConfirmPanel })
+            go!.SetActive(true);
+        var hinted = level.Host.FindAll<Text>()
+            .Where(t => t.Value == "Esc" && t.GameObject.ActiveInHierarchy)
+            .Select(t => t.GetComponentInParent<Button>())
+            .ToHashSet();
+        static Button? Of(GameObject? go) => go!.GetComponent<Button>();
+        Assert.Equal(new HashSet<Button?> { Of(p.PauseButton), Of(p.ResumeButton), level.Settings.ApplySettingsButton, Of(p.StayButton) }, hinted);
     }
 
     [Theory]
@@ -239,5 +288,98 @@ public class PauseTests
         level.Host.Step(2);
         Assert.True(level.Ui.ShootLeftButton.KeyHeld);
         Assert.True(ship.LeftCannonChargeValue < 1f);
+    }
+}
+
+public class PauseCoverTests
+{
+    public enum Target { StartWave, ShootLeft, Mine, TutorialBubble, Joystick }
+
+    private static Selectable? Handler(PauseLevel level, Target target, TutorialNotification? bubble) => target switch
+    {
+        Target.StartWave => level.Ui.StartWavePanel!.StartWaveEnabledButton,
+        Target.ShootLeft => level.Ui.ShootLeftButton,
+        Target.Mine => level.Ui.MineButton,
+        Target.TutorialBubble => bubble!.DismissButton,
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData(Target.StartWave)]
+    [InlineData(Target.ShootLeft)]
+    [InlineData(Target.Mine)]
+    [InlineData(Target.TutorialBubble)]
+    [InlineData(Target.Joystick)]
+    public void The_pause_screen_takes_every_pointer_and_nothing_under_it_reacts(Target target)
+    {
+        var level = new PauseLevel();
+        var host = level.Host;
+        level.Ui.StartWavePanel!.UpdateView(true);
+        TutorialNotification? bubble = null;
+        if (target == Target.TutorialBubble)
+        {
+            // A control bubble leaves the game running.
+            level.World.Platform.Preferences.SetInt(PrefKeys.TutorialBuildTab, 1);
+            level.Host.Find<TutorialManager>().ShowMessage(TutorialMessageContext.BuildTab1);
+            host.Step(3);
+            bubble = host.FindAll<TutorialNotification>().Single(b => b.IsAlive);
+        }
+        var joystick = level.Player.Joystick!;
+        UiBehaviour handler = Handler(level, target, bubble) is { } s ? s : joystick;
+        var at = handler.RectTransform.ScreenCenter + (target == Target.Joystick ? new Vector2(50f, 0f) : Vector2.Zero);
+        // Playing, the pointer reaches it: the place is right.
+        Assert.Same(handler, level.World.Ui.PressTargetAt(at));
+        int wave = level.Enemies.GetLastWave();
+
+        host.Click(level.PauseButton);
+        Assert.Null(level.World.Ui.PressTargetAt(at));
+        host.PointerDown(at);
+        host.Step(3);
+        Assert.False(level.Ui.ShootLeftButton!.Pressed);
+        Assert.False(joystick.IsHeld);
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+        host.PointerUp();
+        host.Step(2);
+
+        Assert.True(bubble?.IsAlive ?? true);
+        Assert.Equal(wave, level.Enemies.GetLastWave());
+        Assert.Equal(0f, level.TimeScale);
+        Assert.True(PauseLevel.Shown(level.Pause.ResumeButton));
+        // Drawn over the level's canvas, bubbles and all.
+        var pauseCanvas = level.Pause.GetComponent<Canvas>()!;
+        Assert.Same(pauseCanvas, level.World.Ui.Canvases[^1]);
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData(Target.Joystick)]
+    [InlineData(Target.ShootLeft)]
+    public void A_pointer_held_under_the_screen_when_it_opens_lets_go_and_stays_spent_until_lifted(Target target)
+    {
+        var level = new PauseLevel();
+        var host = level.Host;
+        var joystick = level.Player.Joystick!;
+        UiBehaviour handler = Handler(level, target, null) is { } s ? s : joystick;
+        host.PointerDown(handler.RectTransform.ScreenCenter + new Vector2(40f, 0f));
+        host.Step(2);
+        Assert.True(target == Target.Joystick ? joystick.IsHeld : level.Ui.ShootLeftButton!.Pressed);
+
+        host.PressKey(Key.Back);
+        host.Step(3);
+        Assert.False(joystick.IsHeld);
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+        Assert.False(level.Ui.ShootLeftButton!.Pressed);
+
+        // The keyboard does not steer under the screen either.
+        host.HoldKey(Key.D);
+        host.Step(3);
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+        host.PointerUp();
+        host.HoldKey(Key.D, false);
+        host.PressKey(Key.Back);
+        host.HoldKey(Key.D);
+        host.Step(2);
+        Assert.Equal(1f, level.TimeScale);
+        Assert.Equal(new Vector2(1f, 0f), joystick.Direction);
     }
 }

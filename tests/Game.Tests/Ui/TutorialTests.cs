@@ -1,4 +1,5 @@
 using Brinewatch.Engine;
+using Brinewatch.Game.Tests.Scenarios;
 
 namespace Brinewatch.Game.Tests.Ui;
 
@@ -40,7 +41,7 @@ internal sealed class TutorialLevel
     public static string English(string key) => Data.Strings[0][LocalizedText.TableName, key];
 
     public static string Content(TutorialMessageContext context) =>
-        Data.Level(1).TutorialMessages.Single(m => m.Context == context.ToString()).Content;
+        Data.Level(1).TutorialMessages.First(m => m.Context == context.ToString()).Content;
 
     /// <summary>The one bubble on screen, after it has rested a frame so its dismiss button shows.</summary>
     public TutorialNotification OnlyBubble()
@@ -53,18 +54,20 @@ internal sealed class TutorialLevel
 public class TutorialTests
 {
     [Fact]
-    public void A_fresh_first_level_holds_time_for_three_bubbles_and_the_third_dismissed_starts_the_first_wave()
+    public void A_fresh_first_level_holds_time_for_every_game_start_bubble_and_the_last_dismissed_starts_the_first_wave()
     {
         var level = new TutorialLevel();
         level.StartLevel();
         var interwave = level.Flow.InterwavePanelHandler!.GameObject;
         var buy = level.Flow.BuyPanelHandler!.GameObject;
 
-        var chain = new[] { TutorialMessageContext.GameStart1, TutorialMessageContext.GameStart2, TutorialMessageContext.GameStart3 };
-        foreach (var context in chain)
+        // The game-start contexts in their order, each with every message it holds in the level's data.
+        var chain = TutorialLevel.Data.Level(1).TutorialMessages.Where(m => m.Context.StartsWith("GameStart", StringComparison.Ordinal)).ToList();
+        Assert.True(chain.Count > 3);
+        foreach (var message in chain)
         {
             var bubble = level.OnlyBubble();
-            Assert.Equal(TutorialLevel.English(TutorialLevel.Content(context)), bubble.NotificationText!.Value);
+            Assert.Equal(TutorialLevel.English(message.Content), bubble.NotificationText!.Value);
             Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
             Assert.Equal(0f, level.Host.World.Time.TimeScale);
             Assert.False(interwave.ActiveSelf);
@@ -193,6 +196,68 @@ public class TutorialTests
         Assert.Equal(after == GameMode.PlayMode ? before : after, level.Flow.GameMode);
         // The chain's first message never showed, so the chain is still to be seen.
         Assert.False(level.Prefs.HasKey(PrefKeys.TutorialMines));
+    }
+
+    [Fact]
+    public void A_context_with_several_messages_walks_them_all_in_list_order_before_its_chain_goes_on()
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Host.Step();
+        var before = level.Flow.GameMode;
+        level.Tutorial.TutorialMessages =
+        [
+            new TutorialMessage(TutorialMessageContext.Mines1, "Tutorial_Mines1"),
+            new TutorialMessage(TutorialMessageContext.Mines2, "Tutorial_Mines2"),
+            new TutorialMessage(TutorialMessageContext.Mines1, "Tutorial_BuildTab1"),
+            new TutorialMessage(TutorialMessageContext.Mines1, "Tutorial_ShipTab1", Seen: true),
+            new TutorialMessage(TutorialMessageContext.Mines1, "Tutorial_DestroyTab1"),
+            new TutorialMessage(TutorialMessageContext.Mines2, "Tutorial_FixAllButton1"),
+        ];
+        level.Tutorial.ShowMessage(TutorialMessageContext.Mines1);
+
+        var expected = new[] { "Tutorial_Mines1", "Tutorial_BuildTab1", "Tutorial_DestroyTab1", "Tutorial_Mines2", "Tutorial_FixAllButton1" };
+        foreach (var key in expected)
+        {
+            // One at a time, and the game holds still until the last has gone.
+            var bubble = level.OnlyBubble();
+            Assert.Equal(TutorialLevel.English(key), bubble.NotificationText!.Value);
+            Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
+            Assert.Equal(0, level.Prefs.GetInt(PrefKeys.TutorialMines, -1));
+            level.Host.Click(bubble.DismissButton!);
+        }
+        level.Host.Step(2);
+        Assert.Empty(level.Bubbles());
+        Assert.Equal(before, level.Flow.GameMode);
+        Assert.Equal(1f, level.Host.World.Time.TimeScale);
+    }
+
+    // What the line said before: it promised gold that a wave without loot never gave.
+    [Theory]
+    [InlineData("en", "gold you have won")]
+    [InlineData("fr", "or que vous avez gagné")]
+    [InlineData("de", "erbeutete Gold")]
+    public void The_first_wave_won_without_gold_walks_the_wave_won_lines_and_promises_no_gold(string language, string promise)
+    {
+        var run = new FirstRun(PrefKeys.TutorialGameStart);
+        run.Host.World.Platform.Localization.SelectedLocale = new Locale(language, language);
+        run.SinkWave();
+        run.Host.StepUntil(() => run.Enemies.IsInterWave, 120, "the interwave");
+        run.Host.Step(2);
+        Assert.Equal(0, run.Host.Find<GameManager>().Gold);
+
+        var lines = TutorialLevel.Data.Level(1).TutorialMessages.Where(m => m.Context.StartsWith("Wave1Defeated", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, lines.Count);
+        foreach (var line in lines)
+        {
+            var bubble = Assert.Single(run.Bubbles());
+            var text = bubble.NotificationText!.Value;
+            Assert.Equal(RealLevel.Text(run.Host, line.Content), text);
+            Assert.DoesNotContain(promise, text, StringComparison.OrdinalIgnoreCase);
+            run.Host.Click(bubble.DismissButton!);
+            run.Host.Step(2);
+        }
+        Assert.Empty(run.Bubbles());
+        Assert.NotEqual(GameMode.TutorialMode, run.Flow.GameMode);
     }
 
     [Fact]

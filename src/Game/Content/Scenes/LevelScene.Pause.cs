@@ -11,10 +11,15 @@ public static partial class LevelScene
 
     private static readonly Color PauseDim = new(0.02f, 0.04f, 0.07f, 0.55f);
 
+    /// <summary>Draw order of the pause screen's canvas: above the level's canvas, whatever its children do.</summary>
+    public const int PauseSortOrder = 100;
+
     /// <summary>
-    /// The pause screen over everything else on the level's canvas: the pause button in the top-right corner
-    /// the HUD leaves free, and, when paused, a dimmed screen with the pause menu or the settings view in
-    /// the middle (the bottom centre stays free for the banner). Game over hides all of it with its object.
+    /// The pause screen over everything else of the level's interface: the pause button in the top-right
+    /// corner the HUD leaves free, and, when paused, a dimmed screen with the pause menu, the settings view
+    /// or the quit question in the middle (the bottom centre stays free for the banner). It is a canvas of
+    /// its own drawn over the level's, so messages and tutorial bubbles stay under the dimming and the
+    /// dimming takes every pointer. Game over hides all of it with its object.
     /// </summary>
     private static void WirePause(LevelContext context)
     {
@@ -22,16 +27,17 @@ public static partial class LevelScene
         if (pause is null) return;
         DiscardPauseStandIns(pause);
 
-        // The handler's object becomes the screen's root, drawn last, so hiding it hides the whole screen.
         var screen = pause.GameObject;
-        screen.Transform.SetParent(context.Canvas.Transform, false);
+        screen.Transform.SetParent(null, false);
         var root = screen.GetComponent<RectTransform>() ?? screen.AddComponent<RectTransform>();
+        var canvas = screen.GetComponent<Canvas>() ?? screen.AddComponent<Canvas>();
+        canvas.SortOrder = PauseSortOrder;
         root.Stretch();
 
         var dim = UiFactory.CreateImage(root, "Dim", null, PauseDim);
-        // It also keeps the pointer off the HUD underneath.
         dim.RectTransform.Stretch();
         pause.DimBackround = dim.GameObject;
+        pause.MovementJoystick = context.Game.Joystick;
 
         var button = UiFactory.CreateButton(root, "Pause Button", null, IconKind.Pause, new Vector2(PauseButtonWidth, PauseButtonHeight));
         button.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(PauseButtonWidth, PauseButtonHeight));
@@ -41,6 +47,7 @@ public static partial class LevelScene
         PauseMenu(root, pause);
         pause.SettingsInGamePanelHandler = SettingsView(root, pause);
         pause.SettingsInGamePanel = pause.SettingsInGamePanelHandler.GameObject;
+        QuitConfirm(root, pause);
     }
 
     // The level builder leaves placeholders for the pause screen; the real ones replace them.
@@ -54,26 +61,37 @@ public static partial class LevelScene
         world.DestroyImmediate(pause.DimBackround);
         world.DestroyImmediate(pause.SettingsInGamePanel);
         world.DestroyImmediate(pause.PauseMenuPanel);
+        world.DestroyImmediate(pause.QuitConfirmPanel);
+        world.DestroyImmediate(pause.ConfirmQuitButton);
+        world.DestroyImmediate(pause.StayButton);
+    }
+
+    // The key that goes back sits inside the button it presses, at its right end.
+    private static void BackKeyHint(RectTransform button) => KeyHint(button, "Esc", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), 44f);
+
+    // Under a button on a panel, where the HUD's dark tag would vanish into the navy.
+    private static void BackKeyHintBelow(RectTransform button, float width)
+    {
+        var hint = KeyHint(button, "Esc", new Vector2(0.5f, 0f), new Vector2(0f, -22f), width);
+        if (hint.Transform.Parent?.GetComponent<Image>() is { } tag) tag.Color = UiStyle.NavyLight;
     }
 
     private static void PauseMenu(RectTransform root, PauseHandler pause)
     {
-        const float top = 80f, hint = 30f;
-        float height = top + 3f * MenuButtonHeight + 2f * MenuButtonGap + hint + 14f;
+        const float top = 80f;
+        float height = top + 3f * MenuButtonHeight + 2f * MenuButtonGap + 28f;
         var panel = Panel(root, "Pause Menu", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(MenuButtonWidth + 80f, height));
         panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var rect = panel.RectTransform;
         var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("PauseTitle");
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(MenuButtonWidth, 48f));
 
-        pause.ResumeButton = MenuButton(rect, "Resume", IconKind.Play, "PauseResume", 0).GameObject;
+        var resume = MenuButton(rect, "Resume", IconKind.Play, "PauseResume", 0);
+        // Escape is the way back to the game; leaving the level is a button that asks first.
+        BackKeyHint(resume.RectTransform);
+        pause.ResumeButton = resume.GameObject;
         pause.SettingsButton = MenuButton(rect, "Settings", IconKind.Gear, "PauseSettings", 1).GameObject;
-        var quit = MenuButton(rect, "Quit", IconKind.Anchor, "PauseQuit", 2);
-        // The back key leaves the level from here: say so where the player looks for the way out.
-        var quitHint = KeyHint(quit.RectTransform, "Esc", new Vector2(0.5f, 0f), new Vector2(0f, -24f), MenuButtonWidth);
-        // On the panel the HUD's dark tag would vanish into the navy.
-        if (quitHint.Transform.Parent?.GetComponent<Image>() is { } tag) tag.Color = UiStyle.NavyLight;
-        pause.QuitButton = quit.GameObject;
+        pause.QuitButton = MenuButton(rect, "Quit", IconKind.Anchor, "PauseQuit", 2).GameObject;
         pause.PauseMenuPanel = panel.GameObject;
 
         Button MenuButton(RectTransform parent, string name, IconKind icon, string key, int index)
@@ -117,6 +135,7 @@ public static partial class LevelScene
         var size = new Vector2(220f, MenuButtonHeight);
         var apply = UiFactory.CreateButton(rect, "Apply", string.Empty, IconKind.Check, size).Localized("PauseApply");
         apply.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), size);
+        BackKeyHint(apply.RectTransform);
         settings.ApplySettingsButton = apply;
         return settings;
 
@@ -149,5 +168,28 @@ public static partial class LevelScene
             readout.Text = value;
             return slider;
         }
+    }
+
+    private static void QuitConfirm(RectTransform root, PauseHandler pause)
+    {
+        const float width = 460f, height = 230f, buttonWidth = 190f;
+        var panel = Panel(root, "Quit Confirm", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(width, height));
+        panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var rect = panel.RectTransform;
+        var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("PauseQuitConfirm");
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(width - 40f, 48f));
+        var body = Label(rect, "Body", string.Empty, UiStyle.BodySize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: false).Localized("PauseQuitConfirmBody");
+        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(width - 40f, 36f));
+
+        var size = new Vector2(buttonWidth, MenuButtonHeight);
+        var quit = UiFactory.CreateButton(rect, "Quit", string.Empty, IconKind.Anchor, size).Localized("PauseQuitConfirmYes");
+        quit.RectTransform.Place(new Vector2(0f, 0f), new Vector2(30f, 36f), size);
+        var stay = UiFactory.CreateButton(rect, "Stay", string.Empty, IconKind.Play, size).Localized("PauseQuitConfirmNo");
+        stay.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 36f), size);
+        BackKeyHintBelow(stay.RectTransform, buttonWidth);
+
+        pause.QuitConfirmPanel = panel.GameObject;
+        pause.ConfirmQuitButton = quit.GameObject;
+        pause.StayButton = stay.GameObject;
     }
 }

@@ -50,5 +50,55 @@ public static class MainMenuScene
             button.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f + 260f * i, 0f), new Vector2(230f, 64f));
             button.OnClick.AddListener(() => LevelManager.Instance.StartLevelId(id, async: true));
         }
+        QuitDialog(world);
+    }
+
+    /// <summary>Draw order of the quit question: over the menu's canvas.</summary>
+    public const int QuitDialogSortOrder = 100;
+
+    private static readonly Color Dim = new(0.02f, 0.04f, 0.07f, 0.55f);
+
+    // Escape on the start panel asks before the application ends.
+    private static void QuitDialog(World world)
+    {
+        const float width = 460f, height = 200f, buttonWidth = 190f, buttonHeight = 56f;
+        var canvas = UiFactory.CreateCanvas(world, "Quit Dialog", QuitDialogSortOrder);
+        var root = canvas.RectTransform;
+        root.Stretch();
+        var handler = canvas.GameObject.AddComponent<QuitDialogHandler>();
+
+        var dialog = UiFactory.CreateImage(root, "Dim", null, Dim);
+        // The dimming takes every pointer, so nothing of the menu reacts under the question.
+        dialog.RectTransform.Stretch();
+        var panel = UiFactory.CreatePanel(dialog.RectTransform, "Question");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var rect = panel.RectTransform;
+        var title = UiFactory.CreateText(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true)
+            .Localized("MenuQuitConfirm");
+        title.Overflow = TextOverflow.ShrinkToFit;
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(width - 40f, 48f));
+
+        var size = new Vector2(buttonWidth, buttonHeight);
+        var quit = UiFactory.CreateButton(rect, "Quit", string.Empty, IconKind.Anchor, size).Localized("MenuQuitConfirmYes");
+        quit.RectTransform.Place(new Vector2(0f, 0f), new Vector2(30f, 36f), size);
+        var cancel = UiFactory.CreateButton(rect, "Cancel", string.Empty, IconKind.Play, size).Localized("MenuQuitConfirmNo");
+        cancel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 36f), size);
+        KeyHint(cancel.RectTransform);
+
+        handler.Dialog = dialog.GameObject;
+        handler.QuitButton = quit;
+        handler.CancelButton = cancel;
+    }
+
+    // Escape closes the question: the tag sits under the cancel button.
+    private static void KeyHint(RectTransform button)
+    {
+        var holder = UiFactory.CreateElement(button, "Esc Hint");
+        holder.Place(new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(44f, 18f));
+        var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), UiStyle.NavyLight);
+        tag.RaycastTarget = false;
+        tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 18f));
+        UiFactory.CreateText(tag.RectTransform, "Key", "Esc", 13f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
     }
 }

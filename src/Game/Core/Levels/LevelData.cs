@@ -217,14 +217,17 @@ public sealed class LevelData : IValidatedData
 
     private void CheckTutorial(DataChecks check)
     {
+        // A context may hold several messages, shown one after the other; the same text twice is a slip.
         var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        var seenTexts = new Dictionary<(string, string), int>();
         for (int i = 0; i < TutorialMessages.Count; i++)
         {
-            var context = TutorialMessages[i].Context;
-            if (!NameLists.Contains(TutorialContexts.Names, context)) continue;
-            if (!first.TryAdd(context, i))
-                check.Fail(nameof(TutorialMessageData.Context), $"{nameof(TutorialMessages)}[{i}].{nameof(TutorialMessageData.Context)}", context,
-                    $"repeats the context of {nameof(TutorialMessages)}[{first[context]}]: both messages would show at once");
+            var message = TutorialMessages[i];
+            if (!NameLists.Contains(TutorialContexts.Names, message.Context)) continue;
+            first.TryAdd(message.Context, i);
+            if (!seenTexts.TryAdd((message.Context, message.Content), i))
+                check.Fail(nameof(TutorialMessageData.Content), $"{nameof(TutorialMessages)}[{i}].{nameof(TutorialMessageData.Content)}", message.Content,
+                    $"repeats {nameof(TutorialMessages)}[{seenTexts[(message.Context, message.Content)]}] in the same context: the same text would show twice in a row");
         }
         // These chains stop time on their first message and restart it from their last one.
         foreach (var chain in TutorialContexts.FreezingChains)

@@ -15,14 +15,20 @@ public static class NotificationTemplates
     /// <summary>Size of a side message.</summary>
     public static readonly Vector2 SideSize = new(500f, 64f);
 
-    /// <summary>Size of a tutorial message: the captain's medallion and the speech bubble beside it.</summary>
-    public static readonly Vector2 TutorialSize = new(860f, 190f);
+    /// <summary>Height of a tutorial message: the captain's medallion and the speech bubble beside it.</summary>
+    public const float TutorialHeight = 210f;
 
-    /// <summary>Where a tutorial message rests, from the bottom centre of its parent.</summary>
-    public static readonly Vector2 TutorialInPosition = new(0f, 28f);
+    /// <summary>
+    /// A tutorial message spans the bottom of its parent between these insets. The left one keeps the
+    /// joystick's corner (the lessons point at it) clear of the medallion.
+    /// </summary>
+    public const float TutorialLeftInset = 268f, TutorialRightInset = 120f;
+
+    /// <summary>Where a tutorial message rests, from the bottom centre of its span.</summary>
+    public static readonly Vector2 TutorialInPosition = new((TutorialLeftInset - TutorialRightInset) / 2f, 28f);
 
     /// <summary>Where a tutorial message waits and leaves to, below the screen.</summary>
-    public static readonly Vector2 TutorialOutPosition = new(0f, -320f);
+    public static readonly Vector2 TutorialOutPosition = new(TutorialInPosition.X, -320f);
 
     private static readonly Color Medallion = Color.FromHex("#1B4F72");
 
@@ -64,8 +70,11 @@ public static class NotificationTemplates
         var (root, background) = Root(w, "Tutorial Notification");
         var notification = root.AddComponent<TutorialNotification>();
         var rect = background.RectTransform;
-        rect.Place(new Vector2(0.5f, 0f), TutorialOutPosition, TutorialSize);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(-(TutorialLeftInset + TutorialRightInset), TutorialHeight);
+        rect.AnchoredPosition = TutorialOutPosition;
         notification.ScreenInPosition = TutorialInPosition;
         notification.ScreenOutPosition = TutorialOutPosition;
         notification.TargetPosition = TutorialOutPosition;
