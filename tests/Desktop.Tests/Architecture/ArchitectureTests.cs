@@ -72,12 +72,21 @@ public class ArchitectureTests
         Nothing(used.Where(u => subsystems.Contains(u.Key)).Select(u => $"{u.Key}: {u.Value}"));
     }
 
+    private static readonly Lazy<DependencyMap> GameMap = new(() => new DependencyMap(Game, "src/Game/"));
+
     [Fact]
-    public void Game_menus_and_effects_stay_leaves()
+    public void One_shot_effects_use_only_the_core_and_the_presentation_managers()
     {
-        var map = new DependencyMap(Game, "src/Game/");
-        Nothing(map.FoldersUsedBy("Menus").Where(u => u.Key != "Core").Select(u => u.Value));
-        Nothing(map.FoldersUsedBy("Effects").Where(u => u.Key is not ("Core" or "Presentation")).Select(u => u.Value));
+        Nothing(GameMap.Value.FoldersUsedBy("Effects").Where(u => u.Key is not ("Core" or "Presentation")).Select(u => u.Value));
+    }
+
+    [Fact]
+    public void No_part_of_the_game_calls_the_development_aids()
+    {
+        Assert.Contains("Development", GameMap.Value.Folders);
+        var callers = GameMap.Value.Folders.Where(f => f != "Development")
+            .SelectMany(f => GameMap.Value.FoldersUsedBy(f).Where(u => u.Key == "Development").Select(u => $"{f}: {u.Value}"));
+        Nothing(callers);
     }
 
     private static void Nothing(IEnumerable<string> offences)
