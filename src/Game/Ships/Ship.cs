@@ -614,12 +614,13 @@ public class Ship : Entity
                 _landNearby[i] = null!;
                 if (IsCannonBall(land) || land.AttachedRigidbody is { IsKinematic: false }) continue;
                 if (!PhysicsWorld.ComputePenetration(hull, land, out var normal, out float depth)) continue;
-                // Ships stay on the sea plane, so only the level part of the way out counts.
+                // Ships stay on the sea plane, so only the level part of the way out counts; a steep normal
+                // is leaned on no harder than twice, and further passes finish the job.
                 normal.Y = 0f;
                 float level = normal.Length();
-                if (level < 1e-4f || depth <= LandSkin) continue;
+                if (level < 1e-3f || depth <= LandSkin) continue;
                 normal /= level;
-                Transform.Position += normal * ((depth - LandSkin) / level);
+                Transform.Position += normal * ((depth - LandSkin) / MathF.Max(level, 0.5f));
                 float inward = Vector3.Dot(Velocity, normal);
                 if (inward < 0f) Velocity -= normal * inward;
                 moved = true;
