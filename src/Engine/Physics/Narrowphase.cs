@@ -12,7 +12,7 @@ internal struct ContactResult
     public Vector3 Point;
 }
 
-/// <summary>Exact contact tests between spheres, capsules and oriented boxes.</summary>
+/// <summary>Exact contact tests between spheres, capsules, oriented boxes and outline prisms.</summary>
 internal static class Narrowphase
 {
     private const float Epsilon = 1e-6f;
@@ -31,6 +31,8 @@ internal static class Narrowphase
 
     private static bool Ordered(in WorldShape a, in WorldShape b, out ContactResult c)
     {
+        // Outlines sort last, so an outline is always b here.
+        if (b.Kind == ShapeKind.Outline) return OutlineQueries.Collide(in a, in b, out c);
         switch (a.Kind)
         {
             case ShapeKind.Sphere:

@@ -276,6 +276,23 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// How to move <paramref name="a"/> so it no longer overlaps <paramref name="b"/>, at their current poses:
+    /// the unit direction and the distance along it. False when they do not touch (or either is null).
+    /// </summary>
+    public static bool ComputePenetration(Collider a, Collider b, out Vector3 direction, out float distance)
+    {
+        direction = Vector3.Zero;
+        distance = 0f;
+        if (a is null || b is null || ReferenceEquals(a, b)) return false;
+        a.RefreshShape();
+        b.RefreshShape();
+        if (!Narrowphase.Collide(in a.Shape, in b.Shape, out var contact)) return false;
+        direction = contact.Normal;
+        distance = contact.Depth;
+        return true;
+    }
+
     private static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>
         (layerMask & (1 << c.GameObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger);
 }

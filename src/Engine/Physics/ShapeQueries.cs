@@ -26,6 +26,8 @@ internal static class ShapeQueries
         {
             case ShapeKind.Box:
                 return ClosestPointOnBox(in s, p);
+            case ShapeKind.Outline:
+                return OutlineQueries.ClosestPoint(in s, p);
             default:
             {
                 Vector3 core = s.Kind == ShapeKind.Sphere ? s.Center : ClosestPointOnSegment(s.P0, s.P1, p);
@@ -52,6 +54,8 @@ internal static class ShapeQueries
                 float r = s.Radius + radius;
                 return Vector3.DistanceSquared(center, ClosestPointOnSegment(s.P0, s.P1, center)) <= r * r;
             }
+            case ShapeKind.Outline:
+                return OutlineQueries.Collide(WorldShape.Sphere(center, radius), in s, out _);
             default:
                 return Vector3.DistanceSquared(center, ClosestPointOnBox(in s, center)) <= radius * radius;
         }
@@ -98,6 +102,9 @@ internal static class ShapeQueries
                 if (!RayCapsule(origin, dir, s.P0, s.P1, s.Radius, out distance)) return false;
                 var hit = origin + dir * distance;
                 normal = SafeNormal(hit - ClosestPointOnSegment(s.P0, s.P1, hit));
+                break;
+            case ShapeKind.Outline:
+                if (!OutlineQueries.Raycast(in s, origin, dir, out distance, out normal)) return false;
                 break;
             default:
                 if (!RayBox(in s, origin, dir, out distance, out normal)) return false;

@@ -7,6 +7,7 @@ internal enum ShapeKind : byte
     Sphere,
     Capsule,
     Box,
+    Outline,
 }
 
 /// <summary>A collider's shape in world space, refreshed when its transform or its settings change.</summary>
@@ -24,6 +25,12 @@ internal struct WorldShape
     /// <summary>Capsule segment ends (equal for a capsule that is all caps).</summary>
     public Vector3 P0, P1;
     public Vector3 Min, Max;
+    /// <summary>Outline corners on the horizontal plane (x, z), in bearing order; null for the other kinds.</summary>
+    public Vector2[]? Corners;
+    /// <summary>Outward unit normal of the edge from corner i to corner i + 1 (x, z); zero for an edge of no length.</summary>
+    public Vector2[]? EdgeNormals;
+    /// <summary>Outline prism floor and roof heights.</summary>
+    public float Bottom, Top;
 
     public static WorldShape Sphere(Vector3 center, float radius)
     {
@@ -63,6 +70,32 @@ internal struct WorldShape
             HalfExtents = halfExtents,
             Min = center - reach,
             Max = center + reach,
+        };
+    }
+
+    /// <summary>
+    /// An upright prism over a star-shaped outline: <see cref="Center"/> is the outline's centre on the floor's
+    /// plane, <see cref="AxisX"/> and <see cref="AxisZ"/> its horizontal frame, <see cref="Radius"/> its farthest
+    /// corner. The arrays are the collider's own and are rewritten in place when it moves.
+    /// </summary>
+    public static WorldShape Outline(Vector3 center, Vector3 axisX, Vector3 axisZ, Vector2[] corners, Vector2[] normals, float bottom, float top, float reach)
+    {
+        return new WorldShape
+        {
+            Kind = ShapeKind.Outline,
+            Center = center,
+            AxisX = axisX,
+            AxisY = Vector3.UnitY,
+            AxisZ = axisZ,
+            Corners = corners,
+            EdgeNormals = normals,
+            Bottom = bottom,
+            Top = top,
+            Radius = reach,
+            P0 = center,
+            P1 = center,
+            Min = new Vector3(center.X - reach, bottom, center.Z - reach),
+            Max = new Vector3(center.X + reach, top, center.Z + reach),
         };
     }
 

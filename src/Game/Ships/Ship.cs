@@ -39,6 +39,11 @@ public class Ship : Entity
 
     private const float CollisionResetDelay = 2f;
     private const float BodyDrag = 100f;
+    // The hull is left this far into the land it rests against, so the contact holds from step to step.
+    private const float LandSkin = 0.02f;
+    // Longest move between two land checks, well under the narrowest hull and rock.
+    private const float LandCheckStride = 0.5f;
+    private const int LandPasses = 4;
 
     private bool _isInCollision;
     private Vector3 _collisionNormal;
@@ -105,6 +110,7 @@ public class Ship : Entity
     private TrailRenderer? _shipTrailRenderer;
     private ShipViewMode _shipViewMode = ShipViewMode.Normal;
     private bool _effectsMade;
+    private readonly Collider[] _landNearby = new Collider[8];
 
     /// <summary>Health share at or below which the small smoke shows (the effect holder's, when the ship is made).</summary>
     public float ShipSmallSmokeThreshold = 0.75f;
@@ -572,10 +578,55 @@ public class Ship : Entity
             if (look.LengthSquared() > 1e-12f) t.Rotation = Rotations.LookRotation(look, Vector3.UnitY);
         }
 
-        t.Position += Velocity * dt;
+        Sail(dt);
         AnimateMastsAndHull(dt);
         _previousVelocity = Velocity;
         Velocity *= Params.DragRatio;
+    }
+
+    // The move of the step, in strides short enough that no hull passes through land between two checks.
+    private void Sail(float dt)
+    {
+        float distance = Velocity.Length() * dt;
+        int strides = distance > LandCheckStride ? Math.Min(64, (int)MathF.Ceiling(distance / LandCheckStride)) : 1;
+        float part = dt / strides;
+        for (int i = 0; i < strides; i++)
+        {
+            Transform.Position += Velocity * part;
+            KeepOutOfLand();
+        }
+    }
+
+    // Land is solid: the body only reports contacts and never pushes a ship that moves itself, so the hull
+    // is put back on the shore along the contact normal and loses the speed it had into the land.
+    private void KeepOutOfLand()
+    {
+        if (_collider is not { Enabled: true } hull || !hull.GameObject.ActiveInHierarchy) return;
+        var physics = World.Physics;
+        for (int pass = 0; pass < LandPasses; pass++)
+        {
+            var bounds = hull.Bounds;
+            int count = physics.OverlapSphere(bounds.Center, bounds.Extents.Length(), _landNearby, 1 << ObstacleLayer);
+            bool moved = false;
+            for (int i = 0; i < count; i++)
+            {
+                var land = _landNearby[i];
+                _landNearby[i] = null!;
+                if (IsCannonBall(land) || land.AttachedRigidbody is { IsKinematic: false }) continue;
+                if (!PhysicsWorld.ComputePenetration(hull, land, out var normal, out float depth)) continue;
+                // Ships stay on the sea plane, so only the level part of the way out counts; a steep normal
+                // is leaned on no harder than twice, and further passes finish the job.
+                normal.Y = 0f;
+                float level = normal.Length();
+                if (level < 1e-3f || depth <= LandSkin) continue;
+                normal /= level;
+                Transform.Position += normal * ((depth - LandSkin) / MathF.Max(level, 0.5f));
+                float inward = Vector3.Dot(Velocity, normal);
+                if (inward < 0f) Velocity -= normal * inward;
+                moved = true;
+            }
+            if (!moved) return;
+        }
     }
 
     /// <summary>The low-speed turning boost share, 0..1; 0 when the speed scale is 0.</summary>

@@ -59,28 +59,29 @@ public class EnemyAiScenarioTests
         float heading = MathF.Atan2(-start.X, -start.Z) * Rotations.Rad2Deg;
         var enemy = level.Enemy(start, heading, sailing: true);
         Assert.Equal(AttractorType.Base, Step(level, enemy, 1).Target?.AttractorType);
-        float shore = island.GetComponent<SphereCollider>()!.Radius;
+        var shore = island.GetComponent<OutlineCollider>()!;
         float closest = float.MaxValue;
         bool touched = false;
 
         for (int i = 0; i < 20 * 30; i++)
         {
             level.Host.Step();
-            closest = MathF.Min(closest, Vector3.Distance(enemy.Transform.Position with { Y = 0f }, centre));
+            closest = MathF.Min(closest, shore.HorizontalDistance(enemy.Transform.Position));
             touched |= enemy.IsInCollision;
         }
 
         if (islandRepels)
         {
             Assert.False(touched);
-            Assert.True(closest > shore + 4f, $"came within {closest - shore} of the shore");
+            Assert.True(closest > 4f, $"came within {closest} of the shore");
             // And it got past: west of the island, nearer the base than it started.
             Assert.True(enemy.Transform.Position.X < centre.X - 20f, $"still at {enemy.Transform.Position}");
         }
         else
         {
+            // Nothing steers it off, so it sails into the shore: it meets it and is held off the beach.
             Assert.True(touched);
-            Assert.True(closest < shore);
+            Assert.True(closest > 0f, $"its hull centre got {-closest} into the land");
         }
     }
 

@@ -64,7 +64,7 @@ public static partial class LevelScene
             var r = rock.AddComponent<MeshRenderer>();
             r.Mesh = new MeshBuilder().AddRock(Vector3.Zero, obstacle.Radius, obstacle.Seed).Build("obstacle");
             r.SharedMaterial = SharedMaterials.Lit;
-            Solid(rock, obstacle.Radius);
+            Solid(rock, r.Mesh);
             Ground(rock, Vector3.Zero, obstacle.Radius);
             enemies.Attractors.Add(ObstacleAttractor(rock, obstacle.Attractor));
         }
@@ -218,12 +218,20 @@ public static partial class LevelScene
         }
     }
 
-    // A static solid on the obstacle layer: at sea level its sphere is a circle of the given radius.
-    private static void Solid(GameObject owner, float radius)
+    // A static solid on the obstacle layer shaped by the land's own mesh: its outline is the farthest reach of
+    // the land between the sea and the top of the tallest hull, so ships meet the beach where it shows.
+    private static void Solid(GameObject owner, Mesh land)
     {
         owner.Layer = Ship.ObstacleLayer;
-        owner.AddComponent<SphereCollider>().Radius = radius;
+        var shore = owner.AddComponent<OutlineCollider>();
+        shore.Bottom = MathF.Min(land.BoundsMin.Y, -1f);
+        shore.Top = MathF.Max(land.BoundsMax.Y, HullBand);
+        shore.Radii = OutlineCollider.Profile(land, ShoreBearings, 0f, HullBand);
     }
+
+    // Sea level to the deck of the tallest hull, and corners enough that the outline follows every cove.
+    private const float HullBand = 2.6f;
+    private const int ShoreBearings = 96;
 
     /// <summary>Layer of the ground cannonballs strike: it meets nothing but the balls.</summary>
     public const int GroundLayer = 15;
@@ -276,8 +284,7 @@ public static partial class LevelScene
         renderer.Mesh = SceneryModels.Island(data.Radius, data.Seed, data.Palms, data.Rocks);
         renderer.SharedMaterial = SharedMaterials.Lit;
         var island = go.AddComponent<Island>();
-        // Ships meet the shore a little inside the beach's outer edge.
-        Solid(go, data.Radius * 0.92f);
+        Solid(go, renderer.Mesh);
         GroundDome(go, data.Radius * 0.92f, SceneryModels.PlateauHeight(data.Radius));
         var free = SiteModels.Material(SiteModels.FreeInside, SiteModels.FreeOutside);
         var sites = new ConstructionSite[data.ConstructionSites.Count];
