@@ -82,19 +82,17 @@ public sealed class OutlineCollider : Collider
     private static Vector2 Corner(int i, float radius, float step) => new(MathF.Sin(i * step) * radius, MathF.Cos(i * step) * radius);
 
     /// <summary>
-    /// The farthest reach of a mesh from its local origin at each of <paramref name="bearings"/> even bearings,
+    /// The farthest reach of a triangle mesh (<paramref name="positions"/> indexed three per triangle by
+    /// <paramref name="indices"/>) from its local origin at each of <paramref name="bearings"/> even bearings,
     /// looking only at the part of it between the heights <paramref name="low"/> and <paramref name="high"/>:
     /// the outline that a body moving in that band meets. Bearings where the band holds nothing get 0.
     /// </summary>
-    public static float[] Profile(Mesh mesh, int bearings, float low, float high)
+    public static float[] Profile(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, int bearings, float low, float high)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
         bearings = Math.Max(3, bearings);
         var radii = new float[bearings];
         if (!(high >= low)) return radii;
         float step = MathF.Tau / bearings;
-        var positions = mesh.Positions;
-        var indices = mesh.Indices;
         Span<Vector3> a = stackalloc Vector3[8];
         Span<Vector3> b = stackalloc Vector3[8];
         for (int t = 0; t + 2 < indices.Length; t += 3)

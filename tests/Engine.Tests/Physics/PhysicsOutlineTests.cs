@@ -108,7 +108,7 @@ public class PhysicsOutlineTests
             .AddBox(new Vector3(0f, 3f, 3f), new Vector3(0.5f, 2f, 0.5f), Color.White)
             .Build("slab");
 
-        var radii = OutlineCollider.Profile(mesh, 64, 0f, 1.5f);
+        var radii = OutlineCollider.Profile(mesh.Positions, mesh.Indices, 64, 0f, 1.5f);
 
         // Bearing 0 is +z, a quarter turn is +x; the post above the band is not in it.
         Assert.Equal(1f, radii[0], 1);
@@ -116,7 +116,7 @@ public class PhysicsOutlineTests
         Assert.InRange(radii[8], MathF.Sqrt(2f), 1.5f);
         Assert.Equal(2f, radii[16], 1);
         Assert.Equal(1f, radii[32], 1);
-        Assert.All(OutlineCollider.Profile(mesh, 64, 5f, 6f), r => Assert.Equal(0f, r));
+        Assert.All(OutlineCollider.Profile(mesh.Positions, mesh.Indices, 64, 5f, 6f), r => Assert.Equal(0f, r));
 
         var world = new World();
         var land = Land(world, radii, new Vector3(10f, 0f, 0f), heading: 90f);

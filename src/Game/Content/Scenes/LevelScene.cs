@@ -226,7 +226,7 @@ public static partial class LevelScene
         var shore = owner.AddComponent<OutlineCollider>();
         shore.Bottom = MathF.Min(land.BoundsMin.Y, -1f);
         shore.Top = MathF.Max(land.BoundsMax.Y, HullBand);
-        shore.Radii = OutlineCollider.Profile(land, ShoreBearings, 0f, HullBand);
+        shore.Radii = OutlineCollider.Profile(land.Positions, land.Indices, ShoreBearings, 0f, HullBand);
     }
 
     // Sea level to the deck of the tallest hull, and corners enough that the outline follows every cove.
