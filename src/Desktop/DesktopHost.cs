@@ -175,7 +175,7 @@ internal sealed class DesktopHost
     private void ApplyFrameRate(int target)
     {
         _pacer.GameTarget = target;
-        _world?.Log.Info($"Frame rate: at most {_pacer.FramesPerSecond(PaceMode.Active):0.#} fps in front ({Describe(target)}), {_pacer.FramesPerSecond(PaceMode.Unfocused):0.#} behind another window or minimised");
+        _world?.Log.Info($"Frame rate: at most {_pacer.FramesPerSecond(PaceMode.Active):0.#} fps in front ({Describe(target)}), {_pacer.FramesPerSecond(PaceMode.Unfocused):0.#} behind another window");
     }
 
     private string Describe(int target)

@@ -37,7 +37,7 @@ internal sealed class SystemFrameClock : IFrameClock
 
 /// <summary>
 /// Holds the frame loop to a frame rate by sleeping, never by spinning: at most the cap while the window is in
-/// front, and <see cref="IdleFps"/> while it is behind another window or minimised.
+/// front, <see cref="UnfocusedFps"/> while it is behind another window and <see cref="MinimisedFps"/> minimised.
 /// <para>
 /// The cap: <c>--max-fps</c> (default <see cref="DefaultMaxFps"/>, 0 for none). With vsync off the game's own
 /// target frame rate lowers it where the game asks for one (a level asks for 30). With vsync on the display paces
@@ -53,8 +53,11 @@ internal sealed class FramePacer
     /// <summary>The cap when the command line names none.</summary>
     public const int DefaultMaxFps = 60;
 
-    /// <summary>Frames a second behind another window or minimised: the picture still moves, the processor rests.</summary>
-    public const int IdleFps = 10;
+    /// <summary>Frames a second behind another window: the picture still moves, the processor rests.</summary>
+    public const int UnfocusedFps = 5;
+
+    /// <summary>Loop turns a second while minimised (nothing is drawn): enough to come back at once when restored.</summary>
+    public const int MinimisedFps = 10;
 
     /// <summary>Longest single sleep: between slices <see cref="BetweenSleeps"/> runs (the host tops up the sound stream).</summary>
     public const double SleepSlice = 0.02;
@@ -87,7 +90,8 @@ internal sealed class FramePacer
     {
         double active = ActiveFps();
         if (mode == PaceMode.Active) return active;
-        return active > 0 && active < IdleFps ? active : IdleFps;
+        int idle = mode == PaceMode.Minimised ? MinimisedFps : UnfocusedFps;
+        return active > 0 && active < idle ? active : idle;
     }
 
     /// <summary>Sleeps until the next frame is due in the mode; returns at once when the frame is late or there is no limit.</summary>

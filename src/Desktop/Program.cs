@@ -28,7 +28,7 @@ public static class Program
         var maxFps = new Option<int?>("--max-fps")
         {
             Description = $"Highest frame rate, 0 for no cap (default {FramePacer.DefaultMaxFps}; with vsync on, at least the display's refresh rate). "
-                + $"With vsync off a level runs at most at the 30 fps it asks for; behind another window or minimised the game runs at {FramePacer.IdleFps} fps",
+                + $"With vsync off a level runs at most at the 30 fps it asks for; behind another window the game runs at {FramePacer.UnfocusedFps} fps, minimised it draws nothing",
             HelpName = "N",
         };
         var level = new Option<int?>("--level") { Description = "Level to start", HelpName = "N" };

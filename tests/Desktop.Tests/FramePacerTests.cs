@@ -40,9 +40,9 @@ public class FramePacerTests
     [InlineData(true, null, -1, 144, "Active", 151.2)]    // a fast display is not held back by the default
     [InlineData(true, 30, -1, 144, "Active", 31.5)]       // a cap asked for is kept
     [InlineData(true, 0, -1, 0, "Active", 0.0)]
-    [InlineData(false, null, -1, 60, "Unfocused", 10.0)]
+    [InlineData(false, null, -1, 60, "Unfocused", 5.0)]
     [InlineData(false, 0, -1, 60, "Minimised", 10.0)]
-    [InlineData(true, 5, -1, 60, "Unfocused", 5.25)]      // never faster in the back than in front
+    [InlineData(true, 4, -1, 60, "Unfocused", 4.2)]       // never faster in the back than in front
     public void The_rate_follows_the_cap_the_game_the_display_and_the_window(bool vsync, int? maxFps, int target, int refresh, string mode, double fps)
     {
         var (_, pacer) = Make(maxFps, vsync, target, refresh);
@@ -72,14 +72,14 @@ public class FramePacerTests
         var (clock, pacer) = Make();
         int fed = 0;
         pacer.BetweenSleeps = () => fed++;
-        for (int i = 0; i < 101; i++)
+        for (int i = 0; i < 51; i++)
         {
             clock.Work(0.004);
             pacer.Wait(PaceMode.Unfocused);
         }
         Assert.Equal(10.0, clock.Now - 0.004, 3);
-        // 96 ms of each 100 ms asleep, in slices no longer than the sound stream can wait.
-        Assert.True(fed >= 100 * 5, $"fed {fed} times in 100 idle frames");
+        // 196 ms of each 200 ms asleep, in slices no longer than the sound stream can wait.
+        Assert.True(fed >= 50 * 10, $"fed {fed} times in 50 idle frames");
         Assert.Equal(fed, clock.Sleeps);
     }
 
