@@ -175,14 +175,18 @@ internal sealed class DesktopHost
     private void ApplyFrameRate(int target)
     {
         _pacer.GameTarget = target;
-        _world?.Log.Info($"Frame rate: at most {_pacer.FramesPerSecond(PaceMode.Active):0.#} fps in front ({Describe(target)}), {_pacer.FramesPerSecond(PaceMode.Unfocused):0.#} behind another window");
+        _world?.Log.Info($"Frame rate: {DescribePacing(target)}; {_pacer.FramesPerSecond(PaceMode.Unfocused):0.#} fps behind another window");
     }
 
-    private string Describe(int target)
+    private string DescribePacing(int target)
     {
-        string cap = _options.MaxFps switch { null => $"cap {FramePacer.DefaultMaxFps}", 0 => "no cap", int n => $"cap {n}" };
-        string game = target > 0 ? $"the game asks for {target}" : "the game asks for none";
-        return _options.Vsync ? $"vsync on, {cap}, display {_pacer.RefreshRate} Hz; {game}, paced by the display" : $"vsync off, {cap}; {game}";
+        double fps = _pacer.FramesPerSecond(PaceMode.Active);
+        string most = fps > 0 ? $"at most {fps:0.#} fps" : "no cap";
+        string cap = _options.MaxFps switch { null => $"--max-fps {FramePacer.DefaultMaxFps} by default", int n => $"--max-fps {n}" };
+        string display = _pacer.RefreshRate > 0 ? $"{_pacer.RefreshRate} Hz" : "rate unknown";
+        if (_options.Vsync)
+            return $"paced by the display (vsync on, {display}), {most} should it not wait ({cap}{(target > 0 ? $"; the game's {target} fps is left to the display" : "")})";
+        return $"{most} (vsync off, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
     }
 
     private static void HandleWindowKeys(InputState input)

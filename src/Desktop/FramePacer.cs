@@ -42,8 +42,9 @@ internal sealed class SystemFrameClock : IFrameClock
 /// The cap: <c>--max-fps</c> (default <see cref="DefaultMaxFps"/>, 0 for none). With vsync off the game's own
 /// target frame rate lowers it where the game asks for one (a level asks for 30). With vsync on the display paces
 /// the loop and the game's target is not applied, as engines do when vsync is on; the cap stays as a safety net
-/// for displays that ignore vsync (virtual displays, some drivers), with <see cref="VsyncHeadroom"/> so that it
-/// never fights a display that does wait. Left at its default it is raised to the display's refresh rate then.
+/// for displays that ignore vsync (virtual displays, some drivers). When the display names its refresh rate the
+/// cap gets <see cref="VsyncHeadroom"/>, so that it never fights a display that does wait, and left at its default
+/// it is raised to that rate.
 /// </para>
 /// Frame deadlines sit on a fixed grid of the period, so rounding in the sleep evens out; a loop that falls more
 /// than a frame behind starts a new grid rather than rushing frames to catch up.
@@ -121,6 +122,9 @@ internal sealed class FramePacer
         int cap = MaxFps ?? DefaultMaxFps;
         if (Vsync)
         {
+            // A display that names its rate most likely waits for it: leave it room to pace. One that does not
+            // (a virtual display) gets the cap as it stands.
+            if (RefreshRate <= 0) return cap;
             if (MaxFps is null && RefreshRate > cap) cap = RefreshRate;
             return cap > 0 ? cap * VsyncHeadroom : 0;
         }

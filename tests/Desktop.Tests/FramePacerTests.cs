@@ -39,6 +39,7 @@ public class FramePacerTests
     [InlineData(true, null, 30, 60, "Active", 63.0)]      // vsync: the display paces, the cap is a safety net
     [InlineData(true, null, -1, 144, "Active", 151.2)]    // a fast display is not held back by the default
     [InlineData(true, 30, -1, 144, "Active", 31.5)]       // a cap asked for is kept
+    [InlineData(true, null, -1, 0, "Active", 60.0)]       // a display of unknown rate may well ignore vsync
     [InlineData(true, 0, -1, 0, "Active", 0.0)]
     [InlineData(false, null, -1, 60, "Unfocused", 5.0)]
     [InlineData(false, 0, -1, 60, "Minimised", 10.0)]
