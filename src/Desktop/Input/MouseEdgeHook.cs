@@ -74,7 +74,7 @@ internal static unsafe class MouseEdgeHook
             why = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException or ArgumentException)
         {
             why = e.Message;
             return false;
@@ -158,7 +158,7 @@ internal static class ElfSymbols
         ulong sectionsAt = BinaryPrimitives.ReadUInt64LittleEndian(file[0x28..]);
         int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3A..]);
         int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3C..]);
-        if (sectionSize < 64 || sectionsAt == 0 || sectionsAt + (ulong)(sectionSize * sectionCount) > (ulong)file.Length) return null;
+        if (sectionSize < 64 || sectionsAt == 0 || sectionsAt + (ulong)sectionSize * (ulong)sectionCount > (ulong)file.Length) return null;
 
         var wanted = new byte[names.Length][];
         for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
