@@ -11,9 +11,19 @@ internal sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private readonly DesktopInput _input = new();
+    private readonly FramePacer _pacer = new(new SystemFrameClock());
+    private World? _world;
+    private DesktopAudio? _audio;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _audioAt;
     private bool _paused;
 
-    public DesktopHost(DesktopOptions options) => _options = options;
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        _pacer.MaxFps = options.MaxFps;
+        _pacer.Vsync = options.Vsync;
+    }
 
     public int Run()
     {
@@ -61,30 +71,38 @@ internal sealed class DesktopHost
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var world = new World(_options.Seed);
+        _world = world;
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The loop paces itself (FramePacer): raylib's own wait busy-spins the end of every frame.
+        Raylib.SetTargetFPS(0);
+        _pacer.RefreshRate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (!DataReport.TryStart(() => GameSession.Start(world, _options, ApplyFrameRate), out var session)) return ExitCodes.BadData;
         using var _ = session;
         ApplyFrameRate(session.Application.TargetFrameRate);
-        world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}");
+        world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}, display {_pacer.RefreshRate} Hz");
+        if (!MouseEdgeHook.TryInstall(out var noHook))
+            world.Log.Info($"Clicks shorter than a frame may be missed: the mouse's own events cannot be followed ({noHook})");
 
         using var renderer = new WorldRenderer(world.Log);
         renderer.Overlays.Add(new UiRenderer(world.Log));
         using var audio = DesktopAudio.Start(world);
+        _audio = audio;
+        _audioAt = _clock.Elapsed.TotalSeconds;
+        // An idle frame is longer than the sound stream's lead: feed it while the loop sleeps.
+        _pacer.BetweenSleeps = FeedAudio;
         renderer.Preload(world);
         world.Scenes.SceneLoaded += _ => renderer.Preload(world);
         int? frameLimit = _options.FrameLimit;
         string? screenshotError = null;
         long frames = 0;
-        var clock = Stopwatch.StartNew();
-        double previous = 0;
+        double previous = _clock.Elapsed.TotalSeconds;
 
         while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested)
         {
-            double now = clock.Elapsed.TotalSeconds;
+            double now = _clock.Elapsed.TotalSeconds;
             float delta = (float)(now - previous);
             previous = now;
 
-            HandleWindowKeys();
             bool minimised = Raylib.IsWindowMinimized();
             bool pause = minimised || !Raylib.IsWindowFocused();
             bool pauseChanged = pause != _paused;
@@ -97,11 +115,16 @@ internal sealed class DesktopHost
                 // Keys and a drag in progress are let go once (the game sees them come up), then nothing is held.
                 world.Input.BeginFrame();
                 if (pauseChanged) _input.Release(world.Input);
-                else world.Input.ReleaseAll();
+                else
+                {
+                    world.Input.ReleaseAll();
+                    _input.Discard();
+                }
             }
             else
             {
                 _input.Fill(world.Input, height);
+                HandleWindowKeys(world.Input);
             }
             if (pauseChanged)
             {
@@ -110,23 +133,25 @@ internal sealed class DesktopHost
             }
             world.Screen.SetSize(width, height);
             world.Frame(delta);
-            audio.Update(delta);
+            FeedAudio();
             frames++;
 
             bool lastFrame = frameLimit is int limit && frames >= limit;
-            if (minimised && !lastFrame)
+            // Minimised there is nothing to see: the loop only keeps time, sound and events going.
+            if (!minimised || lastFrame)
             {
-                // Nothing to see: keep the loop alive for events without burning a core.
-                Raylib.PollInputEvents();
-                Raylib.WaitTime(0.05);
-                continue;
+                Raylib.BeginDrawing();
+                renderer.Render(world, width, height);
+                if (lastFrame && _options.ScreenshotPath is string path) screenshotError = Screenshot.Save(path);
+                // Swaps and polls events.
+                Raylib.EndDrawing();
+                if (lastFrame) break;
+                _input.Collect();
             }
 
-            Raylib.BeginDrawing();
-            renderer.Render(world, width, height);
-            if (lastFrame && _options.ScreenshotPath is string path) screenshotError = Screenshot.Save(path);
-            Raylib.EndDrawing();
-            if (lastFrame) break;
+            // Sleep first, then poll, so the next frame sees input as fresh as it can be.
+            _pacer.Wait(minimised ? PaceMode.Minimised : pause ? PaceMode.Unfocused : PaceMode.Active);
+            Raylib.PollInputEvents();
         }
 
         var stats = renderer.Stats;
@@ -139,20 +164,36 @@ internal sealed class DesktopHost
         return ExitCodes.Ok;
     }
 
-    private void ApplyFrameRate(int target)
+    // The sound advances by the real time since it was last fed, whether that was a frame or a slice of a wait.
+    private void FeedAudio()
     {
-        // With vsync the display's refresh paces the loop; without it the game's target does (-1: the display's rate).
-        if (_options.Vsync) { Raylib.SetTargetFPS(0); return; }
-        if (target > 0) { Raylib.SetTargetFPS(target); return; }
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        double now = _clock.Elapsed.TotalSeconds;
+        _audio?.Update((float)(now - _audioAt));
+        _audioAt = now;
     }
 
-    private static void HandleWindowKeys()
+    private void ApplyFrameRate(int target)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        _pacer.GameTarget = target;
+        _world?.Log.Info($"Frame rate: {DescribePacing(target)}; {_pacer.FramesPerSecond(PaceMode.Unfocused):0.#} fps behind another window");
+    }
+
+    private string DescribePacing(int target)
+    {
+        double fps = _pacer.FramesPerSecond(PaceMode.Active);
+        string most = fps > 0 ? $"at most {fps:0.#} fps" : "no cap";
+        string cap = _options.MaxFps switch { null => $"--max-fps {FramePacer.DefaultMaxFps} by default", int n => $"--max-fps {n}" };
+        string display = _pacer.RefreshRate > 0 ? $"{_pacer.RefreshRate} Hz" : "rate unknown";
+        if (_options.Vsync)
+            return $"paced by the display (vsync on, {display}), {most} should it not wait ({cap}{(target > 0 ? $"; the game's {target} fps is left to the display" : "")})";
+        return $"{most} (vsync off, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
+    }
+
+    private static void HandleWindowKeys(InputState input)
+    {
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         // Borderless fullscreen: no video mode change, so it survives focus changes on X11.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
             Raylib.ToggleBorderlessWindowed();
     }
 }

@@ -7,11 +7,15 @@ internal sealed record DesktopOptions
     public const int DefaultHeight = 720;
     public const int DefaultScreenshotFrames = 90;
     public const int DefaultHeadlessFrames = 300;
+    /// <summary>The highest frame-rate cap the command line takes.</summary>
+    public const int MaxFpsLimit = 1000;
 
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Vsync { get; init; } = true;
+    /// <summary>Highest frame rate: null for the default, 0 for no cap.</summary>
+    public int? MaxFps { get; init; }
     public int? Level { get; init; }
     public int Seed { get; init; } = 1;
     public int? Frames { get; init; }

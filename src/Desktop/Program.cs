@@ -8,10 +8,29 @@ public static class Program
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        var parsed = BuildCommand().Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Try 'brinewatch --help'.");
+            return ExitCodes.Usage;
+        }
+        return parsed.Invoke();
+    }
+
+    /// <summary>The command line: every option, and the run it starts.</summary>
+    internal static RootCommand BuildCommand()
+    {
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless, at the desktop's resolution); F11 or Alt+Enter toggles" };
         var resolution = new Option<string?>("--resolution") { Description = "Window size as WxH, e.g. 1600x900 (default 1280x720)", HelpName = "WxH" };
         var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on", HelpName = "on|off" };
+        var maxFps = new Option<int?>("--max-fps")
+        {
+            Description = $"Highest frame rate, 0 for no cap (default {FramePacer.DefaultMaxFps}; with vsync on, at least the display's refresh rate). "
+                + $"With vsync off a level runs at most at the 30 fps it asks for; behind another window the game runs at {FramePacer.UnfocusedFps} fps, minimised it draws nothing",
+            HelpName = "N",
+        };
         var level = new Option<int?>("--level") { Description = "Level to start", HelpName = "N" };
         var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1, HelpName = "N" };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
@@ -19,12 +38,16 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "No window: the frame loop with a fixed 1/30 s delta (300 frames unless --frames says otherwise)" };
         var validateData = new Option<bool>("--validate-data") { Description = "Check the game's data files, print every error and exit (1 when there are errors)" };
         var dataFolder = new Option<string?>("--data") { Description = "Data folder to play or check (default: the game's own)", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "Scene to show instead of the default", Hidden = true };
-        var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2)", Hidden = true };
+        var scene = new Option<string?>("--scene")
+        {
+            Description = $"Show a scene instead of the menu: {Brinewatch.Game.ShowcaseScene.Name} (every kind of model, the interface and a sound) or {Brinewatch.Game.CombatShowcaseScene.Name} (a broadside, hits, splashes, a sinking)",
+            HelpName = "NAME",
+        };
+        var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2; default 1)", HelpName = "S" };
 
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale,
         };
         root.SetAction(parse =>
         {
@@ -36,6 +59,9 @@ public static class Program
                 return UsageError($"--resolution: '{resolutionText}' is not a size like 1280x720 (width x height, 1 to 16384 each)");
             if (!DesktopOptions.TryParseSwitch(parse.GetValue(vsync), out bool vsyncOn))
                 return UsageError($"--vsync: '{parse.GetValue(vsync)}' is neither on nor off");
+            int? fpsCap = parse.GetValue(maxFps);
+            if (fpsCap is < 0 or > DesktopOptions.MaxFpsLimit)
+                return UsageError($"--max-fps: {fpsCap} is not a frame rate from 0 (no cap) to {DesktopOptions.MaxFpsLimit}");
             int? frameCount = parse.GetValue(frames);
             if (frameCount is < 1) return UsageError($"--frames: {frameCount} is not a positive number of frames");
             if (parse.GetValue(windowed) && parse.GetValue(fullscreen)) return UsageError("--windowed and --fullscreen exclude each other");
@@ -50,6 +76,7 @@ public static class Program
                 Width = width,
                 Height = height,
                 Vsync = vsyncOn,
+                MaxFps = fpsCap,
                 Level = parse.GetValue(level),
                 Seed = parse.GetValue(seed),
                 Frames = frameCount,
@@ -61,15 +88,7 @@ public static class Program
             };
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();
         });
-
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine("Try 'brinewatch --help'.");
-            return ExitCodes.Usage;
-        }
-        return parsed.Invoke();
+        return root;
     }
 
     private static int UsageError(string message)

@@ -7,8 +7,27 @@ public class CommandLineTests
     {
         var run = GameProcess.Run("--help");
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--windowed", "--fullscreen", "--resolution", "--vsync", "--level", "--seed", "--frames", "--screenshot", "--headless", "--validate-data" })
+        foreach (var option in new[] { "--windowed", "--fullscreen", "--resolution", "--vsync", "--max-fps", "--level", "--seed", "--frames", "--screenshot", "--headless", "--validate-data", "--data", "--scene", "--render-scale" })
             Assert.Contains(option, run.Stdout);
+        // Every option the command takes, none hidden: whatever is added later shows up in the help too.
+        foreach (var option in Program.BuildCommand().Options)
+        {
+            Assert.False(option.Hidden, $"{option.Name} is hidden from --help");
+            Assert.Contains(option.Name, run.Stdout);
+        }
+        Assert.Contains("Showcase", run.Stdout);
+        Assert.Contains("CombatShowcase", run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("1001")]
+    public void A_frame_rate_cap_out_of_range_exits_2_naming_the_option(string value)
+    {
+        var run = GameProcess.Run("--max-fps", value, "--headless", "--frames", "1");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--max-fps", run.Stderr);
+        Assert.Contains(value, run.Stderr);
     }
 
     [Theory]

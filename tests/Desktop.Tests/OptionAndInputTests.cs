@@ -52,6 +52,30 @@ public class OptionAndInputTests
     }
 
     [Fact]
+    public void Keys_from_raylibs_pressed_key_queue_map_back_to_their_engine_keys()
+    {
+        foreach (var (device, engine) in DesktopInput.KeyTable) Assert.Equal(engine, DesktopInput.EngineKeyOf((int)device));
+        Assert.Equal(Key.Escape, DesktopInput.EngineKeyOf((int)Raylib_cs.KeyboardKey.Escape));
+        foreach (int code in new[] { 0, -1, (int)Raylib_cs.KeyboardKey.KpEnter, 100_000 }) Assert.Equal(Key.None, DesktopInput.EngineKeyOf(code));
+    }
+
+    [Fact]
+    public void The_glfw_setter_for_mouse_callbacks_is_found_in_the_shipped_raylib_and_nothing_in_other_bytes()
+    {
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Assert.True(File.Exists(library), $"{library} is missing");
+        var found = ElfSymbols.Read(File.ReadAllBytes(library), "InitWindow", "glfwSetMouseButtonCallback", "NoSuchFunction");
+        Assert.NotNull(found);
+        Assert.NotEqual(0UL, found[0]);
+        Assert.NotEqual(0UL, found[1]);
+        Assert.NotEqual(found[0], found[1]);
+        Assert.Equal(0UL, found[2]);
+
+        Assert.Null(ElfSymbols.Read(new byte[4096], "InitWindow"));
+        Assert.Null(ElfSymbols.Read(File.ReadAllBytes(library).AsSpan(0, 64), "InitWindow"));
+    }
+
+    [Fact]
     public void Mouse_positions_turn_to_bottom_left_screen_pixels()
     {
         Assert.Equal(new Vector2(10f, 700f), DesktopInput.ToScreen(new Vector2(10f, 20f), 720));

@@ -10,6 +10,13 @@ namespace Brinewatch.Desktop;
 /// <summary>
 /// Fills the engine's input state from raylib's devices once a frame: the mouse is touch 0, the wheel is pinch
 /// zoom, keys map to the engine's keys (Escape is also the back key), gamepad 0 gives the left stick and buttons.
+/// Presses that came and went since the last frame count: keys from raylib's pressed-key queue, mouse buttons
+/// from <see cref="MouseEdgeHook"/>; the input state latches them across two frames.
+/// <para>
+/// Raylib's queues (pressed keys, typed characters, wheel) last until the next event poll. The host may poll
+/// more than once a frame (after drawing and again after the frame's sleep), so it calls <see cref="Collect"/>
+/// after every poll but the last; <see cref="Fill"/> collects the last one itself.
+/// </para>
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -35,33 +42,57 @@ internal sealed class DesktopInput
         (RlButton.LeftFaceRight, EngineButton.DpadRight),
     ];
 
+    private const int TypedCapacity = 64;
+
+    // Engine key by raylib key code (Key.None where the game has none).
+    private static readonly EngineKey[] _engineKeyOf = BuildReverseTable();
+
     private readonly PointerTouchTracker _pointer = new();
+    private readonly int[] _keyPresses = new int[(int)EngineKey.Back + 1];
+    private readonly char[] _typed = new char[TypedCapacity];
+    private int _typedCount;
+    private float _wheel;
 
     /// <summary>The device key for each engine key (Back has none of its own: it follows Escape).</summary>
     public static ReadOnlySpan<(KeyboardKey Device, EngineKey Engine)> KeyTable => _keys;
 
+    /// <summary>Takes what raylib queued at its last event poll (pressed keys, typed characters, wheel) before the next poll clears it.</summary>
+    public void Collect()
+    {
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = EngineKeyOf(code);
+            if (key != EngineKey.None && _keyPresses[(int)key] < InputState.MaxOwedPresses) _keyPresses[(int)key]++;
+        }
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+            if (c is > 0 and <= char.MaxValue && _typedCount < TypedCapacity) _typed[_typedCount++] = (char)c;
+        _wheel += Raylib.GetMouseWheelMove();
+    }
+
     /// <summary>Reads the devices into <paramref name="input"/>; <paramref name="screenHeight"/> flips raylib's top-left y.</summary>
     public void Fill(InputState input, int screenHeight)
     {
+        Collect();
         input.BeginFrame();
-        foreach (var (device, engine) in _keys) input.SetKey(engine, Raylib.IsKeyDown(device));
-        input.SetKey(EngineKey.Back, Raylib.IsKeyDown(KeyboardKey.Escape));
+        foreach (var (device, engine) in _keys) input.ApplyKey(engine, Raylib.IsKeyDown(device), _keyPresses[(int)engine]);
+        input.ApplyKey(EngineKey.Back, Raylib.IsKeyDown(KeyboardKey.Escape), _keyPresses[(int)EngineKey.Escape]);
+        Array.Clear(_keyPresses);
 
         var mouse = Raylib.GetMousePosition();
         var position = ToScreen(mouse, screenHeight);
         input.SetMousePosition(position);
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetMouseButton(0, left);
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        _pointer.Feed(input, left, position);
+        var (presses, pressAt, releaseAt) = MouseEdgeHook.Take(0);
+        _pointer.Feed(input, Raylib.IsMouseButtonDown(MouseButton.Left), position,
+            new PointerEdges(presses, ToScreen(pressAt, screenHeight), ToScreen(releaseAt, screenHeight)));
+        input.ApplyMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right), MouseEdgeHook.Take(1).Presses);
+        input.ApplyMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle), MouseEdgeHook.Take(2).Presses);
 
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) input.AddScroll(wheel);
-
-        int c;
-        while ((c = Raylib.GetCharPressed()) != 0)
-            if (c is > 0 and <= char.MaxValue) input.AddTypedCharacter((char)c);
+        if (_wheel != 0f) input.AddScroll(_wheel);
+        _wheel = 0f;
+        for (int i = 0; i < _typedCount; i++) input.AddTypedCharacter(_typed[i]);
+        _typedCount = 0;
 
         bool pad = Raylib.IsGamepadAvailable(GamepadIndex);
         if (pad)
@@ -84,7 +115,21 @@ internal sealed class DesktopInput
     {
         _pointer.Cancel(input);
         input.ReleaseAll();
+        Discard();
     }
+
+    /// <summary>Drops whatever the devices queued (while the game is not listening).</summary>
+    public void Discard()
+    {
+        Collect();
+        Array.Clear(_keyPresses);
+        _typedCount = 0;
+        _wheel = 0f;
+        MouseEdgeHook.Clear();
+    }
+
+    /// <summary>The engine key a raylib key code maps to; Key.None for keys the game does not know.</summary>
+    public static EngineKey EngineKeyOf(int code) => (uint)code < (uint)_engineKeyOf.Length ? _engineKeyOf[code] : EngineKey.None;
 
     /// <summary>Raylib's top-left mouse position to engine screen pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToScreen(Vector2 topLeft, int screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
@@ -96,6 +141,15 @@ internal sealed class DesktopInput
         if (!(length > StickDeadZone)) return Vector2.Zero;
         float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
         return stick / length * scaled;
+    }
+
+    private static EngineKey[] BuildReverseTable()
+    {
+        int size = 0;
+        foreach (var (device, _) in _keys) size = Math.Max(size, (int)device + 1);
+        var table = new EngineKey[size];
+        foreach (var (device, engine) in _keys) table[(int)device] = engine;
+        return table;
     }
 
     private static (KeyboardKey, EngineKey)[] BuildKeyTable()

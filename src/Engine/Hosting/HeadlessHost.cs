@@ -12,8 +12,12 @@ public sealed partial class HeadlessHost
     private readonly HashSet<Key> _heldKeys = new();
     private readonly HashSet<GamepadButton> _heldButtons = new();
     private readonly List<Action<InputState>> _oneFrame = new();
+    private readonly int[] _keyPresses = new int[(int)Key.Back + 1];
     private bool _pointerDown;
     private Vector2 _pointerPosition;
+    private int _pointerPresses;
+    private Vector2 _pressAt;
+    private Vector2 _releaseAt;
     private Vector2 _stick;
     private float _scroll;
 
@@ -91,12 +95,18 @@ public sealed partial class HeadlessHost
         var input = World.Input;
         input.BeginFrame();
         input.ClearHeld();
-        foreach (var k in _heldKeys) input.SetKey(k, true);
+        // Every key goes through the latch, so presses made between frames are paid out as a real device's are.
+        for (int k = 1; k < _keyPresses.Length; k++)
+        {
+            var key = (Key)k;
+            input.ApplyKey(key, _heldKeys.Contains(key), _keyPresses[k]);
+            _keyPresses[k] = 0;
+        }
         foreach (var b in _heldButtons) input.SetGamepadButton(b, true);
         input.SetGamepad(_stick != Vector2.Zero || _heldButtons.Count > 0, _stick);
         input.SetMousePosition(_pointerPosition);
-        input.SetMouseButton(0, _pointerDown);
-        _pointer.Feed(input, _pointerDown, _pointerPosition);
+        _pointer.Feed(input, _pointerDown, _pointerPosition, new PointerEdges(_pointerPresses, _pressAt, _releaseAt));
+        _pointerPresses = 0;
         if (_scroll != 0f) { input.AddScroll(_scroll); _scroll = 0f; }
         foreach (var a in _oneFrame) a(input);
         _oneFrame.Clear();
@@ -121,6 +131,17 @@ public sealed partial class HeadlessHost
         Step();
         HoldKey(key, false);
         Step();
+    }
+
+    /// <summary>
+    /// A key pressed and released between two frames, as a quick tap at a low frame rate reaches the host:
+    /// the next frame sees it go down and the one after sees it come up (two frames run).
+    /// </summary>
+    public void QuickPressKey(Key key)
+    {
+        if (key == Key.None) return;
+        _keyPresses[(int)key]++;
+        Step(2);
     }
 
     /// <summary>Holds or releases a gamepad button from the next frame on.</summary>
@@ -153,6 +174,19 @@ public sealed partial class HeadlessHost
         Step();
         PointerUp();
         Step();
+    }
+
+    /// <summary>
+    /// A click pressed and released between two frames (a fast click at a low frame rate): no frame finds the
+    /// pointer down, yet the next frame sees the touch begin at the point and the one after sees it end there
+    /// (two frames run).
+    /// </summary>
+    public void QuickTap(Vector2 position)
+    {
+        _pointerPosition = position;
+        _pressAt = _releaseAt = position;
+        _pointerPresses++;
+        Step(2);
     }
 
     /// <summary>A drag from one point to another over the given frames, then release.</summary>

@@ -55,12 +55,17 @@ public sealed class InputState
     private const int MouseButtons = 3;
     private const int PadButtons = (int)GamepadButton.DpadRight + 1;
 
+    /// <summary>Presses a key or button may owe the game at most; a longer burst between two frames is cut short.</summary>
+    public const int MaxOwedPresses = 4;
+
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
     private readonly bool[] _mouse = new bool[MouseButtons];
     private readonly bool[] _mouseBefore = new bool[MouseButtons];
     private readonly bool[] _pad = new bool[PadButtons];
     private readonly bool[] _padBefore = new bool[PadButtons];
+    private readonly byte[] _keysOwed = new byte[KeyCount];
+    private readonly byte[] _mouseOwed = new byte[MouseButtons];
     private readonly List<Touch> _touches = new(4);
     private readonly List<char> _typed = new(8);
 
@@ -138,10 +143,38 @@ public sealed class InputState
     /// <summary>Sets whether a key is held.</summary>
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
 
+    /// <summary>
+    /// Sets a key from the device: whether it is held now and how many times it went down since the last frame.
+    /// A press that came and went between two frames reads as down this frame and up the next; a new press
+    /// while the game still sees the key held reads as one frame up first. So every press is one down edge.
+    /// </summary>
+    public void ApplyKey(Key key, bool down, int presses)
+    {
+        int k = (int)key;
+        if ((uint)k >= KeyCount) return;
+        _keys[k] = Latch(_keysBefore[k], down, presses, ref _keysOwed[k]);
+    }
+
     /// <summary>Sets whether a mouse button is held.</summary>
     public void SetMouseButton(int button, bool down)
     {
         if ((uint)button < MouseButtons) _mouse[button] = down;
+    }
+
+    /// <summary>Sets a mouse button from the device, its presses since the last frame latched as <see cref="ApplyKey"/> does.</summary>
+    public void ApplyMouseButton(int button, bool down, int presses)
+    {
+        if ((uint)button < MouseButtons) _mouse[button] = Latch(_mouseBefore[button], down, presses, ref _mouseOwed[button]);
+    }
+
+    // At most one edge a frame: owed presses are paid out as down, up, down... before the device state shows again.
+    private static bool Latch(bool shownBefore, bool down, int presses, ref byte owed)
+    {
+        if (presses > 0) owed = (byte)Math.Min(owed + Math.Min(presses, MaxOwedPresses), MaxOwedPresses);
+        if (owed == 0) return down;
+        if (shownBefore) return false;
+        owed--;
+        return true;
     }
 
     /// <summary>Sets the mouse position; the delta from the last position is recorded.</summary>
@@ -179,15 +212,23 @@ public sealed class InputState
         Array.Clear(_pad);
     }
 
-    /// <summary>Releases everything (focus lost): keys, buttons and touches.</summary>
+    /// <summary>Releases everything (focus lost): keys, buttons and touches, and presses not yet seen.</summary>
     public void ReleaseAll()
     {
         Array.Clear(_keys);
         Array.Clear(_mouse);
         Array.Clear(_pad);
+        Array.Clear(_keysOwed);
+        Array.Clear(_mouseOwed);
         GamepadLeftStick = Vector2.Zero;
     }
 }
+
+/// <summary>
+/// What a pointer device saw between two frames besides its state now: how many times the button went down,
+/// and where the last press and the last release happened (screen pixels, bottom-left origin).
+/// </summary>
+public readonly record struct PointerEdges(int Presses, Vector2 PressPosition, Vector2 ReleasePosition);
 
 /// <summary>
 /// Turns mouse button 0 into touch 0 (press, drag with movement, release): the desktop host and the
@@ -197,6 +238,8 @@ public sealed class PointerTouchTracker
 {
     private bool _down;
     private Vector2 _last;
+    private bool _releasePending;
+    private Vector2 _releaseAt;
 
     /// <summary>Adds this frame's touch for the pointer, if it is down or was just released.</summary>
     public void Feed(InputState input, bool pressed, Vector2 position)
@@ -218,10 +261,41 @@ public sealed class PointerTouchTracker
         _last = position;
     }
 
+    /// <summary>
+    /// Sets mouse button 0 and touch 0 from a device that also reports its edges since the last frame. A click
+    /// that went down and up between two frames becomes a touch that begins this frame where it was pressed and
+    /// ends in the next where it was released, so the control under it gets down, up and its click.
+    /// </summary>
+    public void Feed(InputState input, bool pressed, Vector2 position, in PointerEdges edges)
+    {
+        input.ApplyMouseButton(0, pressed, edges.Presses);
+        bool shown = input.GetMouseButton(0);
+        var at = position;
+        if (shown && !pressed)
+        {
+            // Latched: the button is already up at the device.
+            at = edges.PressPosition;
+            _releasePending = true;
+            _releaseAt = edges.ReleasePosition;
+        }
+        else if (!shown && pressed)
+        {
+            // Let go for a frame so that a press made while the last one still showed counts as its own.
+            at = edges.ReleasePosition;
+        }
+        else if (!shown && _releasePending)
+        {
+            at = _releaseAt;
+        }
+        if (!shown) _releasePending = false;
+        Feed(input, shown, at);
+    }
+
     /// <summary>Cancels a touch in progress (focus lost).</summary>
     public void Cancel(InputState input)
     {
         if (_down) input.AddTouch(new Touch(0, _last, Vector2.Zero, TouchPhase.Canceled));
         _down = false;
+        _releasePending = false;
     }
 }

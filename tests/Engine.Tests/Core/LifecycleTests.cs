@@ -320,14 +320,17 @@ public class WorldPlatformTests
 
 public class HeadlessInputTests
 {
-    [Fact]
-    public void A_pressed_key_goes_down_in_one_frame_and_up_in_the_next()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pressed_key_goes_down_in_one_frame_and_up_in_the_next(bool releasedWithinTheFrame)
     {
         var host = new HeadlessHost();
         var seen = new List<(bool Down, bool Held, bool Up)>();
         var probe = new GameObject(host.World, "probe").AddComponent<KeyProbe>();
         probe.Seen = seen;
-        host.PressKey(Key.Space);
+        if (releasedWithinTheFrame) host.QuickPressKey(Key.Space);
+        else host.PressKey(Key.Space);
         host.Step();
         Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], seen);
     }
