@@ -97,6 +97,8 @@ public sealed class PlayerController : Behaviour
         cameraManager.UnlockInput = false;
         // Writing the mode reconfigures the camera on the ship just put into play.
         cameraManager.CameraMode = CameraMode.FollowPlayer;
+        // Before the first frame is drawn: the camera starts in its follow place, not on its way there.
+        cameraManager.PlaceAtTarget();
         FlowManager.Instance.InterwavePanelHandler?.HideView();
         TutorialManager.Instance.ShowMessage(TutorialMessageContext.GameStart1);
     }
