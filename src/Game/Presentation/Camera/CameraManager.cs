@@ -26,8 +26,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     private const float SettleDistance = 0.01f;
     // A wheel notch zooms as far as pinching by this many pixels.
     private const float WheelNotchPixels = 100f;
-    // Distance the follow view moves per wheel notch, world units.
-    private const float FollowZoomPerNotch = 6f;
+    /// <summary>Distance the follow view moves per wheel notch, world units.</summary>
+    public const float FollowZoomPerNotch = 6f;
     // Smoothing time of the follow zoom, real seconds: a notch glides instead of jumping.
     private const float FollowZoomSmoothTime = 0.18f;
 
