@@ -149,6 +149,42 @@ public class GunneryViewTests
         Assert.Equal(Math.Max(0, before - lanes * ship.Params.CannonDamage), enemy.Health);
     }
 
+    [Theory]
+    [InlineData(ShotDirection.Left)]
+    [InlineData(ShotDirection.Right)]
+    public void Under_full_sail_the_broadside_comes_down_inside_the_ring_shown_when_it_was_fired(ShotDirection side)
+    {
+        var host = Level(1);
+        var player = host.Find<GameManager>().PlayerController!;
+        var ship = player.ShipController!.Ship!;
+        // Full ahead along the heading the ship already has, until it makes its way.
+        host.SetStick(Vector2.UnitY);
+        host.StepSeconds(6f);
+        Assert.True(ship.Velocity.Length() > ship.Params.MaxSpeed * 0.8f, $"the ship makes only {ship.Velocity.Length()}");
+        var aid = side == ShotDirection.Left ? player.LeftAid! : player.RightAid!;
+        host.StepUntil(() => side == ShotDirection.Left ? ship.IsReadyToShootLeft : ship.IsReadyToShootRight, 300, "the broadside to charge");
+        var ring = aid.LandingPoint;
+        float aidY = aid.Transform.Position.Y;
+        // Abeam, where the track lies at rest: under way the balls come down well ahead of it.
+        var abeam = aid.Transform.Parent!.TransformPoint(aid.Transform.LocalPosition + (side == ShotDirection.Left ? -1f : 1f) * Vector3.UnitX * aid.Transform.LocalScale.X);
+
+        player.Shoot(side);
+        var ball = host.FindAll<CannonBall>().First(b => b.GameObject.ActiveSelf);
+        var last = ball.Transform.Position;
+        Vector3? through = null;
+        for (int frame = 0; frame < 120 && through is null && ball.GameObject.ActiveSelf; frame++)
+        {
+            host.Step();
+            var now = ball.Transform.Position;
+            if (now.Y < aidY && last.Y >= aidY && frame > 0) through = Vector3.Lerp(last, now, (last.Y - aidY) / (last.Y - now.Y));
+            last = now;
+        }
+
+        Assert.NotNull(through);
+        Assert.InRange(PhysicsMath.PlanarDistance(through.Value, ring), 0f, aid.LandingRadius * AimAidModels.RingInner);
+        Assert.True(PhysicsMath.PlanarDistance(through.Value, abeam) > aid.LandingRadius, "the ball came down abeam: sailing made no difference");
+    }
+
     public static TheoryData<int, bool> LevelsWithAndWithoutTutorial
     {
         get

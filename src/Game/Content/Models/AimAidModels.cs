@@ -36,7 +36,7 @@ public static class AimAidModels
     public const float TrackStart = 0.02f;
 
     /// <summary>Inner edge of the marker's ring, as a share of its radius.</summary>
-    public const float RingInner = 0.8f;
+    public const float RingInner = 0.74f;
 
     private const int Sections = 10;
     private const float RailWidth = 0.06f;
