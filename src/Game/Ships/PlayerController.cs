@@ -13,6 +13,10 @@ public sealed class PlayerController : Behaviour
     /// <summary>The hull every level run starts with.</summary>
     public const string DefaultStartingShip = "Gunboat White";
 
+    // The aid's track runs out along its own +x; the left one is turned round to reach out to port.
+    private const float RightAidHeading = 0f;
+    private const float LeftAidHeading = 180f;
+
     private Attractor? _attractor;
 
     // Key bindings are kept as data only: steering and firing come from the on-screen controls.
@@ -97,6 +101,8 @@ public sealed class PlayerController : Behaviour
         cameraManager.UnlockInput = false;
         // Writing the mode reconfigures the camera on the ship just put into play.
         cameraManager.CameraMode = CameraMode.FollowPlayer;
+        // Before the first frame is drawn: the camera starts in its follow place, not on its way there.
+        cameraManager.PlaceAtTarget();
         FlowManager.Instance.InterwavePanelHandler?.HideView();
         TutorialManager.Instance.ShowMessage(TutorialMessageContext.GameStart1);
     }
@@ -123,12 +129,11 @@ public sealed class PlayerController : Behaviour
     {
         UpdateHelpersVisibility();
         var size = ship.Params.ShootHelperSize;
-        AttachAid(LeftAid, ship, ship.LeftCannonAnchors, heading: 180f, size);
-        AttachAid(RightAid, ship, ship.RightCannonAnchors, heading: 0f, size);
+        AttachAid(LeftAid, ship, ship.LeftCannonAnchors, LeftAidHeading, size);
+        AttachAid(RightAid, ship, ship.RightCannonAnchors, RightAidHeading, size);
     }
 
-    // The aid's band runs out along its own +x; the left one is turned round to reach out to port.
-    // It starts at the side's gun ports so its far end sits where the balls come down.
+    // The aid starts at the side's gun ports so its far end sits where the balls come down.
     private static void AttachAid(ShootHelper? aid, Ship ship, Transform[] anchors, float heading, Vector3 size)
     {
         if (aid is null) return;
@@ -155,6 +160,22 @@ public sealed class PlayerController : Behaviour
         ship.SetNavigationDirection(steering);
         LeftAid?.UpdateReadiness(ship.LeftCannonChargeValue);
         RightAid?.UpdateReadiness(ship.RightCannonChargeValue);
+        LeadAids(ship);
+    }
+
+    // The balls keep the share of the ship's way the level gives them, so under sail they come down ahead of
+    // abeam: each aid turns toward that point, so its ring shows where a broadside fired now lands.
+    private void LeadAids(Ship ship)
+    {
+        var kind = ship.Params;
+        float reach = kind.ShootHelperSize.X;
+        if (!(reach > 0f && kind.CannonHorizontalVelocity > 0f)) return;
+        float flight = reach / kind.CannonHorizontalVelocity;
+        float ahead = ship.Transform.InverseTransformDirection(ship.Velocity).Z * GameManager.Instance.Params.InheritVelocityFromShip * flight;
+        if (!float.IsFinite(ahead)) ahead = 0f;
+        float lead = MathF.Atan2(ahead, reach) * Rotations.Rad2Deg;
+        if (RightAid is { } right) right.Transform.LocalRotation = Rotations.Euler(0f, RightAidHeading - lead, 0f);
+        if (LeftAid is { } left) left.Transform.LocalRotation = Rotations.Euler(0f, LeftAidHeading + lead, 0f);
     }
 
     /// <summary>Fires the broadside of a side when it is charged; any call spoils the Landlubber achievement.</summary>

@@ -135,7 +135,7 @@ public class CannonBallTests
     [Theory]
     [InlineData(ShotDirection.Left)]
     [InlineData(ShotDirection.Right)]
-    public void A_broadside_of_the_starting_ship_lands_at_its_cannon_range_under_the_aids_landing_bar(ShotDirection side)
+    public void A_broadside_of_the_starting_ship_lands_at_its_cannon_range_inside_the_aids_landing_ring(ShotDirection side)
     {
         var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
         RealLevel.LoadCalm(host);
@@ -178,12 +178,9 @@ public class CannonBallTests
         float tolerance = kind.CannonHorizontalVelocity * host.World.Time.FixedDeltaTime * 1.5f;
         Assert.NotNull(landing);
         Assert.InRange(PhysicsMath.PlanarDistance(start, landing.Value), range - tolerance, range + tolerance);
-        // Where the ball comes down through the aid's band is under its landing bar, within a step's travel.
+        // Where the ball comes down through the aid's plane is inside its landing ring.
         Assert.NotNull(throughAid);
-        var local = aid.Transform.InverseTransformPoint(throughAid.Value);
-        float slack = tolerance / aid.Transform.LocalScale.X;
-        Assert.InRange(local.X, AimAidModels.LandingNear - slack, AimAidModels.LandingFar + slack);
-        Assert.InRange(local.Z, -AimAidModels.FarHalfWidth, AimAidModels.FarHalfWidth);
+        Assert.InRange(PhysicsMath.PlanarDistance(throughAid.Value, aid.LandingPoint), 0f, aid.LandingRadius * AimAidModels.RingInner);
 
         static Vector3 Crossing(Vector3 above, Vector3 below, float height) =>
             Vector3.Lerp(above, below, (above.Y - height) / (above.Y - below.Y));

@@ -47,7 +47,8 @@ public class DataFilesTests
     {
         Assert.All(_data.Ships, s =>
         {
-            Assert.InRange(s.CannonRange(), 50f, 130f);
+            // Far enough to reach a base across its island's shore, near enough to land inside the follow view.
+            Assert.InRange(s.CannonRange(), 36f, 55f);
             Assert.InRange(s.MaxSpeed, 4f, 8f);
             // Under full thrust the drag must not hold the ship below its speed limit.
             float perStep = 0.1f * s.MaxAcceleration;

@@ -169,18 +169,18 @@ public class EnemyAiTests
     }
 
     [Theory]
-    // Aim errors either side of atan(3.5/35) = 5.71° and atan(1.5/35) = 2.45°.
-    [InlineData(AttractorType.Player, 5.2f, true)]
-    [InlineData(AttractorType.Player, 6.2f, false)]
-    [InlineData(AttractorType.DefenseBuilding, 2.0f, true)]
-    [InlineData(AttractorType.DefenseBuilding, 2.9f, false)]
-    [InlineData(AttractorType.DefenseBuilding, -2.0f, true)]
-    [InlineData(AttractorType.DefenseBuilding, -2.9f, false)]
+    // Aim errors either side of atan(3.5/30) = 6.65° and atan(1.5/30) = 2.86°, at 30 units.
+    [InlineData(AttractorType.Player, 6.2f, true)]
+    [InlineData(AttractorType.Player, 7.1f, false)]
+    [InlineData(AttractorType.DefenseBuilding, 2.4f, true)]
+    [InlineData(AttractorType.DefenseBuilding, 3.3f, false)]
+    [InlineData(AttractorType.DefenseBuilding, -2.4f, true)]
+    [InlineData(AttractorType.DefenseBuilding, -3.3f, false)]
     public void A_broadside_fires_only_while_the_aim_error_is_inside_the_tolerance(AttractorType type, float error, bool fires)
     {
         var range = new AiRange();
         range.FarBase();
-        range.Target(type, AiRange.Bearing(-90f - error, 35f));
+        range.Target(type, AiRange.Bearing(-90f - error, 30f));
 
         range.Host.Step();
 

@@ -259,9 +259,9 @@ public class HudLevelTests
         level.Host.Find<CameraManager>().CameraMode = CameraMode.FollowPlayer;
         level.Host.Step(60);
         var camera = level.Camera;
-        // On the sea well astern of the slanted follow camera, a little to one side.
+        // On the sea well astern of the slanted follow camera (three times its height back), a little to one side.
         var flat = Vector3.Normalize(camera.Transform.Forward with { Y = 0f });
-        var behind = (camera.Transform.Position - flat * 150f + camera.Transform.Right * 30f) with { Y = 0f };
+        var behind = (camera.Transform.Position - flat * (camera.Transform.Position.Y * 3f) + camera.Transform.Right * 30f) with { Y = 0f };
         var enemy = level.Enemy(behind);
         level.Host.Step();
 

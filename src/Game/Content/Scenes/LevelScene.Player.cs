@@ -11,6 +11,11 @@ public static partial class LevelScene
         player.LeftAid = Aid(context.World, "Left Aid", context.Ui.ShootLeftButton);
         player.RightAid = Aid(context.World, "Right Aid", context.Ui.ShootRightButton);
 
+        // The follow view is the gunnery view: its zoom limits and the lens keep the landing marker in sight.
+        var camera = context.Level.Camera;
+        context.Camera.FollowPlayerCameraForwardDistanceRange = camera.FollowPlayerCameraForwardDistanceRange;
+        context.Camera.FieldOfView = camera.FieldOfView;
+
         // The desktop's own keys, kept with the controller as the level's bindings.
         player.UpKeyCode = Key.W;
         player.UpKeyCodeAlt = Key.Up;
@@ -34,7 +39,10 @@ public static partial class LevelScene
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = AimAidModels.Band;
         renderer.SharedMaterial = AimAidModels.Material(AimAidModels.PlayerColor);
+        var marker = new GameObject(world, AimAidModels.MarkerName, go.Transform);
+        marker.AddComponent<MeshRenderer>().Mesh = AimAidModels.Marker;
         var aid = go.AddComponent<ShootHelper>();
+        aid.LandingMarker = marker.Transform;
         aid.HelperColor = AimAidModels.PlayerColor;
         aid.ButtonColor = AimAidModels.PlayerColor;
         aid.ShootButton = shootButton;

@@ -140,7 +140,8 @@ public sealed class CombatShowcase : Behaviour
         if (Frame < SetupFrame) return;
         Hold();
         if (Frame == FireAtBrigFrame) Player?.ShipController?.Shoot(ShotDirection.Right, BrigPosition + new Vector3(0f, 0.8f, 0f));
-        if (Frame == FireAtSeaFrame) Player?.ShipController?.Shoot(ShotDirection.Left, SeaTarget);
+        // An aimed ball passes one unit above its aim point; aimed a unit under the sea point, it comes down on it.
+        if (Frame == FireAtSeaFrame) Player?.ShipController?.Shoot(ShotDirection.Left, SeaTarget - Vector3.UnitY);
         if (Frame == SinkFrame && Sinking is { } sinking) sinking.ChangeHullValue(-sinking.Health);
         Moment = Frame <= FrameOf(CombatMoment.Broadside) ? CombatMoment.Broadside
             : Frame <= FrameOf(CombatMoment.Hit) ? CombatMoment.Hit

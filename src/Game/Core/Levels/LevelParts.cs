@@ -74,6 +74,12 @@ public sealed class CameraParams : IValidatedData
     /// <summary>Viewing distance while following the player's ship.</summary>
     public float FollowPlayerCameraForwardDistance { get; init; } = 40f;
 
+    /// <summary>Limits (min, max) of the wheel zoom offset added to the follow distance.</summary>
+    public Vector2 FollowPlayerCameraForwardDistanceRange { get; init; } = new(0f, 0f);
+
+    /// <summary>Vertical field of view of the level's camera, degrees.</summary>
+    public float FieldOfView { get; init; } = 50f;
+
     /// <summary>Viewing distance in the builder view.</summary>
     public float BuilderCameraForwardDistance { get; init; } = 40f;
 
@@ -106,13 +112,33 @@ public sealed class CameraParams : IValidatedData
         check.Above(nameof(MagnificationCameraForwardDistance), MagnificationCameraForwardDistance, 0f);
         check.Above(nameof(UpgradeShipCameraForwardDistance), UpgradeShipCameraForwardDistance, 0f);
         check.AtLeast(nameof(BuilderCameraRadiusMaxRange), BuilderCameraRadiusMaxRange, 0f);
-        var zoom = BuilderCameraForwardDistanceRange;
-        if (zoom.X > zoom.Y)
-            check.Fail(nameof(BuilderCameraForwardDistanceRange), zoom, "min (first) must not exceed max (second)");
+        check.Between(nameof(FieldOfView), FieldOfView, MinFieldOfView, MaxFieldOfView);
+        ZoomRange(check, nameof(FollowPlayerCameraForwardDistanceRange), FollowPlayerCameraForwardDistanceRange,
+            nameof(FollowPlayerCameraForwardDistance), FollowPlayerCameraForwardDistance);
+        // The view starts unzoomed: a range that leaves out 0 would jump at the first wheel notch.
+        var follow = FollowPlayerCameraForwardDistanceRange;
+        if (follow.X <= follow.Y && (follow.X > 0f || follow.Y < 0f))
+            check.Fail(nameof(FollowPlayerCameraForwardDistanceRange), follow, "must hold 0 (min at most 0, max at least 0): the follow view starts unzoomed");
+        ZoomRange(check, nameof(BuilderCameraForwardDistanceRange), BuilderCameraForwardDistanceRange,
+            nameof(BuilderCameraForwardDistance), BuilderCameraForwardDistance);
+    }
+
+    /// <summary>Narrowest field of view a level may set: below it the view is a telescope.</summary>
+    public const float MinFieldOfView = 20f;
+
+    /// <summary>Widest field of view a level may set: beyond it the edges stretch like a fisheye.</summary>
+    public const float MaxFieldOfView = 90f;
+
+    private static void ZoomRange(DataChecks check, string field, Vector2 zoom, string distanceField, float distance)
+    {
+        if (!float.IsFinite(zoom.X) || !float.IsFinite(zoom.Y))
+            check.Fail(field, zoom, "both limits must be finite numbers");
+        else if (zoom.X > zoom.Y)
+            check.Fail(field, zoom, "min (first) must not exceed max (second)");
         // Zoomed fully in, the camera would sit on or behind what it looks at.
-        else if (BuilderCameraForwardDistance + zoom.X <= 0f)
-            check.Fail(nameof(BuilderCameraForwardDistanceRange), zoom,
-                $"zooming in by {DataChecks.Format(-zoom.X)} would take the camera through its target at BuilderCameraForwardDistance {DataChecks.Format(BuilderCameraForwardDistance)}");
+        else if (distance + zoom.X <= 0f)
+            check.Fail(field, zoom,
+                $"zooming in by {DataChecks.Format(-zoom.X)} would take the camera through its target at {distanceField} {DataChecks.Format(distance)}");
     }
 
     // Nothing to see at or above the horizon; past 90 the view turns over.

@@ -26,6 +26,10 @@ public sealed class CameraManager : Singleton<CameraManager>
     private const float SettleDistance = 0.01f;
     // A wheel notch zooms as far as pinching by this many pixels.
     private const float WheelNotchPixels = 100f;
+    /// <summary>Distance the follow view moves per wheel notch, world units.</summary>
+    public const float FollowZoomPerNotch = 6f;
+    // Smoothing time of the follow zoom, real seconds: a notch glides instead of jumping.
+    private const float FollowZoomSmoothTime = 0.18f;
 
     private Vector3 _builderCameraDistanceOffset;
     private float _targetVerticalAngle = 60f;
@@ -36,6 +40,10 @@ public sealed class CameraManager : Singleton<CameraManager>
     private bool _unlockInput;
     private Transform? _cameraTarget;
     private CameraMode _cameraMode = CameraMode.Builder;
+    private float _followZoomTarget;
+    private float _followZoom;
+    private float _followZoomSpeed;
+    private float _fieldOfView = 50f;
 
     /// <summary>The camera that is moved (level data).</summary>
     public Camera? Camera { get; set; }
@@ -57,6 +65,26 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     /// <summary>Limits (min, max) of the zoom offset.</summary>
     public Vector2 BuilderCameraForwardDistanceRange { get; set; } = new(-10f, 15f);
+
+    /// <summary>Limits (min, max) of the wheel zoom offset of the follow view.</summary>
+    public Vector2 FollowPlayerCameraForwardDistanceRange { get; set; }
+
+    /// <summary>Vertical field of view given to the camera, degrees.</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set
+        {
+            _fieldOfView = value;
+            if (Camera is not null) Camera.FieldOfView = value;
+        }
+    }
+
+    /// <summary>The follow view's zoom offset now (eases toward <see cref="FollowZoomTarget"/>).</summary>
+    public float FollowZoom => _followZoom;
+
+    /// <summary>The follow view's zoom offset the wheel has asked for, inside the limits.</summary>
+    public float FollowZoomTarget => _followZoomTarget;
 
     /// <summary>Vertical lift in the refit view.</summary>
     public float UpgradeShipCameraUpOffset { get; set; }
@@ -117,9 +145,70 @@ public sealed class CameraManager : Singleton<CameraManager>
         // Once per frame on unscaled time, so shake dies at the same real rate however many physics
         // steps a frame has, and also while paused.
         if (_screenShakeLevel > 0f) _screenShakeLevel -= Time.UnscaledDeltaTime * ScreenShakeFade;
+        if (_cameraMode == CameraMode.FollowPlayer) ReadFollowZoom();
+        EaseFollowZoom();
         // Paused: no physics steps, yet the camera keeps moving.
         if (Time.TimeScale <= 0f) UpdateCamera();
     }
+
+    /// <summary>
+    /// Puts the camera at once where the current mode settles it (pitch, distance, position), so the
+    /// first frame of a level already shows the view instead of the camera's way there.
+    /// </summary>
+    public void PlaceAtTarget()
+    {
+        _verticalAngle = _targetVerticalAngle;
+        _verticalAngleSpeed = 0f;
+        _followZoom = _followZoomTarget;
+        _followZoomSpeed = 0f;
+        if (Camera is null) return;
+        Camera.FieldOfView = _fieldOfView;
+        var view = Camera.Transform;
+        view.Rotation = ViewRotation();
+        if (_cameraTarget is not null) view.Position = SettledPosition(_cameraTarget.Position, view.Forward);
+    }
+
+    /// <summary>Where the camera settles for a target at <paramref name="target"/> looking along <paramref name="forward"/>.</summary>
+    public Vector3 SettledPosition(Vector3 target, Vector3 forward)
+    {
+        var lift = _cameraMode == CameraMode.UpgradeShip ? new Vector3(0f, UpgradeShipCameraUpOffset, 0f) : Vector3.Zero;
+        return target - forward * ViewDistance() + lift;
+    }
+
+    // The follow view takes the wheel: one notch moves it a fixed distance, inside the level's limits.
+    private void ReadFollowZoom()
+    {
+        float scroll = Input.ScrollDelta;
+        if (scroll == 0f || !float.IsFinite(scroll)) return;
+        var limits = FollowPlayerCameraForwardDistanceRange;
+        // Turning the wheel away from the player zooms in.
+        _followZoomTarget = Math.Clamp(_followZoomTarget - scroll * FollowZoomPerNotch, MathF.Min(limits.X, limits.Y), MathF.Max(limits.X, limits.Y));
+    }
+
+    // Real time, so the zoom glides at the same rate however many physics steps a frame has, and when paused.
+    private void EaseFollowZoom()
+    {
+        if (_followZoom == _followZoomTarget) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (!(dt > 0f)) return;
+        _followZoom = MathExt.SmoothDamp(_followZoom, _followZoomTarget, ref _followZoomSpeed, FollowZoomSmoothTime, dt);
+        if (MathF.Abs(_followZoom - _followZoomTarget) < 0.001f)
+        {
+            _followZoom = _followZoomTarget;
+            _followZoomSpeed = 0f;
+        }
+    }
+
+    private float ViewDistance()
+    {
+        float distance = _cameraForwardDistance + _builderCameraDistanceOffset.Y;
+        if (_cameraMode == CameraMode.FollowPlayer) distance += _followZoom;
+        return distance;
+    }
+
+    // Pitch about the camera's own right axis, then heading about the world vertical.
+    private Quaternion ViewRotation() =>
+        Rotations.AngleAxis(HorizontalAngle, Vector3.UnitY) * Rotations.AngleAxis(_verticalAngle, Vector3.UnitX);
 
     private void ConfigureCamera()
     {
@@ -164,14 +253,12 @@ public sealed class CameraManager : Singleton<CameraManager>
         float delta = Rotations.Wrap360(_targetVerticalAngle - _verticalAngle);
         if (delta > 180f) delta -= 360f;
         _verticalAngle = MathExt.SmoothDamp(_verticalAngle, _verticalAngle + delta, ref _verticalAngleSpeed, PitchSmoothTime, Time.DeltaTime);
-        // Pitch about the camera's own right axis, then heading about the world vertical.
-        view.Rotation = Rotations.AngleAxis(HorizontalAngle, Vector3.UnitY) * Rotations.AngleAxis(_verticalAngle, Vector3.UnitX);
+        view.Rotation = ViewRotation();
 
         var shake = _screenShakeLevel > 0f ? Random.InsideUnitSphere * _screenShakeLevel : Vector3.Zero;
         if (_cameraTarget is null) return;
 
-        float distance = _cameraForwardDistance + _builderCameraDistanceOffset.Y;
-        var basePosition = _cameraTarget.Position - view.Forward * distance;
+        var basePosition = _cameraTarget.Position - view.Forward * ViewDistance();
         var lift = _cameraMode == CameraMode.UpgradeShip ? new Vector3(0f, UpgradeShipCameraUpOffset, 0f) : Vector3.Zero;
         var desired = basePosition + lift;
         var position = view.Position + pan;
