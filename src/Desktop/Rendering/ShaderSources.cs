@@ -296,8 +296,9 @@ internal static class ShaderSources
                 // A faint second line rolls in from further out, fading before it reaches the beach.
                 float cycle = fract(uTime * 0.09 + broad * 0.5);
                 float at = mix(3.6, 1.2, cycle);
-                float second = (1.0 - smoothstep(0.05, 0.3 + aa, abs(surf - at))) * sin(3.14159 * cycle) * smoothstep(0.3, 0.55, lace);
-                foam = max(foam, max(line * 0.9, second * 0.35));
+                float second = (1.0 - smoothstep(0.0, 0.3 + aa, abs(surf - at))) * sin(3.14159 * cycle)
+                    * smoothstep(0.3, 0.6, valueNoise(vWorld.xz * 0.6 + drift * 2.0) * 0.75 + lace * 0.25);
+                foam = max(foam, max(line * 0.9, second * 0.25));
             }
             // Lit a little below the sand so it reads as white water under the sun, not as paint.
             vec3 foamColor = toLinear(_FoamColor.rgb) * (uAmbient + uSunColor * 0.7);
