@@ -216,9 +216,13 @@ internal static class ShaderSources
         {
             vec2 d = p - uShores[shore].xy;
             float len = length(d);
+            // Far out the shore is as good as round: most of the sea skips the lookup, and the blend hides where.
+            float far = len - uShores[shore].z;
+            float plain = smoothstep(12.0, 18.0, far);
+            if (plain >= 1.0) return far;
             float f = fract(atan(d.x, d.y + 1e-6) / 6.2831853 + 1.0) * 32.0;
             int k = int(f);
-            return len - mix(coastSample(shore, k), coastSample(shore, k + 1), f - float(k));
+            return mix(len - mix(coastSample(shore, k), coastSample(shore, k + 1), f - float(k)), far, plain);
         }
 
         float hash(vec2 p)
