@@ -282,9 +282,10 @@ internal static class ShaderSources
             // Surf. The water here meets the sand where the beach rises to its height, so measuring from
             // there keeps the line on the beach as the waves wash up it and draw back.
             float surf = shore + vWorld.y / max(slope, 0.05);
+            // Derivatives only outside the branch, where every fragment of a quad still runs together.
+            float aa = fwidth(surf);
             if (surf > -2.0 && surf < 6.0)
             {
-                float aa = fwidth(surf);
                 vec2 drift = vec2(uTime * 0.11, -uTime * 0.07);
                 float broad = valueNoise(vWorld.xz * 0.45 + drift);
                 float lace = valueNoise(vWorld.xz * 1.9 - drift * 2.3) * 0.6 + valueNoise(vWorld.xz * 4.3 + drift * 3.1) * 0.4;

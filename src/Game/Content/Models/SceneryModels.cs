@@ -102,6 +102,8 @@ public static class SceneryModels
         sea.SetFloat($"_Shore{index}Z", centre.Z);
         sea.SetFloat($"_Shore{index}Radius", radius);
         sea.SetFloat($"_Shore{index}Slope", slope);
+        // Round all the way: nothing left over from an island registered here before.
+        for (int j = 0; j < ShoreSamples; j++) sea.SetFloat(_coastNames[index, j], radius);
         return true;
     }
 
@@ -116,12 +118,10 @@ public static class SceneryModels
         Span<float> coast = stackalloc float[ShoreSamples];
         float slope = Scenery.IslandWaterline(radius, seed, coast);
         float farthest = 0f;
-        for (int j = 0; j < coast.Length; j++)
-        {
-            farthest = MathF.Max(farthest, coast[j]);
-            sea.SetFloat(_coastNames[index, j], coast[j]);
-        }
-        return AddShore(sea, index, centre, farthest, slope);
+        for (int j = 0; j < coast.Length; j++) farthest = MathF.Max(farthest, coast[j]);
+        AddShore(sea, index, centre, farthest, slope);
+        for (int j = 0; j < coast.Length; j++) sea.SetFloat(_coastNames[index, j], coast[j]);
+        return true;
     }
 
     /// <summary>Name of the sea property holding a shore's waterline distance at one of its headings.</summary>
