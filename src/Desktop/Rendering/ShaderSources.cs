@@ -207,22 +207,30 @@ internal static class ShaderSources
         float coastSample(int shore, int k)
         {
             k &= 31;
-            return uShoreCoast[shore * 8 + (k >> 2)][k & 3];
+            // A mask rather than a dynamic component index, which some drivers spill to memory.
+            return dot(uShoreCoast[shore * 8 + (k >> 2)], vec4(equal(ivec4(k & 3), ivec4(0, 1, 2, 3))));
         }
 
-        // Signed distance from the still waterline of one shore, seaward positive (measured along the heading
-        // from its centre, which the gentle coasts keep close to the true distance).
-        float shoreDistance(int shore, vec2 p)
+        // Signed distance from the nearest still waterline, seaward positive, and that shore's beach slope.
+        // Round shores first, which is all the far sea needs; the waterline itself (read along the heading
+        // from the centre, close to the true distance on these gentle coasts) only near one.
+        float shoreDistance(vec2 p, out float slope)
         {
-            vec2 d = p - uShores[shore].xy;
-            float len = length(d);
-            // Far out the shore is as good as round: most of the sea skips the lookup, and the blend hides where.
-            float far = len - uShores[shore].z;
-            float plain = smoothstep(12.0, 18.0, far);
-            if (plain >= 1.0) return far;
+            float best = 10000.0;
+            int nearest = 0;
+            for (int i = 0; i < uShoreCount; i++)
+            {
+                float far = length(p - uShores[i].xy) - uShores[i].z;
+                if (far < best) { best = far; nearest = i; }
+            }
+            slope = uShores[nearest].w;
+            float plain = smoothstep(8.0, 12.0, best);
+            if (uShoreCount == 0 || plain >= 1.0) return best;
+            vec2 d = p - uShores[nearest].xy;
             float f = fract(atan(d.x, d.y + 1e-6) / 6.2831853 + 1.0) * 32.0;
             int k = int(f);
-            return mix(len - mix(coastSample(shore, k), coastSample(shore, k + 1), f - float(k)), far, plain);
+            float coast = mix(coastSample(nearest, k), coastSample(nearest, k + 1), f - float(k));
+            return mix(length(d) - coast, best, plain);
         }
 
         float hash(vec2 p)
@@ -246,13 +254,8 @@ internal static class ShaderSources
             vec3 n = normalize(cross(dFdy(vWorld), dFdx(vWorld)));
             if (n.y < 0.0) n = -n;
 
-            float shore = 10000.0;
-            float slope = 0.5;
-            for (int i = 0; i < uShoreCount; i++)
-            {
-                float d = shoreDistance(i, vWorld.xz);
-                if (d < shore) { shore = d; slope = uShores[i].w; }
-            }
+            float slope;
+            float shore = shoreDistance(vWorld.xz, slope);
 
             vec3 toCamera = uCameraPos - vWorld;
             float dist = length(toCamera);
