@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Brinewatch.Engine;
+using Brinewatch.Game;
 using Raylib_cs;
 using EngineColor = Brinewatch.Engine.Color;
 using Material = Brinewatch.Engine.Material;
@@ -40,6 +41,7 @@ internal sealed partial class GpuProgram : IDisposable
         Additive = Location("uAdditive");
         Shores = Location("uShores");
         ShoreCount = Location("uShoreCount");
+        ShoreCoasts = Location("uShoreCoast");
     }
 
     // Locations of the renderer's own uniforms (-1 where the program has none).
@@ -58,6 +60,7 @@ internal sealed partial class GpuProgram : IDisposable
     public int Additive { get; }
     public int Shores { get; }
     public int ShoreCount { get; }
+    public int ShoreCoasts { get; }
 
     public bool IsValid { get; }
 
@@ -115,11 +118,17 @@ internal sealed partial class GpuProgram : IDisposable
 /// <summary>One material's property values resolved for the program that draws it; resolved again when either changes.</summary>
 internal sealed class MaterialState
 {
-    public const int MaxShores = 16;
+    public const int MaxShores = SceneryModels.MaxShores;
+
+    /// <summary>Four waterline distances to a vector: the vectors of one shore in <see cref="Coasts"/>.</summary>
+    public const int CoastVectors = SceneryModels.ShoreSamples / 4;
+
+    private const float DefaultSlope = 0.5f;
 
     private static readonly string[] _shoreX = ShoreNames("X");
     private static readonly string[] _shoreZ = ShoreNames("Z");
     private static readonly string[] _shoreRadius = ShoreNames("Radius");
+    private static readonly string[] _shoreSlope = ShoreNames("Slope");
 
     public MaterialState(Material material, int slot)
     {
@@ -141,8 +150,11 @@ internal sealed class MaterialState
     /// <summary>Values of <see cref="GpuProgram.Properties"/>, four floats each.</summary>
     public Vector4[] Values { get; private set; } = [];
 
-    /// <summary>Island shores for the water program: x, z centre and radius.</summary>
+    /// <summary>Island shores for the water program: x, z centre, radius reaching the farthest waterline, beach slope.</summary>
     public Vector4[] Shores { get; } = new Vector4[MaxShores];
+
+    /// <summary>Each shore's waterline distance from its centre at evenly spaced headings, <see cref="CoastVectors"/> vectors a shore.</summary>
+    public Vector4[] Coasts { get; } = new Vector4[MaxShores * CoastVectors];
 
     public int ShoreCount { get; private set; }
 
@@ -167,7 +179,17 @@ internal sealed class MaterialState
         for (int i = 0; i < MaxShores; i++)
         {
             float radius = Material.GetFloat(_shoreRadius[i]);
-            if (radius > 0f) Shores[ShoreCount++] = new Vector4(Material.GetFloat(_shoreX[i]), Material.GetFloat(_shoreZ[i]), radius, 0f);
+            if (!(radius > 0f)) continue;
+            float slope = Material.GetFloat(_shoreSlope[i]);
+            int at = ShoreCount++;
+            Shores[at] = new Vector4(Material.GetFloat(_shoreX[i]), Material.GetFloat(_shoreZ[i]), radius, slope > 0.01f ? slope : DefaultSlope);
+            // A shore given without its waterline is round.
+            for (int j = 0; j < SceneryModels.ShoreSamples; j++)
+            {
+                string name = SceneryModels.CoastProperty(i, j);
+                float coast = Material.HasProperty(name) ? Material.GetFloat(name) : radius;
+                Coasts[at * CoastVectors + j / 4][j % 4] = float.IsFinite(coast) && coast > 0f ? coast : radius;
+            }
         }
     }
 

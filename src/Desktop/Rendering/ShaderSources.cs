@@ -7,8 +7,9 @@ namespace Brinewatch.Desktop;
 /// lit in linear space.
 /// <para>Water materials: "_MainColor" open sea, "_DeepColor", "_ShallowColor" (the turquoise ring round
 /// islands), "_FoamColor", "_WaveHeight", "_WaveLength", "_WaveSpeed", "_ShoreWidth" (width of the shallow
-/// ring), "_FoamWidth", and up to 16 island shores as circles: "_Shore0X", "_Shore0Z", "_Shore0Radius" ...
-/// "_Shore15Radius" (a circle without a positive radius is unused).</para>
+/// ring), "_FoamWidth" (of the surf line), and up to 16 island shores: "_Shore0X", "_Shore0Z", "_Shore0Radius"
+/// ... "_Shore15Radius" (a shore without a positive radius is unused), the beach slope "_Shore0Slope", and the
+/// waterline's distance from the centre at 32 headings "_Shore0Coast0" ... "_Shore0Coast31" (round without them).</para>
 /// </summary>
 internal static class ShaderSources
 {
@@ -190,7 +191,8 @@ internal static class ShaderSources
         in float vWave;
 
         uniform float uTime;
-        uniform vec4 uShores[16];   // x, z centre and radius of each island's shore
+        uniform vec4 uShores[16];      // x, z centre, radius to the farthest waterline, beach slope
+        uniform vec4 uShoreCoast[128]; // each shore's waterline distance at 32 headings, four to a vector
         uniform int uShoreCount;
 
         uniform vec4 _MainColor;     // default #2471A3
@@ -198,9 +200,53 @@ internal static class ShaderSources
         uniform vec4 _ShallowColor;  // default #3FB8AF
         uniform vec4 _FoamColor;     // default #E8F6F3
         uniform float _ShoreWidth;   // default 7
-        uniform float _FoamWidth;    // default 1.2
+        uniform float _FoamWidth;    // default 0.7
 
         out vec4 fragColor;
+
+        float coastSample(int shore, int k)
+        {
+            k &= 31;
+            // A mask rather than a dynamic component index, which some drivers spill to memory.
+            return dot(uShoreCoast[shore * 8 + (k >> 2)], vec4(equal(ivec4(k & 3), ivec4(0, 1, 2, 3))));
+        }
+
+        // Signed distance from the nearest still waterline, seaward positive, and that shore's beach slope.
+        // Round shores first, which is all the far sea needs; the waterline itself (read along the heading
+        // from the centre, close to the true distance on these gentle coasts) only near one.
+        float shoreDistance(vec2 p, out float slope)
+        {
+            float best = 10000.0;
+            int nearest = 0;
+            for (int i = 0; i < uShoreCount; i++)
+            {
+                float far = length(p - uShores[i].xy) - uShores[i].z;
+                if (far < best) { best = far; nearest = i; }
+            }
+            slope = uShores[nearest].w;
+            float plain = smoothstep(8.0, 12.0, best);
+            if (uShoreCount == 0 || plain >= 1.0) return best;
+            vec2 d = p - uShores[nearest].xy;
+            float f = fract(atan(d.x, d.y + 1e-6) / 6.2831853 + 1.0) * 32.0;
+            int k = int(f);
+            float coast = mix(coastSample(nearest, k), coastSample(nearest, k + 1), f - float(k));
+            return mix(length(d) - coast, best, plain);
+        }
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        float valueNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
 
         void main()
         {
@@ -208,9 +254,8 @@ internal static class ShaderSources
             vec3 n = normalize(cross(dFdy(vWorld), dFdx(vWorld)));
             if (n.y < 0.0) n = -n;
 
-            float shore = 10000.0;
-            for (int i = 0; i < uShoreCount; i++)
-                shore = min(shore, length(vWorld.xz - uShores[i].xy) - uShores[i].z);
+            float slope;
+            float shore = shoreDistance(vWorld.xz, slope);
 
             vec3 toCamera = uCameraPos - vWorld;
             float dist = length(toCamera);
@@ -234,14 +279,38 @@ internal static class ShaderSources
             vec3 h = normalize(v - uSunDir);
             color += uSunColor * pow(max(dot(n, h), 0.0), 90.0) * 0.5;
 
-            // Foam where the waves meet the shore, breathing with them, and a little on the crests.
-            float surge = 0.35 * sin(uTime * 1.7 + vWorld.x * 0.6 + vWorld.z * 0.45) + 0.25 * vWave;
-            // A band at the shore line: inside it the sea over the sunken beach stays clear shallows, or a
-            // high camera would see the whole beach under a sheet of foam.
-            float edge = shore - surge;
-            float foam = (1.0 - smoothstep(0.0, _FoamWidth, edge)) * smoothstep(-_FoamWidth * 2.5, -_FoamWidth * 0.5, edge);
-            foam = max(foam, smoothstep(0.8, 1.0, vWave) * 0.25 * (1.0 - smoothstep(40.0, 120.0, dist)));
-            color = mix(color, toLinear(_FoamColor.rgb) * (uAmbient + uSunColor * 0.8), clamp(foam, 0.0, 1.0));
+            // A little foam on the highest crests near the camera.
+            float foam = smoothstep(0.8, 1.0, vWave) * 0.2 * (1.0 - smoothstep(40.0, 120.0, dist));
+
+            // Surf. The water here meets the sand where the beach rises to its height, so measuring from
+            // there keeps the line on the beach as the waves wash up it and draw back.
+            float surf = shore + vWorld.y / max(slope, 0.05);
+            // Derivatives only outside the branch, where every fragment of a quad still runs together.
+            float aa = fwidth(surf);
+            if (surf > -2.0 && surf < 6.0)
+            {
+                vec2 drift = vec2(uTime * 0.11, -uTime * 0.07);
+                float broad = valueNoise(vWorld.xz * 0.45 + drift);
+                float lace = valueNoise(vWorld.xz * 1.9 - drift * 2.3) * 0.6 + valueNoise(vWorld.xz * 4.3 + drift * 3.1) * 0.4;
+                // Each stretch of beach breathes on its own beat: a wash that reaches out, then a thin line.
+                float wash = 0.5 + 0.5 * sin(uTime * 1.25 + broad * 9.0);
+                float width = _FoamWidth * mix(0.5, 1.4, wash);
+                float band = 1.0 - smoothstep(width * 0.35, width + aa, surf);
+                // Water washed over the sand further up stays clear.
+                band *= smoothstep(-1.6, -0.6, surf);
+                // Broken along the shore: the lace eats the band from its outer edge, and gaps open and close.
+                float line = smoothstep(0.12, 0.3, band * (0.5 + lace) - 0.35 * (1.0 - band));
+                line *= smoothstep(0.18, 0.42, valueNoise(vWorld.xz * 0.9 - drift * 1.7) + 0.2 * wash);
+                // A faint second line rolls in from further out, fading before it reaches the beach.
+                float cycle = fract(uTime * 0.09 + broad * 0.5);
+                float at = mix(3.6, 1.2, cycle);
+                float second = (1.0 - smoothstep(0.0, 0.3 + aa, abs(surf - at))) * sin(3.14159 * cycle)
+                    * smoothstep(0.3, 0.6, valueNoise(vWorld.xz * 0.6 + drift * 2.0) * 0.75 + lace * 0.25);
+                foam = max(foam, max(line * 0.9, second * 0.25));
+            }
+            // Lit a little below the sand so it reads as white water under the sun, not as paint.
+            vec3 foamColor = toLinear(_FoamColor.rgb) * (uAmbient + uSunColor * 0.7);
+            color = mix(color, foamColor, clamp(foam, 0.0, 1.0));
 
             color = mix(color, uFogColor, fogAmount(dist));
             fragColor = vec4(toSrgb(color), 1.0);

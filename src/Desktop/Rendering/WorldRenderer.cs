@@ -526,6 +526,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (count > 0 && program.Shores >= 0)
                 fixed (Vector4* shores = state.Shores)
                     Rlgl.SetUniform(program.Shores, shores, (int)ShaderUniformDataType.Vec4, count);
+            if (count > 0 && program.ShoreCoasts >= 0)
+                fixed (Vector4* coasts = state.Coasts)
+                    Rlgl.SetUniform(program.ShoreCoasts, coasts, (int)ShaderUniformDataType.Vec4, count * MaterialState.CoastVectors);
         }
     }
 

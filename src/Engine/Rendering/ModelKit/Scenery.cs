@@ -105,6 +105,11 @@ public static class Scenery
         return builder.Add(rock, Matrix4x4.CreateTranslation(basePosition - new Vector3(0f, floor, 0f)));
     }
 
+    // Rings from the centre out to the waterline, denser near the shore where the shape changes most, and
+    // their heights as fractions of the island's height. The still sea meets the beach between the last two.
+    private static ReadOnlySpan<float> IslandRings => [0f, 0.28f, 0.5f, 0.66f, 0.78f, 0.87f, 0.94f, 1f];
+    private static ReadOnlySpan<float> IslandHeights => [1f, 0.95f, 0.82f, 0.62f, 0.38f, 0.14f, 0.06f, -0.12f];
+
     /// <summary>
     /// Adds an island centred on <paramref name="center"/> (at sea level): a noise-shaped disc whose
     /// coastline wobbles by seed, with a sand rim sloping under the water, a grass plateau with darker
@@ -120,26 +125,8 @@ public static class Scenery
         var darkColor = darkGrass ?? Palette.DarkGrass;
         var rockColor = rock ?? Palette.Rock;
 
-        // Rings from the centre out to the waterline, denser near the shore where the shape changes most.
-        ReadOnlySpan<float> rings = [0f, 0.28f, 0.5f, 0.66f, 0.78f, 0.87f, 0.94f, 1f];
-        ReadOnlySpan<float> heights = [1f, 0.95f, 0.82f, 0.62f, 0.38f, 0.14f, 0.06f, -0.12f];
-        int ringCount = rings.Length;
-        var grid = new Vector3[ringCount, segments];
-        for (int j = 0; j < segments; j++)
-        {
-            float angle = j * MathF.Tau / segments;
-            float sin = MathF.Sin(angle), cos = MathF.Cos(angle);
-            // Noise sampled round a circle closes the coastline without a seam.
-            float coast = radius * (1f + 0.22f * Noise.Fractal2(cos * 1.4f + 10f, sin * 1.4f + 10f, seed, 3));
-            for (int k = 0; k < ringCount; k++)
-            {
-                float rho = rings[k] * coast;
-                float x = sin * rho, z = cos * rho;
-                float inland = Math.Clamp((0.85f - rings[k]) / 0.3f, 0f, 1f);
-                float bumps = height * 0.18f * inland * Noise.Fractal2(x / radius * 2.2f + 3.7f, z / radius * 2.2f - 1.3f, seed + 7, 3);
-                grid[k, j] = center + new Vector3(x, height * heights[k] + bumps, z);
-            }
-        }
+        int ringCount = IslandRings.Length;
+        var grid = IslandGrid(center, radius, seed, height, segments);
 
         var island = new MeshBuilder();
         for (int j = 0; j < segments; j++)
@@ -163,6 +150,95 @@ public static class Scenery
             return Noise.Value2(c.X / radius * 3f, c.Z / radius * 3f, seed + 11) > 0.25f ? darkColor : grassColor;
         });
         return builder.Add(island);
+    }
+
+    /// <summary>
+    /// Where the still sea (y = 0) meets the beach of the island <see cref="AddIsland"/> builds with the same
+    /// arguments at the origin: the distance from the centre at <c>radii.Length</c> evenly spaced headings,
+    /// the first straight along +z and turning toward +x (a heading of h degrees looks along
+    /// (sin h, 0, cos h)). The water shader draws the shallows and the surf along this line. Returns the mean
+    /// slope of the beach where it crosses the waterline (rise per unit run), which says how far up the sand a
+    /// wave of a given height reaches.
+    /// </summary>
+    public static float IslandWaterline(float radius, int seed, Span<float> radii, float height = 0f, int segments = 28)
+    {
+        if (!(radius > 0f))
+        {
+            radii.Clear();
+            return 0f;
+        }
+        if (height <= 0f) height = radius * 0.18f;
+        segments = Math.Max(8, segments);
+        var grid = IslandGrid(Vector3.Zero, radius, seed, height, segments);
+        int outer = IslandRings.Length - 1;
+        // Each band quad between the last two rings is split along (inner j, outer j+1), so the waterline runs
+        // through the crossing on every spoke and on every diagonal: a star-shaped polygon round the centre.
+        var line = new Vector2[segments * 2];
+        float slope = 0f;
+        for (int j = 0; j < segments; j++)
+        {
+            int jn = (j + 1) % segments;
+            line[2 * j] = Crossing(grid[outer - 1, j], grid[outer, j]);
+            line[2 * j + 1] = Crossing(grid[outer - 1, j], grid[outer, jn]);
+            var inner = grid[outer - 1, j];
+            var rim = grid[outer, j];
+            slope += (inner.Y - rim.Y) / new Vector2(rim.X - inner.X, rim.Z - inner.Z).Length() / segments;
+        }
+
+        for (int i = 0; i < radii.Length; i++)
+        {
+            float heading = i * MathF.Tau / radii.Length;
+            var direction = new Vector2(MathF.Sin(heading), MathF.Cos(heading));
+            float best = 0f;
+            for (int e = 0; e < line.Length; e++)
+            {
+                float t = RayHit(direction, line[e], line[(e + 1) % line.Length]);
+                if (t > best) best = t;
+            }
+            radii[i] = best;
+        }
+        return slope;
+
+        static Vector2 Crossing(Vector3 inner, Vector3 outer)
+        {
+            float t = inner.Y / (inner.Y - outer.Y);
+            return new Vector2(inner.X + (outer.X - inner.X) * t, inner.Z + (outer.Z - inner.Z) * t);
+        }
+    }
+
+    // Distance along a ray from the origin to the segment a-b, or 0 when it misses.
+    private static float RayHit(Vector2 direction, Vector2 a, Vector2 b)
+    {
+        var edge = b - a;
+        float denominator = direction.X * edge.Y - direction.Y * edge.X;
+        if (MathF.Abs(denominator) < 1e-9f) return 0f;
+        float t = (a.X * edge.Y - a.Y * edge.X) / denominator;
+        float s = (a.X * direction.Y - a.Y * direction.X) / denominator;
+        return s is >= -1e-5f and <= 1f + 1e-5f && t > 0f ? t : 0f;
+    }
+
+    private static Vector3[,] IslandGrid(Vector3 center, float radius, int seed, float height, int segments)
+    {
+        var rings = IslandRings;
+        var heights = IslandHeights;
+        int ringCount = rings.Length;
+        var grid = new Vector3[ringCount, segments];
+        for (int j = 0; j < segments; j++)
+        {
+            float angle = j * MathF.Tau / segments;
+            float sin = MathF.Sin(angle), cos = MathF.Cos(angle);
+            // Noise sampled round a circle closes the coastline without a seam.
+            float coast = radius * (1f + 0.22f * Noise.Fractal2(cos * 1.4f + 10f, sin * 1.4f + 10f, seed, 3));
+            for (int k = 0; k < ringCount; k++)
+            {
+                float rho = rings[k] * coast;
+                float x = sin * rho, z = cos * rho;
+                float inland = Math.Clamp((0.85f - rings[k]) / 0.3f, 0f, 1f);
+                float bumps = height * 0.18f * inland * Noise.Fractal2(x / radius * 2.2f + 3.7f, z / radius * 2.2f - 1.3f, seed + 7, 3);
+                grid[k, j] = center + new Vector3(x, height * heights[k] + bumps, z);
+            }
+        }
+        return grid;
     }
 
     /// <summary>Adds a cloud of merged, gently displaced puffs, white with a shaded underside and a flattened base.</summary>

@@ -83,14 +83,56 @@ public static class SceneryModels
         return sea;
     }
 
-    /// <summary>Registers an island's shore with the sea so the shallow ring and foam follow it (16 at most).</summary>
-    public static bool AddShore(Material sea, int index, Vector3 centre, float radius)
+    /// <summary>Most shores the sea draws.</summary>
+    public const int MaxShores = 16;
+
+    /// <summary>Headings at which a shore's waterline is given to the sea, evenly round the full turn.</summary>
+    public const int ShoreSamples = 32;
+
+    private static readonly string[,] _coastNames = CoastNames();
+
+    /// <summary>
+    /// Registers a round shore with the sea so the shallow ring and foam follow it (16 at most): the sea meets
+    /// the land <paramref name="radius"/> from the centre, on a beach of the given slope (rise per unit run).
+    /// </summary>
+    public static bool AddShore(Material sea, int index, Vector3 centre, float radius, float slope = 0.5f)
     {
-        if (index is < 0 or >= 16) return false;
+        if (index is < 0 or >= MaxShores) return false;
         sea.SetFloat($"_Shore{index}X", centre.X);
         sea.SetFloat($"_Shore{index}Z", centre.Z);
         sea.SetFloat($"_Shore{index}Radius", radius);
+        sea.SetFloat($"_Shore{index}Slope", slope);
+        // Round all the way: nothing left over from an island registered here before.
+        for (int j = 0; j < ShoreSamples; j++) sea.SetFloat(_coastNames[index, j], radius);
         return true;
+    }
+
+    /// <summary>
+    /// Registers the shore of the island <see cref="Island"/> builds from <paramref name="radius"/> and
+    /// <paramref name="seed"/>, standing unrotated at <paramref name="centre"/>: its real waterline, so the
+    /// surf runs along the beach rather than round a circle.
+    /// </summary>
+    public static bool AddIslandShore(Material sea, int index, Vector3 centre, float radius, int seed)
+    {
+        if (index is < 0 or >= MaxShores) return false;
+        Span<float> coast = stackalloc float[ShoreSamples];
+        float slope = Scenery.IslandWaterline(radius, seed, coast);
+        float farthest = 0f;
+        for (int j = 0; j < coast.Length; j++) farthest = MathF.Max(farthest, coast[j]);
+        AddShore(sea, index, centre, farthest, slope);
+        for (int j = 0; j < coast.Length; j++) sea.SetFloat(_coastNames[index, j], coast[j]);
+        return true;
+    }
+
+    /// <summary>Name of the sea property holding a shore's waterline distance at one of its headings.</summary>
+    public static string CoastProperty(int index, int sample) => _coastNames[index, sample];
+
+    private static string[,] CoastNames()
+    {
+        var names = new string[MaxShores, ShoreSamples];
+        for (int i = 0; i < MaxShores; i++)
+            for (int j = 0; j < ShoreSamples; j++) names[i, j] = $"_Shore{i}Coast{j}";
+        return names;
     }
 
     /// <summary>Height of an island's grass plateau above the sea, where its construction sites lie.</summary>

@@ -50,7 +50,7 @@ public static partial class LevelScene
         for (int i = 0; i < islands.Length; i++)
         {
             islands[i] = BuildIsland(world, level.Islands[i]);
-            SceneryModels.AddShore(sea, i, level.Islands[i].Position, level.Islands[i].Radius * 1.12f);
+            SceneryModels.AddIslandShore(sea, i, level.Islands[i].Position, level.Islands[i].Radius, level.Islands[i].Seed);
         }
         world.Physics.SetLayerName(Ship.ObstacleLayer, "Obstacle");
         world.Physics.SetLayerName(Ship.ShipLayer, "Ship");

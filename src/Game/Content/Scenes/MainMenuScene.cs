@@ -27,7 +27,7 @@ public static class MainMenuScene
         var isleRenderer = isle.AddComponent<MeshRenderer>();
         isleRenderer.Mesh = SceneryModels.Island(11f, 3, 5, 3);
         isleRenderer.SharedMaterial = SharedMaterials.Lit;
-        SceneryModels.AddShore(sea, 0, isle.Transform.Position, 12.5f);
+        SceneryModels.AddIslandShore(sea, 0, isle.Transform.Position, 11f, 3);
 
         new GameObject(world, "LevelManager").AddComponent<LevelManager>();
         GameSounds.FillInterface(new GameObject(world, "AudioManager").AddComponent<AudioManager>());

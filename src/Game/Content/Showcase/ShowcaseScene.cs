@@ -35,7 +35,7 @@ public static class ShowcaseScene
         var sea = SceneryModels.Sea(world, 900f, 120, 140f);
 
         Renderer(world, "Island", SceneryModels.Island(12f, seed: 7, palms: 6, rocks: 5), SharedMaterials.Lit, IslandCentre);
-        SceneryModels.AddShore(sea, 0, IslandCentre, 13.5f);
+        SceneryModels.AddIslandShore(sea, 0, IslandCentre, 12f, seed: 7);
         // Two construction sites on the island's plateau: one free, one taken.
         var siteMaterial = SiteModels.Material(SiteModels.FreeInside, SiteModels.FreeOutside);
         for (int i = 0; i < 2; i++)
@@ -45,7 +45,7 @@ public static class ShowcaseScene
         }
         var islet = new Vector3(-26f, 0f, 40f);
         Renderer(world, "Islet", SceneryModels.Island(6f, seed: 21, palms: 2, rocks: 3), SharedMaterials.Lit, islet);
-        SceneryModels.AddShore(sea, 1, islet, 7f);
+        SceneryModels.AddIslandShore(sea, 1, islet, 6f, seed: 21);
 
         var gunboat = Ship(world, ShipModels.Gunboat, new Vector3(-6f, 0f, 4f), 60f, 0.1f);
         var brig = Ship(world, ShipModels.Brig, new Vector3(17f, 0f, -4f), -35f, 0.45f);
