@@ -127,6 +127,91 @@ public sealed class SoundBuffer
         return peak > 1e-9f ? Scale(MathF.Pow(10f, peakDb / 20f) / peak) : this;
     }
 
+    /// <summary>
+    /// Scales the buffer to an integrated loudness of <paramref name="lufs"/> (see <see cref="Loudness"/>) while
+    /// its peak stays at or under <paramref name="peakDb"/> dBFS: where the gain would push a peak past it, a
+    /// look-ahead limiter (<see cref="LimitPeaks"/>) holds the peak, and the loudness that costs is made up
+    /// again, a few rounds at most. Sounds are levelled this way by how loud they are heard, not by their
+    /// highest sample; silence stays silent.
+    /// </summary>
+    public SoundBuffer NormalizeLoudness(float lufs, float peakDb = -1f)
+    {
+        for (int round = 0; round < 4; round++)
+        {
+            float now = Loudness.Integrated(this);
+            if (now <= Loudness.Silence) return this;
+            float change = lufs - now;
+            if (round > 0 && MathF.Abs(change) < 0.05f) break;
+            Scale(MathF.Pow(10f, change / 20f));
+            LimitPeaks(peakDb);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Turns down only the moments whose peak is over <paramref name="peakDb"/> dBFS, so that none is left over it.
+    /// The gain starts to fall <paramref name="lookAheadSeconds"/> before a peak and ramps there, and it recovers
+    /// with the <paramref name="releaseSeconds"/> time constant: a crack loses a few decibels of its sharpest
+    /// edge, which the ear hardly notices, instead of the whole sound going down. A buffer under the ceiling is
+    /// left exactly as it is.
+    /// </summary>
+    public SoundBuffer LimitPeaks(float peakDb = -1f, float lookAheadSeconds = 0.0015f, float releaseSeconds = 0.01f)
+    {
+        float ceiling = MathF.Pow(10f, peakDb / 20f);
+        int frames = Frames, channels = Channels;
+        var needed = new float[frames];
+        bool over = false;
+        for (int f = 0; f < frames; f++)
+        {
+            float peak = 0f;
+            for (int c = 0; c < channels; c++) peak = MathF.Max(peak, MathF.Abs(_samples[f * channels + c]));
+            needed[f] = peak > ceiling ? ceiling / peak : 1f;
+            over |= peak > ceiling;
+        }
+        if (!over) return this;
+
+        int reach = Math.Max(1, (int)(lookAheadSeconds * AudioSystem.SampleRate));
+        // The lowest gain any frame within reach needs. Only the few frames over the ceiling spread theirs.
+        var hold = new float[frames];
+        Array.Fill(hold, 1f);
+        for (int f = 0; f < frames; f++)
+        {
+            float g = needed[f];
+            if (g >= 1f) continue;
+            int from = Math.Max(0, f - reach), to = Math.Min(frames - 1, f + reach);
+            for (int k = from; k <= to; k++) hold[k] = MathF.Min(hold[k], g);
+        }
+        // Down at once, back up slowly: every frame stays at or under its held gain.
+        float keep = MathF.Exp(-1f / (MathF.Max(1e-4f, releaseSeconds) * AudioSystem.SampleRate));
+        float gain = 1f;
+        for (int f = 0; f < frames; f++)
+        {
+            gain = MathF.Min(hold[f], 1f - (1f - gain) * keep);
+            hold[f] = gain;
+        }
+        // A moving average no wider than the hold turns each step into a ramp and still never rises above what
+        // a frame needs: every gain it averages was held for that frame. Past the ends the edge gain carries on.
+        var running = new double[frames + 1];
+        for (int f = 0; f < frames; f++) running[f + 1] = running[f] + hold[f];
+        int width = 2 * reach + 1;
+        for (int f = 0; f < frames; f++)
+        {
+            int from = f - reach, to = f + reach;
+            double sum = running[Math.Min(to, frames - 1) + 1] - running[Math.Max(from, 0)];
+            if (from < 0) sum += -from * (double)hold[0];
+            if (to >= frames) sum += (to - frames + 1) * (double)hold[frames - 1];
+            needed[f] = (float)(sum / width);
+        }
+        for (int f = 0; f < frames; f++)
+        for (int c = 0; c < channels; c++)
+        {
+            int i = f * channels + c;
+            // Rounding may leave a hair over; the ceiling is a promise.
+            _samples[i] = Math.Clamp(_samples[i] * needed[f], -ceiling, ceiling);
+        }
+        return this;
+    }
+
     /// <summary>Fades the start in from silence over the given seconds.</summary>
     public SoundBuffer FadeIn(float seconds)
     {
