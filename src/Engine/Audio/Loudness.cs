@@ -2,10 +2,15 @@ namespace Brinewatch.Engine;
 
 /// <summary>
 /// Loudness as listeners judge it, after ITU-R BS.1770: the signal is K-weighted (a high shelf for the head
-/// and a high-pass for the ear's weak bass), its power taken over 400 ms blocks that overlap by 75 %, and the
+/// and a high-pass for the ear's weak bass), its power taken over 400 ms blocks that overlap, and the
 /// blocks averaged after two gates: an absolute one at −70 LUFS drops silence, a relative one 10 LU under the
 /// loudness of what is left drops the quiet tail. So a short hit is measured by its body, not diluted by the
 /// silence around it, and a hit and a piece of music compare on one scale in LUFS.
+/// <para>
+/// The blocks start every 10 ms rather than every 100 ms: on anything long that is the same measure, sampled
+/// more finely, but a short hit then reads the same wherever it falls against the blocks (with 100 ms steps
+/// the same hit could read up to a decibel apart depending on where it began).
+/// </para>
 /// <para>
 /// A mono clip counts as heard through both speakers, the way the mixer plays a centred mono source: it reads
 /// 3 LU louder than the same samples measured as one channel, and so compares directly with stereo music.
@@ -27,10 +32,11 @@ public static class Loudness
     public const float BlockSeconds = 0.4f;
 
     /// <summary>How far one block starts after the one before.</summary>
-    public const float HopSeconds = 0.1f;
+    public const float HopSeconds = 0.01f;
 
-    private const int BlockFrames = (int)(BlockSeconds * AudioSystem.SampleRate);
-    private const int HopFrames = (int)(HopSeconds * AudioSystem.SampleRate);
+    private const int BlockFrames = AudioSystem.SampleRate * 4 / 10;
+    private const int HopFrames = AudioSystem.SampleRate / 100;
+    private const int HopsPerBlock = BlockFrames / HopFrames;
 
     /// <summary>The gated integrated loudness of a clip, in LUFS.</summary>
     public static float Integrated(AudioClip clip)
@@ -107,14 +113,15 @@ public static class Loudness
 
         int count = frames <= BlockFrames ? 1 : (frames - BlockFrames) / HopFrames + 1;
         var blocks = new double[count];
-        // Running sums over hops: each block is four hops.
-        var hops = new double[(frames + HopFrames - 1) / HopFrames + 4];
+        // Sums over hops: each block is a run of whole hops (past the end, silence).
+        var hops = new double[Math.Max((frames + HopFrames - 1) / HopFrames, count + HopsPerBlock)];
         for (int f = 0; f < frames; f++) hops[f / HopFrames] += energy[f];
+        double sum = 0;
+        for (int h = 0; h < HopsPerBlock; h++) sum += hops[h];
         for (int b = 0; b < count; b++)
         {
-            double sum = 0;
-            for (int h = 0; h < BlockFrames / HopFrames; h++) sum += hops[b + h];
-            blocks[b] = sum / BlockFrames;
+            if (b > 0) sum += hops[b + HopsPerBlock - 1] - hops[b - 1];
+            blocks[b] = Math.Max(0, sum) / BlockFrames;
         }
         return blocks;
     }

@@ -136,7 +136,7 @@ public sealed class SoundBuffer
     /// </summary>
     public SoundBuffer NormalizeLoudness(float lufs, float peakDb = -1f)
     {
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 6; round++)
         {
             float now = Loudness.Integrated(this);
             if (now <= Loudness.Silence) return this;
