@@ -38,27 +38,31 @@ public static class Loudness
     private const int HopFrames = AudioSystem.SampleRate / 100;
     private const int HopsPerBlock = BlockFrames / HopFrames;
 
-    /// <summary>The gated integrated loudness of a clip, in LUFS.</summary>
-    public static float Integrated(AudioClip clip)
+    /// <summary>The gated integrated loudness of a clip, in LUFS (see <see cref="Integrated(ReadOnlySpan{float}, int, bool)"/>).</summary>
+    public static float Integrated(AudioClip clip, bool inSilence = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return Integrated(clip.Samples, clip.Channels);
+        return Integrated(clip.Samples, clip.Channels, inSilence);
     }
 
-    /// <summary>The gated integrated loudness of a buffer, in LUFS.</summary>
-    public static float Integrated(SoundBuffer buffer)
+    /// <summary>The gated integrated loudness of a buffer, in LUFS (see <see cref="Integrated(ReadOnlySpan{float}, int, bool)"/>).</summary>
+    public static float Integrated(SoundBuffer buffer, bool inSilence = false)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        return Integrated(buffer.Samples, buffer.Channels);
+        return Integrated(buffer.Samples, buffer.Channels, inSilence);
     }
 
     /// <summary>
-    /// The gated integrated loudness of samples (interleaved when stereo), in LUFS. A sound shorter than one
-    /// block is measured as one block with silence after it, as a meter would show it.
+    /// The gated integrated loudness of samples (interleaved when stereo), in LUFS. By default they are a
+    /// stretch of continuous sound, a loop or a recording, measured as a meter run over a file does. With
+    /// <paramref name="inSilence"/> they are a sound heard on its own, with silence before and after it, as a
+    /// one-shot is in the game: the blocks then also cover its start and its end, so a hit reads the same at
+    /// the start of its clip as in the middle of a recording. A sound shorter than one block is measured as
+    /// one block with silence after it.
     /// </summary>
-    public static float Integrated(ReadOnlySpan<float> samples, int channels)
+    public static float Integrated(ReadOnlySpan<float> samples, int channels, bool inSilence = false)
     {
-        var blocks = BlockPowers(samples, channels);
+        var blocks = BlockPowers(samples, channels, inSilence);
         if (blocks.Length == 0) return Silence;
         double gate = PowerOf(AbsoluteGateLufs);
         double sum = 0;
@@ -74,15 +78,6 @@ public static class Loudness
         return count == 0 ? Silence : LufsOf(sum / count);
     }
 
-    /// <summary>The loudest 400 ms block (momentary loudness), in LUFS.</summary>
-    public static float MaxMomentary(ReadOnlySpan<float> samples, int channels)
-    {
-        var blocks = BlockPowers(samples, channels);
-        double max = 0;
-        foreach (double p in blocks) max = Math.Max(max, p);
-        return max > 0 ? MathF.Max(Silence, LufsOf(max)) : Silence;
-    }
-
     // Loudness = −0.691 + 10·log10(weighted mean square); the offset puts a 1 kHz sine on BS.1770's scale.
     private const double LoudnessOffset = -0.691;
 
@@ -91,7 +86,7 @@ public static class Loudness
     private static double PowerOf(double lufs) => Math.Pow(10, (lufs - LoudnessOffset) / 10);
 
     /// <summary>The K-weighted mean square of every block, summed over the channels as they reach the ears.</summary>
-    private static double[] BlockPowers(ReadOnlySpan<float> samples, int channels)
+    private static double[] BlockPowers(ReadOnlySpan<float> samples, int channels, bool inSilence)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Mono (1) or stereo (2)");
         int frames = samples.Length / channels;
@@ -111,11 +106,14 @@ public static class Loudness
         if (channels == 1)
             for (int f = 0; f < frames; f++) energy[f] *= 2;
 
-        int count = frames <= BlockFrames ? 1 : (frames - BlockFrames) / HopFrames + 1;
+        // Sums over hops: each block is a run of whole hops. In silence, blocks also start up to a block
+        // before the sound and end up to a block after it (the hops there are silent).
+        int lead = inSilence ? HopsPerBlock - 1 : 0;
+        int soundHops = (frames + HopFrames - 1) / HopFrames;
+        int count = inSilence ? soundHops + HopsPerBlock - 1 : frames <= BlockFrames ? 1 : (frames - BlockFrames) / HopFrames + 1;
+        var hops = new double[Math.Max(lead + soundHops + lead, count + HopsPerBlock)];
+        for (int f = 0; f < frames; f++) hops[lead + f / HopFrames] += energy[f];
         var blocks = new double[count];
-        // Sums over hops: each block is a run of whole hops (past the end, silence).
-        var hops = new double[Math.Max((frames + HopFrames - 1) / HopFrames, count + HopsPerBlock)];
-        for (int f = 0; f < frames; f++) hops[f / HopFrames] += energy[f];
         double sum = 0;
         for (int h = 0; h < HopsPerBlock; h++) sum += hops[h];
         for (int b = 0; b < count; b++)

@@ -102,7 +102,7 @@ public class MixLevelTests
         {
             // What a ball striking the ship plays: a one-shot at the ship's place.
             audio.PlayOneTimeSfx(enemy.Transform.Position, hit);
-            float loud = Loudness.Integrated(Record(host, hit.Length + 0.3f), 2);
+            float loud = Loudness.Integrated(Record(host, hit.Length + 0.3f), 2, inSilence: true);
             Assert.True(loud - music >= 5f,
                 $"{hit.Name} at {ears:0} m from the ears: {loud:0.0} LUFS against the wave music's {music:0.0} LUFS ({loud - music:+0.0;-0.0} LU)");
         }
@@ -119,9 +119,10 @@ public class MixLevelTests
     [InlineData("floating ship", "hit water", 10f)]
     public void Feedback_sounds_sit_well_under_the_guns_and_the_hits(string quieter, string louder, float margin)
     {
-        var sets = CombatSounds.Sets.All.ToDictionary(s => s.Name, s => s.Clips);
-        sets["interface"] = [InterfaceSounds.Press, InterfaceSounds.Confirm, InterfaceSounds.Cancel, InterfaceSounds.CardChosen, InterfaceSounds.StartGame];
-        float loudestQuiet = sets[quieter].Max(Loudness.Integrated), quietestLoud = sets[louder].Min(Loudness.Integrated);
+        var sets = CombatSounds.Sets.All.ToDictionary(s => s.Name, s => s.Clips.Select(c => Loudness.Integrated(c, inSilence: !s.Loop)).ToArray());
+        AudioClip[] ui = [InterfaceSounds.Press, InterfaceSounds.Confirm, InterfaceSounds.Cancel, InterfaceSounds.CardChosen, InterfaceSounds.StartGame];
+        sets["interface"] = ui.Select(c => Loudness.Integrated(c, inSilence: true)).ToArray();
+        float loudestQuiet = sets[quieter].Max(), quietestLoud = sets[louder].Min();
         Assert.True(quietestLoud - loudestQuiet >= margin,
             $"{quieter} up to {loudestQuiet:0.0} LUFS, {louder} from {quietestLoud:0.0} LUFS: {quietestLoud - loudestQuiet:0.0} LU apart");
     }

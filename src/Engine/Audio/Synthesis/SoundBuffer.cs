@@ -132,13 +132,14 @@ public sealed class SoundBuffer
     /// its peak stays at or under <paramref name="peakDb"/> dBFS: where the gain would push a peak past it, a
     /// look-ahead limiter (<see cref="LimitPeaks"/>) holds the peak, and the loudness that costs is made up
     /// again, a few rounds at most. Sounds are levelled this way by how loud they are heard, not by their
-    /// highest sample; silence stays silent.
+    /// highest sample; silence stays silent. A one-shot is measured <paramref name="inSilence"/>, as it is heard
+    /// (see <see cref="Loudness.Integrated(ReadOnlySpan{float}, int, bool)"/>); a loop is not.
     /// </summary>
-    public SoundBuffer NormalizeLoudness(float lufs, float peakDb = -1f)
+    public SoundBuffer NormalizeLoudness(float lufs, float peakDb = -1f, bool inSilence = false)
     {
         for (int round = 0; round < 6; round++)
         {
-            float now = Loudness.Integrated(this);
+            float now = Loudness.Integrated(this, inSilence);
             if (now <= Loudness.Silence) return this;
             float change = lufs - now;
             if (round > 0 && MathF.Abs(change) < 0.05f) break;

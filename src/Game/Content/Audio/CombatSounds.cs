@@ -87,7 +87,7 @@ public static class CombatSounds
             var clips = new AudioClip[r.Count];
             for (int v = 0; v < r.Count; v++)
             {
-                var b = r.Recipe(v).NormalizeLoudness(r.Lufs, SoundLevels.PeakDb);
+                var b = r.Recipe(v).NormalizeLoudness(r.Lufs, SoundLevels.PeakDb, inSilence: !r.Loop);
                 // A one-shot ends on silence; a loop's end already runs on into its start.
                 if (!r.Loop) b.FadeOut(0.02f);
                 clips[v] = b.ToClip($"{r.Name} {v + 1}");
