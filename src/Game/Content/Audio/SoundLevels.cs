@@ -18,35 +18,35 @@ public static class SoundLevels
     public const float PeakDb = -1.1f;
 
     /// <summary>Cannon fire, exploding ships and mines.</summary>
-    public const float Blast = -15f;
+    public const float Blast = -14f;
 
     /// <summary>A ball striking a ship, a building, an island or the water, and ships ramming.</summary>
-    public const float Hit = -16f;
+    public const float Hit = -15f;
 
     /// <summary>Laying a mine, setting a building down, the shipwright's hammer, the refit fanfare.</summary>
-    public const float Action = -22f;
+    public const float Action = -21f;
 
     /// <summary>Collecting a chest, gunpowder or a repair box.</summary>
-    public const float Pickup = -24f;
+    public const float Pickup = -23f;
 
     /// <summary>The interface's clicks, blips and calls.</summary>
-    public const float Interface = -25f;
+    public const float Interface = -24f;
 
     /// <summary>The fire on a burning ship (a loop).</summary>
-    public const float BurningLoop = -28f;
+    public const float BurningLoop = -27f;
 
     /// <summary>A ship's sailing loop: every ship plays one.</summary>
-    public const float SailingLoop = -32f;
+    public const float SailingLoop = -31f;
 
     /// <summary>The shore's surf and gulls under a whole level.</summary>
-    public const float Ambience = -31f;
+    public const float Ambience = -30f;
 
     /// <summary>The battle music, which every effect above is set against.</summary>
-    public const float WaveMusic = -26f;
+    public const float WaveMusic = -25f;
 
     /// <summary>The calmer pieces: the menu, the building phase and the lament after a loss.</summary>
-    public const float CalmMusic = -27f;
+    public const float CalmMusic = -26f;
 
     /// <summary>The wave-won and game-over stingers: a touch over the music they close.</summary>
-    public const float Stinger = -23f;
+    public const float Stinger = -22f;
 }
