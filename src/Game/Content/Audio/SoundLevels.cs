@@ -3,13 +3,16 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// How loud each kind of sound is made, in LUFS as the mixer plays it at full volume (see <see cref="Loudness"/>).
-/// Every clip is levelled to its role's loudness, with its peaks held at or under <see cref="PeakDb"/>.
+/// How loud each kind of sound is made, in LUFS as the mixer plays it at full volume (see <see cref="Loudness"/>;
+/// a one-shot is measured as heard on its own). Every clip is levelled to its role's loudness, with its peaks
+/// held at or under <see cref="PeakDb"/>.
 /// <para>
-/// The battle is built around the wave music: a ship hit sits about 6 LU over it, so that a hit reads
-/// clearly even on a ship some way off; cannon fire and blasts are louder still. What the player does
-/// with the interface or picks up is feedback, not news: it sits at or a little under the music, well
-/// under the guns. Loops are beds that play on many ships at once, so they stay far down.
+/// The battle is built around the wave music. A hit is made 10 LU louder than it, so that a ball striking an
+/// enemy abeam of the player's ship, 45 m from the ears and panned to one side (about 4 LU less), still sits
+/// some 6 LU over the music; cannon fire and blasts are a step louder again. What the player picks up or does
+/// in the interface is feedback, not news: a little over the music when it happens at the player's ship, well
+/// under the guns. Loops are beds that play on many ships at once, so they stay far down. The stingers sit a
+/// little over the music they close.
 /// </para>
 /// </summary>
 public static class SoundLevels
