@@ -53,8 +53,9 @@ public class LevelAudioTests
         Assert.Same(AmbientSounds.Shore, ambient.Clip);
         Assert.Same(host.World.Audio.Mixer.Sounds, ambient.OutputGroup);
         Assert.False(music.MusicAudioSource.IsPlaying);
+        Assert.Same(host.World.Audio.Mixer.Music, music.StingerAudioSource!.OutputGroup);
         music.PlayWinWaveSound();
-        Assert.True(music.MusicAudioSource.IsPlaying);
+        Assert.True(music.StingerAudioSource.IsPlaying);
     }
 
     [Fact]

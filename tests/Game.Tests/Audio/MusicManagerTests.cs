@@ -96,32 +96,45 @@ public class MusicManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_stinger_plays_once_on_the_music_source_and_game_over_queues_its_music(bool gameOver)
+    public void A_stinger_plays_once_on_its_own_source_and_the_queued_piece_waits_for_it_to_end(bool gameOver)
     {
         var (world, music) = Scene();
         GameSounds.FillLevelMusic(music);
         music.GameOverMusicAudioClip = Piece("after");
+        music.InterWaveAudioClips = [Piece("interwave")];
         var source = music.MusicAudioSource!;
+        var stinger = music.StingerAudioSource!;
 
+        // As the game calls them: game over queues its own music, a won wave is followed by the interwave's.
         if (gameOver) music.PlayGameOverSound();
-        else music.PlayWinWaveSound();
-
-        Assert.True(source.IsPlaying);
-        Assert.Null(source.Clip);
-        Assert.Equal(gameOver ? 1 : 0, music.GameOverSoundsPlayed);
-        Assert.Equal(gameOver ? 0 : 1, music.WinWaveSoundsPlayed);
-        Assert.Same(gameOver ? music.GameOverMusicAudioClip : null, music.QueuedAudioClip);
-        if (gameOver)
-        {
-            // The stinger fades with the music source while the game-over music waits, then that music takes over.
-            Run(world, 62);
-            Assert.Same(music.GameOverMusicAudioClip, source.Clip);
-        }
         else
         {
-            Run(world, (int)(music.WinWaveAudioClip!.Length / Step) + 3);
-            Assert.False(source.IsPlaying);
+            music.PlayWinWaveSound();
+            music.PlayInterWaveMusic();
         }
+        var clip = gameOver ? music.GameOverOneTimeAudioClip! : music.WinWaveAudioClip!;
+        var next = gameOver ? music.GameOverMusicAudioClip : music.InterWaveAudioClips[0];
+
+        Assert.True(stinger.IsPlaying && music.IsStingerPlaying);
+        Assert.Same(clip, stinger.Clip);
+        Assert.False(stinger.Loop);
+        Assert.Same(world.Audio.Mixer.Music, stinger.OutputGroup);
+        Assert.Equal(gameOver ? 1 : 0, music.GameOverSoundsPlayed);
+        Assert.Equal(gameOver ? 0 : 1, music.WinWaveSoundsPlayed);
+        Assert.Same(next, music.QueuedAudioClip);
+
+        // The music fades out under it in two seconds; the stinger is longer, so the next piece waits in silence.
+        Run(world, 62);
+        Assert.True(stinger.IsPlaying);
+        Assert.Equal(1f, stinger.Volume);
+        Assert.Equal(0f, source.Volume);
+        Assert.Same(next, music.QueuedAudioClip);
+
+        Run(world, (int)((clip.Length - 62 * Step) / Step) + 2);
+        Assert.False(stinger.IsPlaying);
+        Assert.Same(next, source.Clip);
+        Assert.True(source.IsPlaying);
+        Assert.Null(music.QueuedAudioClip);
     }
 
     [Fact]

@@ -176,6 +176,44 @@ public class SynthesizedSoundsTests
         return (float)Math.Sqrt(power / s.Length);
     }
 
+    /// <summary>The power of one frequency in a Hann-windowed run of samples (Goertzel), relative to a full-scale sine.</summary>
+    private static double Power(ReadOnlySpan<float> s, float hz)
+    {
+        double w = 2 * Math.PI * hz / AudioSystem.SampleRate, coefficient = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double x = s[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (s.Length - 1)));
+            double s0 = x + coefficient * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        double power = s1 * s1 + s2 * s2 - coefficient * s1 * s2;
+        // A full-scale sine through the Hann window gives (N / 4)^2.
+        return power / Math.Pow(s.Length / 4.0, 2);
+    }
+
+    [Theory]
+    // A struck body at 1 kHz with an upper mode at this frequency, and whether that mode may sound.
+    [InlineData(12000f, true)]
+    [InlineData(19600f, true)]
+    [InlineData(19845f, false)] // 0.45 × the rate itself
+    [InlineData(21000f, false)]
+    [InlineData(28000f, false)] // a coin's high mode: above the Nyquist frequency altogether
+    public void A_mode_at_or_above_045_of_the_rate_is_dropped_instead_of_moved_down_to_the_limit(float hz, bool sounds)
+    {
+        var b = new SoundBuffer(0.5f).Modes(0f, 1000f, [new(1f, 0.5f, 0.3f), new(hz / 1000f, 0.5f, 0.3f)], 1f);
+        var s = b.Samples;
+        double fundamental = Power(s, 1000f), limit = Power(s, Waveform.PartialLimitHz);
+        Assert.True(fundamental > 1e-3, $"the 1 kHz mode: {10 * Math.Log10(fundamental):0.0} dB");
+        if (sounds) Assert.True(Power(s, hz) > fundamental * 0.5, $"the {hz} Hz mode is missing");
+        else
+        {
+            // Nothing rings at the limit, nor at the mode's own frequency where the rate can carry it.
+            Assert.True(limit < fundamental * 1e-6, $"{10 * Math.Log10(limit / fundamental):0.0} dB at {Waveform.PartialLimitHz} Hz");
+            if (hz < AudioSystem.SampleRate / 2) Assert.True(Power(s, hz) < fundamental * 1e-6, $"the {hz} Hz mode still sounds");
+        }
+    }
+
     [Fact]
     public void Synthesis_is_seeded_the_same_every_time()
     {

@@ -127,6 +127,125 @@ public sealed class SoundBuffer
         return peak > 1e-9f ? Scale(MathF.Pow(10f, peakDb / 20f) / peak) : this;
     }
 
+    /// <summary>
+    /// Scales the buffer to an integrated loudness of <paramref name="lufs"/> (see <see cref="Loudness"/>) while
+    /// its peak stays at or under <paramref name="peakDb"/> dBFS: where the gain would push a peak past it, a
+    /// look-ahead limiter (<see cref="LimitPeaks"/>) holds the peak, and the gain is raised until the limited
+    /// sound reaches the loudness, within 0.05 LU. The limiter is never asked for more than
+    /// <see cref="MaxLimitingDb"/> beyond the plain gain: a sound that is nearly all crack stays a little under
+    /// the target rather than be squashed flat. Sounds are levelled this way by how loud they are heard, not by
+    /// their highest sample; silence stays silent. A one-shot is measured <paramref name="inSilence"/>, as it is
+    /// heard (see <see cref="Loudness.Integrated(ReadOnlySpan{float}, int, bool)"/>); a loop is not.
+    /// </summary>
+    public SoundBuffer NormalizeLoudness(float lufs, float peakDb = -1f, bool inSilence = false)
+    {
+        float start = Loudness.Integrated(this, inSilence);
+        if (start <= Loudness.Silence) return this;
+        var original = _samples.ToArray();
+        // Gains in dB applied to the original, and the loudness each gave.
+        double plain = lufs - start, gain = plain, lastGain = 0, lastLoudness = start;
+        for (int round = 0; round < 8; round++)
+        {
+            if (round > 0) original.CopyTo(_samples, 0);
+            Scale(MathF.Pow(10f, (float)gain / 20f));
+            Limit(peakDb, 0.0015f, 0.01f);
+            float now = Loudness.Integrated(this, inSilence);
+            double miss = lufs - now;
+            if (Math.Abs(miss) < 0.05) break;
+            // The limited sound follows the gain less than one for one: step by the slope seen so far.
+            double slope = Math.Abs(gain - lastGain) > 1e-6 ? Math.Clamp((now - lastLoudness) / (gain - lastGain), 0.2, 1.5) : 1.0;
+            lastGain = gain;
+            lastLoudness = now;
+            double next = Math.Clamp(gain + miss / slope, plain - MaxLimitingDb, plain + MaxLimitingDb);
+            if (Math.Abs(next - gain) < 1e-4) break;
+            gain = next;
+        }
+        return this;
+    }
+
+    /// <summary>The most gain <see cref="NormalizeLoudness"/> adds beyond the plain scaling, for the limiter to take off the peaks.</summary>
+    public const float MaxLimitingDb = 6f;
+
+    /// <summary>
+    /// Turns down only the moments whose peak is over <paramref name="peakDb"/> dBFS, so that none is left over it.
+    /// The gain starts to fall <paramref name="lookAheadSeconds"/> before a peak and ramps there, and it recovers
+    /// with the <paramref name="releaseSeconds"/> time constant: a crack loses a few decibels of its sharpest
+    /// edge, which the ear hardly notices, instead of the whole sound going down. A buffer under the ceiling is
+    /// left exactly as it is.
+    /// </summary>
+    public SoundBuffer LimitPeaks(float peakDb = -1f, float lookAheadSeconds = 0.0015f, float releaseSeconds = 0.01f)
+    {
+        Limit(peakDb, lookAheadSeconds, releaseSeconds);
+        return this;
+    }
+
+    /// <summary>The limiter of <see cref="LimitPeaks"/>; false when nothing was over the ceiling (and nothing changed).</summary>
+    private bool Limit(float peakDb, float lookAheadSeconds, float releaseSeconds)
+    {
+        float ceiling = MathF.Pow(10f, peakDb / 20f);
+        int frames = Frames, channels = Channels;
+        var needed = new float[frames];
+        bool over = false;
+        for (int f = 0; f < frames; f++)
+        {
+            float peak = 0f;
+            for (int c = 0; c < channels; c++) peak = MathF.Max(peak, MathF.Abs(_samples[f * channels + c]));
+            needed[f] = peak > ceiling ? ceiling / peak : 1f;
+            over |= peak > ceiling;
+        }
+        if (!over) return false;
+
+        int reach = Math.Max(1, (int)(lookAheadSeconds * AudioSystem.SampleRate));
+        // The lowest gain any frame within reach needs: a running minimum over a window of 2 × reach + 1,
+        // from minima within fixed blocks of that width worked out forwards and backwards (linear time).
+        int width = 2 * reach + 1;
+        var forward = new float[frames + 2 * reach];
+        var backward = new float[frames + 2 * reach];
+        // Padded by reach frames of "no need" (gain 1) on both sides.
+        int padded = frames + 2 * reach;
+        for (int i = 0; i < padded; i++)
+        {
+            float g = i < reach || i >= reach + frames ? 1f : needed[i - reach];
+            forward[i] = i % width == 0 ? g : MathF.Min(forward[i - 1], g);
+        }
+        for (int i = padded - 1; i >= 0; i--)
+        {
+            float g = i < reach || i >= reach + frames ? 1f : needed[i - reach];
+            backward[i] = i % width == width - 1 || i == padded - 1 ? g : MathF.Min(backward[i + 1], g);
+        }
+        var hold = new float[frames];
+        // The window of frame f runs over padded indices f .. f + 2 × reach.
+        for (int f = 0; f < frames; f++) hold[f] = MathF.Min(backward[f], forward[f + width - 1]);
+        // Down at once, back up slowly: every frame stays at or under its held gain.
+        float keep = MathF.Exp(-1f / (MathF.Max(1e-4f, releaseSeconds) * AudioSystem.SampleRate));
+        float gain = 1f;
+        for (int f = 0; f < frames; f++)
+        {
+            gain = MathF.Min(hold[f], 1f - (1f - gain) * keep);
+            hold[f] = gain;
+        }
+        // A moving average no wider than the hold turns each step into a ramp and still never rises above what
+        // a frame needs: every gain it averages was held for that frame. Past the ends the edge gain carries on.
+        var running = new double[frames + 1];
+        for (int f = 0; f < frames; f++) running[f + 1] = running[f] + hold[f];
+        for (int f = 0; f < frames; f++)
+        {
+            int from = f - reach, to = f + reach;
+            double sum = running[Math.Min(to, frames - 1) + 1] - running[Math.Max(from, 0)];
+            if (from < 0) sum += -from * (double)hold[0];
+            if (to >= frames) sum += (to - frames + 1) * (double)hold[frames - 1];
+            needed[f] = (float)(sum / width);
+        }
+        for (int f = 0; f < frames; f++)
+        for (int c = 0; c < channels; c++)
+        {
+            int i = f * channels + c;
+            // Rounding may leave a hair over; the ceiling is a promise.
+            _samples[i] = Math.Clamp(_samples[i] * needed[f], -ceiling, ceiling);
+        }
+        return true;
+    }
+
     /// <summary>Fades the start in from silence over the given seconds.</summary>
     public SoundBuffer FadeIn(float seconds)
     {

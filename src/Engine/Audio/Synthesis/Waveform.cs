@@ -7,6 +7,16 @@ namespace Brinewatch.Engine;
 /// </summary>
 public static class Waveform
 {
+    /// <summary>
+    /// The highest frequency a synthesized partial may have: 0.45 × the sample rate (19,845 Hz). Additive and
+    /// modal voices drop a partial at or above it rather than move it down to it: moved, every bright overtone
+    /// of a high note would pile up as one whistle at the limit, eating headroom nobody can hear.
+    /// </summary>
+    public const float PartialLimitHz = AudioSystem.SampleRate * 0.45f;
+
+    /// <summary>Whether a partial at <paramref name="hz"/> is kept: it is above 0 and under <see cref="PartialLimitHz"/>.</summary>
+    public static bool KeepsPartial(float hz) => hz > 0f && hz < PartialLimitHz;
+
     /// <summary>Sine in [-1, 1].</summary>
     public static float Sine(double phase) => MathF.Sin(2f * MathF.PI * Fraction(phase));
 

@@ -44,7 +44,7 @@ public static class AmbientSounds
                 at += length + random.Range(0.06f, 0.14f);
             }
         }
-        return b.Normalize(-15f).ToClip("ambient shore");
+        return b.NormalizeLoudness(SoundLevels.Ambience, SoundLevels.PeakDb).ToClip("ambient shore");
     }
 
     // A far gull's cry: a falling, slightly rough tone, dulled by distance.

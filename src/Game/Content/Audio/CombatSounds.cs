@@ -59,25 +59,25 @@ public static class CombatSounds
     public static CombatSoundSets Synthesize()
     {
         var clock = Stopwatch.StartNew();
-        var recipes = new (string Name, int Count, Func<int, SoundBuffer> Recipe, float PeakDb, bool Loop)[]
+        var recipes = new (string Name, int Count, Func<int, SoundBuffer> Recipe, float Lufs, bool Loop)[]
         {
-            ("cannon fire", 3, CannonFire, -3f, false),
-            ("set mine", 3, SetMine, -4f, false),
-            ("hit ship", 3, HitShip, -3f, false),
-            ("hit building", 3, HitBuilding, -3f, false),
-            ("hit water", 3, HitWater, -4f, false),
-            ("hit island", 3, HitIsland, -4f, false),
-            ("mine explode", 2, MineExplode, -3f, false),
-            ("collect gold", 3, CollectGold, -5f, false),
-            ("collect mine", 3, CollectMine, -5f, false),
-            ("collect repair box", 2, CollectRepairBox, -5f, false),
-            ("put building", 3, PutBuilding, -4f, false),
-            ("burning ship", 2, BurningShip, -9f, true),
-            ("ship upgrade", 2, ShipUpgrade, -4f, false),
-            ("ship fix", 2, ShipFix, -5f, false),
-            ("ship collision", 3, ShipCollision, -3f, false),
-            ("floating ship", 2, FloatingShip, -12f, true),
-            ("ship explode", 2, ShipExplode, -3f, false),
+            ("cannon fire", 3, CannonFire, SoundLevels.Blast, false),
+            ("set mine", 3, SetMine, SoundLevels.Action, false),
+            ("hit ship", 3, HitShip, SoundLevels.Hit, false),
+            ("hit building", 3, HitBuilding, SoundLevels.Hit, false),
+            ("hit water", 3, HitWater, SoundLevels.Hit, false),
+            ("hit island", 3, HitIsland, SoundLevels.Hit, false),
+            ("mine explode", 2, MineExplode, SoundLevels.Blast, false),
+            ("collect gold", 3, CollectGold, SoundLevels.Pickup, false),
+            ("collect mine", 3, CollectMine, SoundLevels.Pickup, false),
+            ("collect repair box", 2, CollectRepairBox, SoundLevels.Pickup, false),
+            ("put building", 3, PutBuilding, SoundLevels.Action, false),
+            ("burning ship", 2, BurningShip, SoundLevels.BurningLoop, true),
+            ("ship upgrade", 2, ShipUpgrade, SoundLevels.Action, false),
+            ("ship fix", 2, ShipFix, SoundLevels.Action, false),
+            ("ship collision", 3, ShipCollision, SoundLevels.Hit, false),
+            ("floating ship", 2, FloatingShip, SoundLevels.SailingLoop, true),
+            ("ship explode", 2, ShipExplode, SoundLevels.Blast, false),
         };
         var made = new AudioClip[recipes.Length][];
         // Each variant depends only on its own seeds, so running them side by side changes nothing.
@@ -87,7 +87,7 @@ public static class CombatSounds
             var clips = new AudioClip[r.Count];
             for (int v = 0; v < r.Count; v++)
             {
-                var b = r.Recipe(v).Normalize(r.PeakDb);
+                var b = r.Recipe(v).NormalizeLoudness(r.Lufs, SoundLevels.PeakDb, inSilence: !r.Loop);
                 // A one-shot ends on silence; a loop's end already runs on into its start.
                 if (!r.Loop) b.FadeOut(0.02f);
                 clips[v] = b.ToClip($"{r.Name} {v + 1}");

@@ -41,7 +41,7 @@ public static class InterfaceSounds
         return new SoundBuffer(0.06f)
             .Add(t => band.Process(noise.White()) * Envelope.Hit(t, 0.001f, 0.006f) * 0.8f)
             .Add(t => osc.Sine(1400f) * Envelope.Hit(t, 0.001f, 0.012f) * 0.35f)
-            .Normalize(-6f)
+            .NormalizeLoudness(SoundLevels.Interface, SoundLevels.PeakDb, inSilence: true)
             .ToClip("ui click");
     }
 
@@ -57,7 +57,7 @@ public static class InterfaceSounds
                 float hz = from + (to - from) * k;
                 return (osc.Sine(hz) * 0.7f + overtone.Triangle(hz * 2f) * 0.15f) * Envelope.Hit(t, 0.004f, 0.045f);
             })
-            .Normalize(-6f)
+            .NormalizeLoudness(SoundLevels.Interface, SoundLevels.PeakDb, inSilence: true)
             .FadeOut(0.02f)
             .ToClip(name);
     }
@@ -67,7 +67,7 @@ public static class InterfaceSounds
             .Pluck(0f, Notes.Frequency("E5"), 0.08f, 0.7f)
             .Pluck(0.07f, Notes.Frequency("A5"), 0.11f, 0.8f)
             .Noise(23, 0f, BiquadKind.BandPass, 3200f, 1.4f, 0.0008f, 0.005f, 0.25f)
-            .Normalize(-6f)
+            .NormalizeLoudness(SoundLevels.Interface, SoundLevels.PeakDb, inSilence: true)
             .FadeOut(0.03f)
             .ToClip("ui card chosen");
 
@@ -78,7 +78,7 @@ public static class InterfaceSounds
             .Horn(0.18f, Notes.Frequency("A5"), 0.3f, 0.6f, 0.25f)
             .Pluck(0.18f, Notes.Frequency("D6"), 0.15f, 0.3f)
             .DcBlock()
-            .Normalize(-5f)
+            .NormalizeLoudness(SoundLevels.Interface, SoundLevels.PeakDb, inSilence: true)
             .FadeOut(0.03f)
             .ToClip("ui start game");
 }

@@ -48,25 +48,25 @@ public static class MusicPieces
         "D2 . . . D2 . . . | D2 . . . A2 . . . | G2 . . . G2 . . . | C2 . . . C2 . . . | " +
         "D2 . . . D2 . . . | D2 . . . A2 . . . | C2 . . . A2 . . . | D2 . . . . . . .";
 
-    private static AudioClip MakeMenu() => Render("music menu", 88f, -8f,
+    private static AudioClip MakeMenu() => Render("music menu", 88f, SoundLevels.CalmMusic,
         new(Pluck, Tune, 0.45f, 0.2f, 0.6f),
         new(Pad, Chords, 0.16f, -0.2f, 0.6f),
         new(PluckedBass, SparseBass, 0.4f, 0f, 0.6f));
 
-    private static AudioClip MakeWave() => Render("music wave", 120f, -6f,
+    private static AudioClip MakeWave() => Render("music wave", 120f, SoundLevels.WaveMusic,
         new(Reed, Tune, 0.5f, 0.1f, 0.2f),
         new(Pad, Chords, 0.12f, -0.25f, 0.3f),
         new(PluckedBass, Bass, 0.55f, 0f, 0.3f),
         new(Drum, "x . . x x . . . | x . . x x . x x", 0.6f, 0f, 0.3f),
         new(Slap, ". . x . . . x . | . . x . . . x x", 0.25f, 0.2f, 0.1f));
 
-    private static AudioClip MakeInterWave() => Render("music interwave", 104f, -7f,
+    private static AudioClip MakeInterWave() => Render("music interwave", 104f, SoundLevels.CalmMusic,
         new(Pluck, Tune, 0.5f, 0.15f, 0.4f),
         new(Pad, Chords, 0.1f, -0.2f, 0.3f),
         new(PluckedBass, SparseBass, 0.45f, 0f, 0.4f),
         new(Slap, ". . x . . . x .", 0.15f, 0.2f, 0.1f));
 
-    private static AudioClip MakeGameOver() => Render("music game over", 72f, -7f,
+    private static AudioClip MakeGameOver() => Render("music game over", 72f, SoundLevels.CalmMusic,
         new(Reed, "D4 - - - F4 - E4 - | D4 - - - C4 - A3 - | Bb3 - - - A3 - G3 - | A3 - - - - - - - | " +
             "D4 - - - F4 - G4 - | A4 - - - G4 - F4 - | E4 - - - C4 - E4 - | D4 - - - - - - -", 0.45f, 0f, 0.4f),
         new(Pad, "D3+A3 - - - - - - - | F3+A3 - - - - - - - | G3+Bb3 - - - - - - - | A3+C#4 - - - - - - - | " +
@@ -76,7 +76,7 @@ public static class MusicPieces
         new(Drum, "x . . . . . . . | . . . . x . . .", 0.35f, 0f, 0.4f));
 
     // Eight bars of eighth notes; each part renders on its own thread (the loops are equally long), then they are summed.
-    private static AudioClip Render(string name, float bpm, float peakDb, params Part[] parts)
+    private static AudioClip Render(string name, float bpm, float lufs, params Part[] parts)
     {
         var rendered = new SoundBuffer[parts.Length];
         Parallel.For(0, parts.Length, i =>
@@ -86,7 +86,7 @@ public static class MusicPieces
         });
         var mix = rendered[0];
         for (int i = 1; i < rendered.Length; i++) mix.Add(rendered[i]);
-        return mix.Normalize(peakDb).ToClip(name);
+        return mix.NormalizeLoudness(lufs, SoundLevels.PeakDb).ToClip(name);
     }
 
     // The squeeze-box: two slightly detuned reeds with the upper partials rolled off, breathing with a tremolo.
@@ -123,7 +123,7 @@ public static class MusicPieces
         float previous = 0f, current = sin1, s = 0f;
         for (int k = 1; k <= count; k++)
         {
-            if (k * hz > Rate * 0.45f) break;
+            if (!Waveform.KeepsPartial(k * hz)) break;
             s += current * fall / (tilt == 1f ? k : k * k);
             float next = cos2 * current - previous;
             previous = current;
@@ -194,7 +194,7 @@ public static class MusicPieces
         for (int k = 1; k <= count; k++)
         {
             float f = k * hz;
-            if (f > Rate * 0.45f) break;
+            if (!Waveform.KeepsPartial(f)) break;
             float gain = 1f / (1f + f * f / (corner * corner)) / k;
             for (int i = 0; i <= TableSize; i++) table[i] += MathF.Sin(2f * MathF.PI * k * i / TableSize) * gain;
         }

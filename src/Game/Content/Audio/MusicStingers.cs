@@ -32,7 +32,7 @@ public static class MusicStingers
         // A frame drum: a roll into the chord, then one hit on it.
         for (int i = 0; i < 3; i++) FrameDrum(b, 41 + i, i * beat, 0.35f + 0.1f * i);
         FrameDrum(b, 45, 3f * beat, 0.8f);
-        return b.DcBlock().Normalize(-4f).FadeOut(0.3f).ToClip("stinger wave won");
+        return b.DcBlock().NormalizeLoudness(SoundLevels.Stinger, SoundLevels.PeakDb, inSilence: true).FadeOut(0.3f).ToClip("stinger wave won");
     }
 
     private static AudioClip MakeGameOver()
@@ -46,7 +46,7 @@ public static class MusicStingers
          .Pluck(1.4f, Notes.Frequency("D2"), 0.9f, 0.5f);
         FrameDrum(b, 51, 0f, 0.5f);
         FrameDrum(b, 52, 1.4f, 0.6f);
-        return b.DcBlock().Normalize(-5f).FadeOut(0.4f).ToClip("stinger game over");
+        return b.DcBlock().NormalizeLoudness(SoundLevels.Stinger, SoundLevels.PeakDb, inSilence: true).FadeOut(0.4f).ToClip("stinger game over");
     }
 
     // A frame drum: a low skin thump and the slap of the hand.

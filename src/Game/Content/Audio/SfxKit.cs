@@ -66,27 +66,30 @@ internal static class SfxKit
         }, start, len, gain, wrap);
     }
 
-    /// <summary>A struck body: decaying sines at the given ratios of <paramref name="hz"/>.</summary>
+    /// <summary>A struck body: decaying sines at the given ratios of <paramref name="hz"/>; a mode too high for the sample rate is left out.</summary>
     public static SoundBuffer Modes(this SoundBuffer b, float start, float hz, Mode[] modes, float gain, float attack = 0.0008f, bool wrap = false)
     {
         float longest = 0f;
-        int count = modes.Length;
+        int count = 0;
         // Each mode is a phasor turned and shrunk a little every sample: no sine or exponential per sample.
-        var re = new float[count];
-        var im = new float[count];
-        var turnRe = new float[count];
-        var turnIm = new float[count];
-        var amp = new float[count];
-        for (int i = 0; i < count; i++)
+        var re = new float[modes.Length];
+        var im = new float[modes.Length];
+        var turnRe = new float[modes.Length];
+        var turnIm = new float[modes.Length];
+        var amp = new float[modes.Length];
+        foreach (var m in modes)
         {
-            var m = modes[i];
+            float f = hz * m.Ratio;
+            if (!Waveform.KeepsPartial(f)) continue;
             longest = MathF.Max(longest, m.Decay);
-            float w = 2f * MathF.PI * MathF.Min(hz * m.Ratio, Rate * 0.45f) / Rate, keep = MathF.Exp(-1f / (m.Decay * Rate));
-            re[i] = 1f;
-            turnRe[i] = MathF.Cos(w) * keep;
-            turnIm[i] = MathF.Sin(w) * keep;
-            amp[i] = m.Amp;
+            float w = 2f * MathF.PI * f / Rate, keep = MathF.Exp(-1f / (m.Decay * Rate));
+            re[count] = 1f;
+            turnRe[count] = MathF.Cos(w) * keep;
+            turnIm[count] = MathF.Sin(w) * keep;
+            amp[count] = m.Amp;
+            count++;
         }
+        if (count == 0) return b;
         int attackFrames = Math.Max(1, (int)(attack * Rate)), frame = 0;
         return b.Voice([MethodImpl(MethodImplOptions.AggressiveOptimization)] (float _) =>
         {

@@ -4,7 +4,9 @@ namespace Brinewatch.Game;
 
 /// <summary>
 /// Background music, the level's ambient loop and the two stingers. A change of piece never cuts: the new
-/// piece waits while the current one fades out, then starts from silence and fades in.
+/// piece waits while the current one fades out, then starts from silence and fades in. A stinger plays whole
+/// on a source of its own, over the piece it closes as that piece fades away; the next piece waits for the
+/// stinger to end before it comes in, so a fade never swallows it.
 /// </summary>
 public sealed class MusicManager : Singleton<MusicManager>
 {
@@ -14,8 +16,11 @@ public sealed class MusicManager : Singleton<MusicManager>
     /// <summary>Volume units per second of the fades.</summary>
     public float MusicFadeSpeed = 0.5f;
 
-    /// <summary>Plays music and stingers, through the music group (one is made when none is given).</summary>
+    /// <summary>Plays the music, through the music group (one is made when none is given).</summary>
     public AudioSource? MusicAudioSource;
+
+    /// <summary>Plays the stingers, through the music group, never faded (one is made when none is given).</summary>
+    public AudioSource? StingerAudioSource;
 
     /// <summary>Plays the ambient loop, through the sounds group (one is made when none is given).</summary>
     public AudioSource? AmbientAudioSource;
@@ -43,6 +48,7 @@ public sealed class MusicManager : Singleton<MusicManager>
     protected override void Awake()
     {
         MusicAudioSource ??= NewSource(loop: true);
+        StingerAudioSource ??= NewSource(loop: false);
         AmbientAudioSource ??= NewSource(loop: true);
     }
 
@@ -67,6 +73,8 @@ public sealed class MusicManager : Singleton<MusicManager>
         {
             source.Volume -= step;
             if (source.Volume > 0f) return;
+            // The piece after a stinger follows it: it waits in silence until the stinger has rung out.
+            if (StingerAudioSource is { IsPlaying: true }) return;
             source.Clip = _musicQueuedAudioClip;
             _musicQueuedAudioClip = null;
             source.Play();
@@ -98,12 +106,18 @@ public sealed class MusicManager : Singleton<MusicManager>
     /// <summary>Queues the battle music.</summary>
     public void PlayWaveMusic() => Queue(Pick(WaveAudioClips));
 
-    // A stinger is a one-shot on the music source, so it follows the fade the music is in.
+    /// <summary>True while a stinger sounds.</summary>
+    public bool IsStingerPlaying => StingerAudioSource is { IsPlaying: true };
+
+    // A stinger has its own source: the music's fade-out under it must not take it down too. A new one
+    // replaces one still sounding (the mixer fades the old one out in a few milliseconds).
     private void PlayStinger(AudioClip? clip)
     {
-        if (clip is null || MusicAudioSource is null) return;
+        if (clip is null || StingerAudioSource is null) return;
         Route();
-        MusicAudioSource.PlayOneShot(clip);
+        StingerAudioSource.Volume = 1f;
+        StingerAudioSource.Clip = clip;
+        StingerAudioSource.Play();
     }
 
     // A later request replaces the waiting piece; the fade goes on from where it is.
@@ -120,6 +134,7 @@ public sealed class MusicManager : Singleton<MusicManager>
         _routed = true;
         var audio = AudioManager.Instance;
         if (MusicAudioSource is not null) audio.SetupAudioSource(MusicAudioSource, SoundGroup.Music);
+        if (StingerAudioSource is not null) audio.SetupAudioSource(StingerAudioSource, SoundGroup.Music);
         if (AmbientAudioSource is not null) audio.SetupAudioSource(AmbientAudioSource, SoundGroup.Sounds);
     }
 
