@@ -166,8 +166,10 @@ public static partial class LevelScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.FarClipPlane = 1500f;
-        cameraObject.AddComponent<AudioListener>();
         cameraManager.Camera = camera;
+        var ears = Child(rig, "Ears");
+        ears.AddComponent<AudioListener>();
+        cameraManager.Ears = ears.Transform;
         var c = level.Camera;
         cameraManager.HorizontalAngle = c.HorizontalAngle;
         cameraManager.FollowPlayerVerticalAngle = c.FollowPlayerVerticalAngle;

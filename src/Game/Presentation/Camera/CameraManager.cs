@@ -129,6 +129,12 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// <summary>What the camera looks at.</summary>
     public Transform? CameraTarget => _cameraTarget;
 
+    /// <summary>
+    /// The scene's listener (level data). It sits on what the view looks at, turned as the camera is, so the
+    /// fight the player watches is heard from close by however far out the camera stands, and panned as seen.
+    /// </summary>
+    public Transform? Ears;
+
     /// <summary>Adds shake, capped at <see cref="MaxScreenShakeLevel"/>.</summary>
     public void AddScreenShake(float screenShakeForce) =>
         _screenShakeLevel = MathF.Min(_screenShakeLevel + screenShakeForce, MaxScreenShakeLevel);
@@ -166,6 +172,7 @@ public sealed class CameraManager : Singleton<CameraManager>
         var view = Camera.Transform;
         view.Rotation = ViewRotation();
         if (_cameraTarget is not null) view.Position = SettledPosition(_cameraTarget.Position, view.Forward);
+        PlaceEars();
     }
 
     /// <summary>Where the camera settles for a target at <paramref name="target"/> looking along <paramref name="forward"/>.</summary>
@@ -243,6 +250,19 @@ public sealed class CameraManager : Singleton<CameraManager>
     private static Transform? PlayerShipTransform() => GameManager.Instance.PlayerController?.ShipController?.Transform;
 
     private void UpdateCamera()
+    {
+        MoveView();
+        PlaceEars();
+    }
+
+    private void PlaceEars()
+    {
+        if (Ears is null || Camera is null) return;
+        var view = Camera.Transform;
+        Ears.SetPositionAndRotation(_cameraTarget?.Position ?? view.Position, view.Rotation);
+    }
+
+    private void MoveView()
     {
         var pan = Vector3.Zero;
         if (_unlockInput) pan = new Vector3(_builderCameraDistanceOffset.X, 0f, _builderCameraDistanceOffset.Z);
