@@ -116,7 +116,7 @@ public sealed class PlayerController : Behaviour
         var position = originTransform.Position;
         var rotation = originTransform.Rotation;
         var old = ShipController?.Ship;
-        if (old is not null && old != ship) old.ReturnToPool();
+        if (old is not null && old != ship) old.Remove();
         ShipController = ship.ShipController;
         if (ShipController is not null) ShipController.Friendly = true;
         // Enemies steer by the player's attractor: it follows the ship, not the controller's start.

@@ -112,9 +112,16 @@ public class ShipMotionTests
     }
 
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(15, true)]
-    public void Ramming_an_enemy_deals_both_crash_damages_once(int? enemyHull, bool sinks)
+    // The enemy kind with its crash damage, both hulls before and after, the smoke each then shows (of the
+    // gunboat's 500 and the enemy's own), and who sinks. The gunboat's crash damage is 20.
+    [InlineData("Pirate Brig", 25, 90, 500, 70, 475, null, null, false, false)]
+    [InlineData("Pirate Brig", 25, 15, 500, 0, 475, null, null, true, false)]
+    [InlineData("Raider Sloop", 15, 30, 130, 10, 115, "Smoke Big", "Smoke Big", false, false)]
+    [InlineData("Raider Sloop", 15, 40, 390, 20, 375, "Smoke Medium", "Smoke Small", false, false)]
+    [InlineData("Corsair Frigate", 35, 180, 30, 160, 0, null, null, false, true)]
+    public void Ramming_an_enemy_changes_both_hulls_the_one_way_every_hull_changes(string kind, int enemyCrash,
+        int enemyBefore, int playerBefore, int enemyAfter, int playerAfter, string? enemySmoke, string? playerSmoke,
+        bool enemySinks, bool playerSinks)
     {
         var level = new ShipLevel();
         var player = level.Player;
@@ -122,20 +129,35 @@ public class ShipMotionTests
         // In front of the player's bow, heading back at it.
         float playerHeading = Heading(player);
         var ahead = MathExt.RotateHeading(Vector3.UnitZ, playerHeading);
-        var enemy = level.Enemy("Pirate Brig", start + ahead * 25f, playerHeading + 180f);
-        if (enemyHull is { } hull) enemy.ChangeHullValue(hull - enemy.Health);
-        int enemyBefore = enemy.Health, playerBefore = player.Health;
+        var enemy = level.Enemy(kind, start + ahead * 25f, playerHeading + 180f);
+        Assert.Equal((20, enemyCrash), (player.Params.CrashDamage, enemy.Params.CrashDamage));
+        enemy.ChangeHullValue(enemyBefore - enemy.Health);
+        player.ChangeHullValue(playerBefore - player.Health);
+        var achievements = level.Host.Find<AchievementsManager>();
+        achievements.Unblock(AchievementType.LuckyMan);
+        bool LuckyManBlocked() => achievements.Achievements.First(a => a.AchievementType == AchievementType.LuckyMan).Blocked;
+        var bar = level.Host.Find<UIManager>().ShipHealthPanel!.ShipHealthBarImage!;
         enemy.SetNavigationDirection(-ahead);
 
+        float flashBefore = bar.TargetBalance;
         int frames = 0;
-        while (player.Health == playerBefore && frames++ < 600) level.Host.Step();
+        while (player.Health == playerBefore && frames++ < 600)
+        {
+            flashBefore = bar.TargetBalance;
+            level.Host.Step();
+        }
 
-        Assert.Equal(enemyBefore - player.Params.CrashDamage, enemy.Health);
-        Assert.Equal(playerBefore - enemy.Params.CrashDamage, player.Health);
+        Assert.Equal((enemyAfter, playerAfter), (enemy.Health, player.Health));
+        Assert.Equal((enemySmoke, playerSmoke), (enemy.ActiveSmoke?.GameObject.Name, player.ActiveSmoke?.GameObject.Name));
+        // The player's hull bar flashes for the damage; an enemy's hull never signals it.
+        Assert.Equal((-1, 0), (player.LastHealthPanelSignal, enemy.LastHealthPanelSignal));
+        Assert.True(bar.TargetBalance - flashBefore < -0.9f, $"the hull bar's flash went from {flashBefore} to {bar.TargetBalance}");
+        Assert.True(LuckyManBlocked());
         level.Host.Step();
-        Assert.Equal(sinks, enemy.Dying);
-        if (!sinks) Assert.Equal(enemyBefore - player.Params.CrashDamage, enemy.Health);
-        Assert.Equal(playerBefore - enemy.Params.CrashDamage, player.Health);
+        Assert.Equal((enemySinks, playerSinks), (enemy.Dying, player.Dying));
+        Assert.Equal(playerSinks, level.Host.Find<FlowManager>().IsGameOver);
+        // One crash, counted once.
+        Assert.Equal((enemyAfter, playerAfter), (enemy.Health, player.Health));
     }
 
     [Theory]
@@ -201,6 +223,48 @@ public class ShipMotionTests
         Assert.Equal(warning, panel.ActiveSelf);
         Assert.Equal(sinks, ship.Dying);
         Assert.Equal(sinks, level.Host.Find<FlowManager>().IsGameOver);
+    }
+
+    [Theory]
+    // Each level stores its radii squared; the ship sits on the x axis at the root of the stored value, or
+    // at the float just inside it.
+    [InlineData(1, false, true, false, false)]
+    [InlineData(1, false, false, true, false)]
+    [InlineData(1, true, true, true, false)]
+    [InlineData(1, true, false, false, true)]
+    [InlineData(2, false, true, false, false)]
+    [InlineData(2, false, false, true, false)]
+    [InlineData(2, true, true, true, false)]
+    [InlineData(2, true, false, false, true)]
+    [InlineData(3, false, true, false, false)]
+    [InlineData(3, false, false, true, false)]
+    [InlineData(3, true, true, true, false)]
+    [InlineData(3, true, false, false, true)]
+    public void The_play_area_edges_of_every_level_hold_at_exactly_their_stored_squared_radii(
+        int levelId, bool gameOverEdge, bool justInside, bool warning, bool sinks)
+    {
+        var host = new HeadlessHost(seed: 7, frameDelta: 0.02f);
+        RealLevel.LoadCalm(host, levelId);
+        host.Step(2);
+        var special = host.Find<GameManager>().Params;
+        var ship = host.Find<GameManager>().PlayerController!.ShipController!.Ship!;
+        float squared = gameOverEdge ? special.GameOverRadius : special.PlayAreaRadius;
+        float radius = MathF.Sqrt(squared);
+        Assert.Equal(squared, radius * radius);
+        // Out past the western shores, where no land pushes the hull off its place.
+        var place = new Vector3(-(justInside ? MathF.BitDecrement(radius) : radius), 0f, 0f);
+        ship.Transform.SetPositionAndRotation(place, Quaternion.Identity);
+        var panel = host.Find<UIManager>().BeyondBorderTimerPanel!;
+
+        host.Step();
+
+        Assert.Equal(place, ship.Transform.Position);
+        Assert.Equal(sinks ? 0 : ship.HealthMaxFinal, ship.Health);
+        host.Step();
+        Assert.Equal(warning, panel.ActiveSelf);
+        Assert.Equal(sinks, ship.Dying);
+        Assert.Equal(sinks, host.Find<FlowManager>().IsGameOver);
+        Assert.Empty(host.Errors);
     }
 }
 
