@@ -4,8 +4,8 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// A building standing on a construction site. So far only what the economy and the flow read:
-/// the tuning, the current health, whether it is a tower, and putting it up on a site as a target.
+/// A building standing on a construction site: its tuning, its current health, whether it is a tower,
+/// and putting it up on a site as a target.
 /// </summary>
 public class Building : Entity
 {

@@ -3,8 +3,8 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// Debug aid. So far the three enemy flags (game over stops the enemies) and the gold cheat; nothing
-/// in the shipped game reads the flags.
+/// Debug aid: the three enemy flags (game over stops the enemies) and the gold cheat; nothing in the
+/// shipped game reads the flags.
 /// </summary>
 public sealed class CheatManager : Singleton<CheatManager>
 {

@@ -3,8 +3,8 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// One build menu (civil or defence). So far its phases, its card view and back button shown and
-/// hidden, and the camera input it unlocks; the cards themselves come later.
+/// One build menu (civil or defence): its phases, its card view and back button shown and hidden, and
+/// the camera input it unlocks.
 /// </summary>
 public sealed class BuilderHandler : Behaviour
 {

@@ -2,7 +2,7 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>The build and refit menu with its sub-menus. So far the sub-menus and which one is active.</summary>
+/// <summary>The build and refit menu: its sub-menus and which one is active.</summary>
 public sealed class BuyPanelHandler : Behaviour
 {
     public BuilderHandler? CivilBuilderHandler { get; set; }

@@ -2,7 +2,7 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>The panel between waves. So far shown, hidden and refreshed.</summary>
+/// <summary>The panel between waves: shown, hidden and refreshed.</summary>
 public sealed class InterwavePanelHandler : Behaviour
 {
     /// <summary>How often the panel refreshed while shown.</summary>

@@ -2,7 +2,7 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>The ship menu. So far its phases and its card view and confirmation panel shown and hidden.</summary>
+/// <summary>The ship menu: its phases, and its card view and confirmation panel shown and hidden.</summary>
 public sealed class ShipUpgradeHandler : Behaviour
 {
     private ShipUpgradePhase _shipUpgradePhase;
