@@ -1,53 +1,86 @@
 using Brinewatch.Engine;
+using Brinewatch.Game;
 using Xunit.Abstractions;
 
 namespace Brinewatch.Desktop.Tests;
 
-/// <summary>A level renders its heads-up display where the layout puts it, at the reference size and at 4:3.</summary>
+/// <summary>
+/// A level renders its heads-up display where the engine lays it out, at the reference size and at 4:3: the
+/// rectangles come from the same level built headless at that size, the pixels from the real window.
+/// </summary>
 public class HudPictureTests
 {
+    private static readonly GameData Data = GameData.Load(GameData.DefaultFolder);
     private readonly ITestOutputHelper _output;
 
     public HudPictureTests(ITestOutputHelper output) => _output = output;
+
+    private static bool Gold(int r, int g, int b) => r > 190 && g > 130 && b < 110;
+
+    private static bool Green(int r, int g, int b) => g > r + 60 && g > b + 30;
 
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(960, 720)]
     public void The_level_shows_the_coin_the_full_hull_bar_and_the_broadside_arrows_where_the_layout_puts_them(int width, int height)
     {
-        var png = Path.Combine(Path.GetTempPath(), "brinewatch-hud-" + Guid.NewGuid().ToString("N") + ".png");
-        var run = GameProcess.RunInWindow("--level", "1", "--frames", "20", "--resolution", $"{width}x{height}", "--screenshot", png);
-        _output.WriteLine(run.Stderr);
-        Assert.Equal(0, run.ExitCode);
-        var picture = Png.Read(png);
+        // The tutorial seen, so the play interface shows from the first frame.
+        var home = Directory.CreateTempSubdirectory("brinewatch-hud-").FullName;
+        var log = new Log();
+        var stored = new JsonFilePreferences(UserPaths.InOneFolder(home), log);
+        foreach (var key in PrefKeys.TutorialKeys) stored.SetInt(key, 0);
+        stored.Flush();
+        var png = Path.Combine(home, "hud.png");
+        RunResult run;
+        Picture picture;
+        try
+        {
+            run = GameProcess.RunInWindowWith(new Dictionary<string, string> { [UserPaths.HomeVariable] = home },
+                "--level", "1", "--frames", "20", "--resolution", $"{width}x{height}", "--screenshot", png);
+            _output.WriteLine(run.Stderr);
+            Assert.Equal(0, run.ExitCode);
+            picture = Png.Read(png);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
         Assert.Equal((width, height), (picture.Width, picture.Height));
 
-        // Canvas units to pixels from the top-left, as the canvas scales from 1280×720.
-        float scale = Canvas.ComputeScale(new System.Numerics.Vector2(width, height), new System.Numerics.Vector2(1280f, 720f), 0.5f);
-        float canvasWidth = width / scale, canvasHeight = height / scale;
-        int Count(float x0, float x1, float y0, float y1, Func<int, int, int, bool> match)
-        {
-            int n = 0;
-            for (int y = (int)(y0 * scale); y < (int)(y1 * scale); y++)
-                for (int x = (int)(x0 * scale); x < (int)(x1 * scale); x++)
-                {
-                    var (r, g, b) = picture[x, y];
-                    if (match(r, g, b)) n++;
-                }
-            return n;
-        }
+        // The same level at the same size and with the same preferences, headless.
+        var host = new HeadlessHost(seed: 1, frameDelta: 1f / 30f, screenWidth: width, screenHeight: height);
+        foreach (var key in PrefKeys.TutorialKeys) host.World.Platform.Preferences.SetInt(key, 0);
+        GameScenes.RegisterAll(host.World.Scenes, Data);
+        host.LoadScene(LevelManager.LevelScenePrefix + 1);
+        host.Step(20);
+        var ui = host.Find<UIManager>();
 
-        // The coin at the head of the gold panel, top-left.
-        int coin = Count(26f, 66f, 24f, 64f, (r, g, b) => r > 190 && g > 130 && b < 110);
-        // The hull bar, full, in the top-centre panel.
-        float left = canvasWidth / 2f - 108f + 52f;
-        int hull = Count(left, left + 150f, 28f, 40f, (r, g, b) => g > r + 60 && g > b + 30);
-        // The gold side arrows of the broadside buttons, bottom-right.
-        int arrows = Count(canvasWidth - 400f, canvasWidth - 16f, canvasHeight - 110f, canvasHeight - 30f, (r, g, b) => r > 200 && g > 150 && b < 120);
-        _output.WriteLine($"scale {scale}: coin {coin}, hull {hull}, arrows {arrows}");
-        Assert.True(coin >= 400 * scale * scale, $"only {coin} gold pixels where the coin is");
-        Assert.True(hull >= 1500 * scale * scale, $"only {hull} green pixels where the hull bar is");
-        Assert.True(arrows >= 300 * scale * scale, $"only {arrows} gold pixels where the broadside arrows are");
+        // Element, the colour that marks it, and the least share of its rectangle in that colour.
+        var checks = new (string Name, RectTransform Rect, Func<int, int, int, bool> Match, float Share)[]
+        {
+            ("coin", ui.GoldPanel!.GoldHeadImage!.RectTransform, Gold, 0.3f),
+            ("hull bar", ui.ShipHealthPanel!.ShipHealthBarImage!.RectTransform, Green, 0.6f),
+            ("left broadside", ui.ShootLeftButton!.RectTransform, Gold, 0.04f),
+            ("right broadside", ui.ShootRightButton!.RectTransform, Gold, 0.04f),
+        };
+        foreach (var (name, rect, match, share) in checks)
+        {
+            Assert.True(rect.GameObject.ActiveInHierarchy, $"the {name} is not shown in the level");
+            var r = rect.ScreenRect;
+            int inside = 0, total = 0;
+            // Screen space has its origin at the bottom-left, the picture at the top-left.
+            for (int y = (int)MathF.Ceiling(r.Y); y < (int)(r.Y + r.Height); y++)
+                for (int x = (int)MathF.Ceiling(r.X); x < (int)(r.X + r.Width); x++)
+                {
+                    if (x < 0 || y < 0 || x >= width || y >= height) continue;
+                    total++;
+                    var (red, green, blue) = picture[x, height - 1 - y];
+                    if (match(red, green, blue)) inside++;
+                }
+            _output.WriteLine($"{name}: {inside} of {total} pixels at {r}");
+            Assert.True(total > 0 && inside >= share * total, $"only {inside} of {total} pixels of the {name}'s rectangle {r} show it");
+        }
+        Assert.Empty(host.Errors);
     }
 }
 
