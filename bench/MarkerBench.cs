@@ -27,23 +27,11 @@ public static class MarkerBench
         }
     }
 
-    private static string DataFolder()
-    {
-        var copied = Path.Combine(AppContext.BaseDirectory, "Data");
-        if (File.Exists(Path.Combine(copied, GameData.ShipsFileName))) return copied;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var source = Path.Combine(dir.FullName, "src", "Game", "Data");
-            if (File.Exists(Path.Combine(source, GameData.ShipsFileName))) return source;
-        }
-        throw new DirectoryNotFoundException("No game data next to the benchmark nor in a src/Game/Data above it");
-    }
-
     /// <summary>Prints the figures.</summary>
     public static void Run()
     {
         var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
-        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(DataFolder()));
+        GameScenes.RegisterAll(host.World.Scenes, GameData.Load(BenchData.Folder()));
         foreach (var key in PrefKeys.TutorialKeys) host.World.Platform.Preferences.SetInt(key, 0);
         host.LoadScene("Level_1");
         host.Find<WaveGenerator>().Enabled = false;
