@@ -88,14 +88,14 @@ public static partial class BuildingModels
         // A wooden carriage on a turntable, the barrel along +z over the parapet.
         gun.AddCylinder(Vector3.Zero, 0.75f + 0.1f * tier, 0.12f, 10, DarkWood);
         gun.AddBox(new Vector3(0f, 0.35f, -0.1f), new Vector3(0.9f, 0.45f, 1.1f), Wood);
-        gun.PushTransform(new Vector3(0f, 0.6f, -0.5f), Rotations.Euler(90f, 0f, 0f));
+        gun.PushTransform(new Vector3(0f, 0.6f, -0.3f), Rotations.Euler(90f, 0f, 0f));
         gun.AddCylinder(Vector3.Zero, bore * 1.15f, length, 8, Palette.Iron, topRadius: bore * 0.9f);
         gun.AddCylinder(new Vector3(0f, length - 0.15f, 0f), bore * 1.2f, 0.18f, 8, Palette.Iron);
         gun.PopTransform();
-        gun.AddIcosphere(new Vector3(0f, 0.6f, -0.6f), bore * 1.1f, 0, Palette.Iron);
+        gun.AddIcosphere(new Vector3(0f, 0.6f, -0.4f), bore * 1.1f, 0, Palette.Iron);
         look.Gun = gun;
         look.GunMount = new Vector3(0f, h, 0f);
-        look.Muzzle = new Vector3(0f, 0.6f, -0.5f + length);
+        look.Muzzle = new Vector3(0f, 0.6f, -0.3f + length);
     }
 
     /// <summary>A half-timbered house with a red gabled roof, a hanging sign and barrels by the door.</summary>
@@ -171,7 +171,7 @@ public static partial class BuildingModels
         {
             float v = i / (float)rows, u = j / (float)cols;
             float belly = MathF.Sin(v * MathF.PI) * MathF.Sin(u * MathF.PI) * 0.35f;
-            grid[i * (cols + 1) + j] = new Vector3(x + 0.05f + 1.55f * v + belly, top - 0.1f - 2.2f * v, -zHalf + 0.1f + u * (2f * zHalf - 0.2f));
+            grid[i * (cols + 1) + j] = new Vector3(x + 0.05f + 1.9f * v + belly * 0.6f, top - 0.1f - 1.8f * v + belly, -zHalf + 0.1f + u * (2f * zHalf - 0.2f));
         }
         for (int i = 0; i < rows; i++)
         for (int j = 0; j < cols; j++)
@@ -185,8 +185,8 @@ public static partial class BuildingModels
             b.AddDoubleSidedTriangle(p00, p11, p10, shade, Palette.Canvas);
         }
         // A low post holds the sail's foot off the ground.
-        b.AddCylinder(new Vector3(x + 1.6f, 0f, -zHalf + 0.15f), 0.07f, 1.1f, 5, DarkWood);
-        b.AddCylinder(new Vector3(x + 1.6f, 0f, zHalf - 0.15f), 0.07f, 1.1f, 5, DarkWood);
+        b.AddCylinder(new Vector3(x + 1.95f, 0f, -zHalf + 0.15f), 0.07f, top - 1.9f, 5, DarkWood);
+        b.AddCylinder(new Vector3(x + 1.95f, 0f, zHalf - 0.15f), 0.07f, top - 1.9f, 5, DarkWood);
     }
 
     /// <summary>A timber slipway running down toward the front, a ribbed hull on it and a shed at its head.</summary>

@@ -36,7 +36,7 @@ public static partial class BuildingModels
         float inner = MathF.Min(hx, hz);
         ruins.AddRing(centre + new Vector3(0f, 0.04f, 0f), 0f, inner * 0.95f, 12, Scorch);
 
-        var heap = Palette.Shade(Color.Lerp(Sample(whole, seed, 0), Char, 0.4f), 0.6f);
+        var heap = Palette.Shade(Color.Lerp(Stone, Char, 0.45f), 0.8f);
         ruins.PushTransform(Matrix4x4.CreateScale(inner * 0.6f, MathF.Min(1.1f, height * 0.2f), inner * 0.6f) * Matrix4x4.CreateTranslation(centre));
         ruins.AddIcosphere(Vector3.Zero, 1f, 1, heap);
         ruins.PopTransform();
@@ -65,6 +65,7 @@ public static partial class BuildingModels
             ruins.AddBox(Vector3.Zero, new Vector3(0.2f, 0.2f, beam), Char);
             ruins.PopTransform();
         }
+        ruins.Displace(static v => v.Y < 0f ? new Vector3(0f, -v.Y, 0f) : Vector3.Zero);
         return ruins;
 
         float Break(Vector3 v) => MathF.Max(0.35f, height * (0.3f + 0.16f * Noise.Value2(v.X * 1.4f + 0.3f, v.Z * 1.4f + 0.7f, seed)));
@@ -72,7 +73,7 @@ public static partial class BuildingModels
         Vector3 Below(Vector3 v, float cut) => v.Y > cut ? v with { Y = cut } : v;
 
         // Burnt darker toward the broken top, where the fire was.
-        Color Charred(Color color, float y) => Palette.Shade(Color.Lerp(color, Char, Math.Clamp(0.3f + 0.9f * y / height, 0f, 0.85f)), 0.85f);
+        Color Charred(Color color, float y) => Palette.Shade(Color.Lerp(color, Char, Math.Clamp(0.4f + 0.9f * y / height, 0f, 0.85f)), 0.8f);
     }
 
     /// <summary>The colour of a triangle picked at random: rubble takes the colours of what fell.</summary>

@@ -143,6 +143,8 @@ public static partial class BuildingModels
             }
         }
         else House(look.Body, kind.Name);
+        // Heaps and tilted timbers that dip below the site are cut off at the ground.
+        look.Body.Displace(static v => v.Y < 0f ? new Vector3(0f, -v.Y, 0f) : Vector3.Zero);
         return look;
     }
 

@@ -79,26 +79,34 @@ public static class ShowcaseScene
         var muzzle = Muzzle(gunboat.Transform, localMuzzle, target);
         var ball = Ball(world, gunboat.Transform.TransformPoint(localMuzzle), target, EffectTemplates.Splash, muzzle);
 
-        var clouds = new GameObject(world, "Clouds").AddComponent<CloudPlacer>();
-        clouds.CloudTemplate = SceneryModels.CloudTemplate();
-        clouds.CloudCount = 14;
-        clouds.LayerCount = 2;
-        clouds.LayerDistance = 60;
-        clouds.CloudRadius = 190;
-        clouds.CloudHeight = 26;
-        clouds.Place();
+        // Clouds would drift between the gallery framings and the buildings.
+        if (framing is null)
+        {
+            var clouds = new GameObject(world, "Clouds").AddComponent<CloudPlacer>();
+            clouds.CloudTemplate = SceneryModels.CloudTemplate();
+            clouds.CloudCount = 14;
+            clouds.LayerCount = 2;
+            clouds.LayerDistance = 60;
+            clouds.CloudRadius = 190;
+            clouds.CloudHeight = 26;
+            clouds.Place();
+        }
 
         var kinds = buildings ?? BuildingGallery.ShippedKinds(world);
         BuildingGallery.Build(world, kinds);
         if (framing is { } f) BuildingGallery.Frame(cameraObject.Transform, f, kinds.Count);
 
         var marker = Renderer(world, "Marker", Buoy(), SharedMaterials.Lit, new Vector3(-2f, 0f, -8f));
-        var panel = BuildInterface(world, ball, smoke, marker);
-        // The panel would cover the gallery's right-hand kinds.
-        if (framing is not null) panel.SetActive(false);
+        var (panel, joystick) = BuildInterface(world, ball, smoke, marker);
+        // On the gallery the panel and the joystick would cover kinds.
+        if (framing is not null)
+        {
+            panel.SetActive(false);
+            joystick.SetActive(false);
+        }
     }
 
-    private static GameObject BuildInterface(World world, ShowcaseBall ball, ParticleSystem smoke, GameObject marker)
+    private static (GameObject Panel, GameObject Joystick) BuildInterface(World world, ShowcaseBall ball, ParticleSystem smoke, GameObject marker)
     {
         var canvas = UiFactory.CreateCanvas(world, "Canvas");
         var root = canvas.GetComponent<RectTransform>()!;
@@ -159,7 +167,7 @@ public static class ShowcaseScene
         joystick.RectTransform.Place(Vector2.Zero, new Vector2(150f, 150f), new Vector2(180f, 180f));
         var mover = marker.AddComponent<JoystickMarker>();
         mover.Joystick = joystick;
-        return panel.GameObject;
+        return (panel.GameObject, joystick.GameObject);
     }
 
     private static GameObject Renderer(World world, string name, Mesh mesh, Material material, Vector3 position)
