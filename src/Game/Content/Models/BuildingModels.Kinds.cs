@@ -56,7 +56,7 @@ public static partial class BuildingModels
     private static void Tower(Look look, int tier)
     {
         var b = look.Body;
-        float r = 1.45f + 0.45f * (tier - 1);
+        float r = 1.4f + 0.33f * (tier - 1);
         float h = 3.6f + 1f * (tier - 1);
         int sides = 10 + 2 * tier;
         b.AddLathe([new Vector2(r * 1.12f, 0f), new Vector2(r, 0.6f), new Vector2(r * 0.92f, h - 0.4f), new Vector2(r * 1.02f, h)], sides,
