@@ -68,7 +68,7 @@ public static partial class BuildingModels
         ruins.Displace(static v => v.Y < 0f ? new Vector3(0f, -v.Y, 0f) : Vector3.Zero);
         return ruins;
 
-        float Break(Vector3 v) => MathF.Max(0.35f, height * (0.3f + 0.16f * Noise.Value2(v.X * 1.4f + 0.3f, v.Z * 1.4f + 0.7f, seed)));
+        float Break(Vector3 v) => MathF.Max(0.35f, height * (0.3f + 0.2f * Noise.Value2(v.X * 2.6f + 0.3f, v.Z * 2.6f + 0.7f, seed)));
 
         Vector3 Below(Vector3 v, float cut) => v.Y > cut ? v with { Y = cut } : v;
 
