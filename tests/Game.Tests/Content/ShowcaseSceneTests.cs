@@ -108,6 +108,8 @@ public class ShowcaseSceneTests
             if (p.Z > 0f && p.X is > 0.05f and < 0.95f && MathF.Abs(p.Y - 0.5f) < band) seen++;
         }
         Assert.Equal(inView, seen);
+        // The foundry's chimney smokes while it stands.
+        Assert.Contains(host.World.Rendering.ParticleSystems, p => p.Name == BuildingModels.ChimneySmokeName && p.ParticleCount > 0);
         // With the camera on the gallery, the panel and the joystick step aside.
         Assert.False(host.FindObject("Panel", includeInactive: true).ActiveSelf);
         Assert.False(host.FindObject("Joystick", includeInactive: true).ActiveSelf);

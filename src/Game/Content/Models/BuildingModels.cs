@@ -27,6 +27,8 @@ public static partial class BuildingModels
     public const string MuzzleName = "Muzzle";
     /// <summary>The top of the foundry's chimney, where its smoke rises.</summary>
     public const string ChimneyName = "Chimney";
+    /// <summary>The foundry's working smoke, a child of its chimney anchor.</summary>
+    public const string ChimneySmokeName = "Chimney smoke";
     /// <summary>The glowing parts (lamp, furnace mouth) of a healthy model.</summary>
     public const string GlowName = "Glow";
 
@@ -69,7 +71,11 @@ public static partial class BuildingModels
             new GameObject(world, MuzzleName, gunObject.Transform).Transform.LocalPosition = look.Muzzle;
         }
         if (look.Chimney is { } chimney)
-            new GameObject(world, ChimneyName, healthy.Transform).Transform.LocalPosition = chimney;
+        {
+            var anchor = new GameObject(world, ChimneyName, healthy.Transform);
+            anchor.Transform.LocalPosition = chimney;
+            ChimneySmoke(world, anchor.Transform);
+        }
 
         var whole = Whole(look);
         var destroyed = new GameObject(world, DestroyedName, parent.Transform);
@@ -108,6 +114,29 @@ public static partial class BuildingModels
         "Sea Fort" => 3,
         _ => kind.Cost < 300 ? 1 : kind.Cost < 550 ? 2 : 3,
     };
+
+    private static readonly Gradient SmokeFade = new(
+        [new GradientColorKey(0f, Color.White)],
+        [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.15f, 1f), new GradientAlphaKey(1f, 0f)]);
+
+    /// <summary>A thin plume from the foundry's chimney while it works; it goes with the healthy model.</summary>
+    private static void ChimneySmoke(World world, Transform anchor)
+    {
+        var ps = new GameObject(world, ChimneySmokeName, anchor).AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = true;
+        ps.Looping = true;
+        ps.Duration = 1f;
+        ps.RateOverTime = 3f;
+        ps.StartLifetime = new FloatRange(2.5f, 3.5f);
+        ps.StartSpeed = new FloatRange(1.2f, 1.8f);
+        ps.StartSize = new FloatRange(0.5f, 0.8f);
+        ps.StartColor = new ColorRange(Color.FromHex("#9A9A9A").WithAlpha(0.6f), Color.FromHex("#C8C8C8").WithAlpha(0.5f));
+        ps.GravityModifier = -0.04f;
+        ps.Shape = EmitterShape.Cone(10f, 0.3f).Rotated(new Vector3(-90f, 0f, 0f));
+        ps.SizeOverLifetime = FloatCurve.Linear(1f, 3f);
+        ps.ColorOverLifetime = SmokeFade;
+        ps.MaxParticles = 16;
+    }
 
     private static string MeshName(BuildingParams kind) => "building " + kind.Name.ToLowerInvariant();
 
