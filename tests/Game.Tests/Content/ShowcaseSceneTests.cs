@@ -68,4 +68,50 @@ public class ShowcaseSceneTests
         Assert.Equal(0f, joystick.Horizontal);
         Assert.Empty(host.Errors);
     }
+
+    public static TheoryData<string, int> Framings() => new()
+    {
+        // Scene name, and how many kinds of the gallery (in file order) must be in view.
+        { ShowcaseScene.BuildingsName, 12 },
+        { ShowcaseScene.BuildingsAboveName, 12 },
+        { ShowcaseScene.BuildingsRowPrefix + 1, 4 },
+        { ShowcaseScene.BuildingsRowPrefix + 2, 4 },
+        { ShowcaseScene.BuildingsRowPrefix + 3, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Framings))]
+    public void The_building_gallery_shows_every_kind_healthy_destroyed_and_sketched_and_its_framings_look_at_them(string scene, int inView)
+    {
+        var host = new HeadlessHost(seed: 5);
+        var kinds = GameData.Load(DataFixtures.ShippedFolder).Buildings;
+        ShowcaseScene.Register(host.World.Scenes, kinds);
+        host.LoadScene(scene);
+        host.Step(30);
+        Assert.Empty(host.Errors);
+        var camera = Camera.Main(host.World)!;
+        int row = scene.StartsWith(ShowcaseScene.BuildingsRowPrefix, StringComparison.Ordinal) ? scene[^1] - '1' : 0;
+        int seen = 0;
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            var holder = host.FindObject(kinds[k].Name).Transform;
+            foreach (var name in new[] { BuildingModels.HealthyName, BuildingModels.DestroyedName, BuildingModels.SketchName })
+            {
+                var variant = holder.Find(name);
+                Assert.True(variant is not null && variant.GameObject.ActiveInHierarchy, $"{kinds[k].Name}: {name}");
+                Assert.Contains(host.World.Rendering.Renderers, r => r.Transform == variant!);
+            }
+            if (k < row * BuildingGallery.KindsPerRow || k >= row * BuildingGallery.KindsPerRow + inView) continue;
+            var p = camera.WorldToViewportPoint(holder.Position);
+            // A row framing puts its row across the middle of the view.
+            float band = inView == kinds.Count ? 0.45f : 0.15f;
+            if (p.Z > 0f && p.X is > 0.05f and < 0.95f && MathF.Abs(p.Y - 0.5f) < band) seen++;
+        }
+        Assert.Equal(inView, seen);
+        // The foundry's chimney smokes while it stands.
+        Assert.Contains(host.World.Rendering.ParticleSystems, p => p.Name == BuildingModels.ChimneySmokeName && p.ParticleCount > 0);
+        // With the camera on the gallery, the panel and the joystick step aside.
+        Assert.False(host.FindObject("Panel", includeInactive: true).ActiveSelf);
+        Assert.False(host.FindObject("Joystick", includeInactive: true).ActiveSelf);
+    }
 }

@@ -3,112 +3,193 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>Procedural buildings: the home base is a stone fort with a flag; other kinds a silhouette each.</summary>
-public static class BuildingModels
-{
-    private static readonly Color Stone = Color.FromHex("#8E8A83");
-    private static readonly Color DarkStone = Color.FromHex("#5E5A55");
-    private static readonly Color Wood = Color.FromHex("#8B5A2B");
-    private static readonly Color DarkWood = Color.FromHex("#5C3A1E");
-    private static readonly Color Roof = Color.FromHex("#9C3D2E");
-    private static readonly Color Canvas = Color.FromHex("#E9DFC8");
-    private static readonly Color Iron = Color.FromHex("#3B3B3B");
-    private static readonly Color Brass = Color.FromHex("#C9A227");
+/// <summary>The three looks of one building, made as children of its object.</summary>
+/// <param name="Healthy">The standing building; its renderer's material takes the emission pulse.</param>
+/// <param name="Destroyed">The same footprint broken and charred; also the template of the ruins.</param>
+/// <param name="Sketch">The healthy model drawn translucent green while the player places it.</param>
+public readonly record struct BuildingVariants(GameObject Healthy, GameObject Destroyed, GameObject Sketch);
 
-    /// <summary>The model of a building kind, standing on y = 0.</summary>
-    public static Mesh For(BuildingParams kind) => kind.Name switch
+/// <summary>
+/// Procedural buildings, one silhouette per kind, each standing on y = 0 with its front toward +z and
+/// sized to its construction site (ordinary sites are rings of radius 2.6; the base's site is larger).
+/// </summary>
+public static partial class BuildingModels
+{
+    /// <summary>Name of the healthy variant object.</summary>
+    public const string HealthyName = "Healthy";
+    /// <summary>Name of the destroyed variant object.</summary>
+    public const string DestroyedName = "Destroyed";
+    /// <summary>Name of the placement sketch object.</summary>
+    public const string SketchName = "Sketch";
+    /// <summary>The part of a tower's healthy model that turns to its target: pivot at its mount, barrel along +z.</summary>
+    public const string GunName = "Gun";
+    /// <summary>The end of a tower gun's barrel, a child of the gun.</summary>
+    public const string MuzzleName = "Muzzle";
+    /// <summary>The top of the foundry's chimney, where its smoke rises.</summary>
+    public const string ChimneyName = "Chimney";
+    /// <summary>The foundry's working smoke, a child of its chimney anchor.</summary>
+    public const string ChimneySmokeName = "Chimney smoke";
+    /// <summary>The glowing parts (lamp, furnace mouth) of a healthy model.</summary>
+    public const string GlowName = "Glow";
+
+    /// <summary>The placement sketch: translucent green over pale vertex colours.</summary>
+    public static readonly Material SketchMaterial = new("Building sketch", ShaderKind.LitTransparent, Color.FromHex("#5BE37A").WithAlpha(0.5f));
+
+    private static readonly Color SketchTint = Color.FromHex("#EFFFF2");
+
+    /// <summary>
+    /// Makes the healthy, destroyed and sketch variants of <paramref name="kind"/> under <paramref name="parent"/>.
+    /// The healthy one starts active, the other two inactive.
+    /// </summary>
+    public static BuildingVariants Build(World world, BuildingParams kind, Transform parent)
     {
-        BuildingKinds.Base => Fort(),
-        _ when kind.Tower is not null => Tower(kind.Tower.CannonMaxAngleDegree > 0 ? 1f + kind.Cost / 900f : 1f),
-        "Lighthouse" => Lighthouse(),
-        BuildingKinds.PirateEffige => Effigy(),
-        _ => House(kind.Name),
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(parent);
+        var look = Parts(kind);
+        string mesh = MeshName(kind);
+
+        var healthy = new GameObject(world, HealthyName, parent.Transform);
+        var body = healthy.AddComponent<MeshRenderer>();
+        body.Mesh = look.Body.Build(mesh);
+        body.SharedMaterial = SharedMaterials.Lit;
+        // The building's own material, made now so the gun shares it and pulses with the body.
+        var own = body.Material!;
+        if (look.Glow.TriangleCount > 0)
+        {
+            var glow = new GameObject(world, GlowName, healthy.Transform).AddComponent<MeshRenderer>();
+            glow.Mesh = look.Glow.Build(mesh + " glow");
+            glow.SharedMaterial = SharedMaterials.LanternGlow;
+        }
+        if (look.Gun is { } gun)
+        {
+            var gunObject = new GameObject(world, GunName, healthy.Transform);
+            gunObject.Transform.LocalPosition = look.GunMount;
+            var r = gunObject.AddComponent<MeshRenderer>();
+            r.Mesh = gun.Build(mesh + " gun");
+            r.SharedMaterial = own;
+            new GameObject(world, MuzzleName, gunObject.Transform).Transform.LocalPosition = look.Muzzle;
+        }
+        if (look.Chimney is { } chimney)
+        {
+            var anchor = new GameObject(world, ChimneyName, healthy.Transform);
+            anchor.Transform.LocalPosition = chimney;
+            ChimneySmoke(world, anchor.Transform);
+        }
+
+        var whole = Whole(look);
+        var destroyed = new GameObject(world, DestroyedName, parent.Transform);
+        var ruins = destroyed.AddComponent<MeshRenderer>();
+        ruins.Mesh = Ruins(whole, Seed(kind.Name)).Build(mesh + " ruins");
+        ruins.SharedMaterial = SharedMaterials.Lit;
+        destroyed.SetActive(false);
+
+        var sketch = new GameObject(world, SketchName, parent.Transform);
+        var ghost = sketch.AddComponent<MeshRenderer>();
+        ghost.Mesh = whole.Recolor(static (_, n, c) => Palette.Shade(Color.Lerp(c, SketchTint, 0.75f), 0.9f + 0.1f * n.Y)).Build(mesh + " sketch");
+        ghost.SharedMaterial = SketchMaterial;
+        sketch.SetActive(false);
+        return new BuildingVariants(healthy, destroyed, sketch);
+    }
+
+    /// <summary>The whole healthy model of a kind as one mesh (the gun at rest, facing +z), standing on y = 0.</summary>
+    public static Mesh For(BuildingParams kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        return Whole(Parts(kind)).Build(MeshName(kind));
+    }
+
+    /// <summary>The destroyed model of a kind: its footprint broken, charred and strewn with rubble.</summary>
+    public static Mesh DestroyedFor(BuildingParams kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        return Ruins(Whole(Parts(kind)), Seed(kind.Name)).Build(MeshName(kind) + " ruins");
+    }
+
+    /// <summary>Tower tier 1..3 (size and silhouette grow with it): the shipped towers by name, others by price.</summary>
+    public static int TowerTier(BuildingParams kind) => kind.Name switch
+    {
+        "Watchtower" => 1,
+        "Bastion" => 2,
+        "Sea Fort" => 3,
+        _ => kind.Cost < 300 ? 1 : kind.Cost < 550 ? 2 : 3,
     };
 
-    /// <summary>A square stone fort: four walls with crenels, corner towers, a keep and a flag.</summary>
-    public static Mesh Fort()
+    private static readonly Gradient SmokeFade = new(
+        [new GradientColorKey(0f, Color.White)],
+        [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.15f, 1f), new GradientAlphaKey(1f, 0f)]);
+
+    /// <summary>A thin plume from the foundry's chimney while it works; it goes with the healthy model.</summary>
+    private static void ChimneySmoke(World world, Transform anchor)
     {
-        var b = new MeshBuilder();
-        const float half = 3f;
-        b.AddBox(new Vector3(0f, 0.1f, 0f), new Vector3(7f, 0.2f, 7f), DarkStone);
-        foreach (var (x, z, w, d) in new[] { (0f, half, 6f, 0.6f), (0f, -half, 6f, 0.6f), (half, 0f, 0.6f, 6f), (-half, 0f, 0.6f, 6f) })
+        var ps = new GameObject(world, ChimneySmokeName, anchor).AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = true;
+        ps.Looping = true;
+        ps.Duration = 1f;
+        ps.RateOverTime = 3f;
+        ps.StartLifetime = new FloatRange(2.5f, 3.5f);
+        ps.StartSpeed = new FloatRange(1.2f, 1.8f);
+        ps.StartSize = new FloatRange(0.5f, 0.8f);
+        ps.StartColor = new ColorRange(Color.FromHex("#9A9A9A").WithAlpha(0.6f), Color.FromHex("#C8C8C8").WithAlpha(0.5f));
+        ps.GravityModifier = -0.04f;
+        ps.Shape = EmitterShape.Cone(10f, 0.3f).Rotated(new Vector3(-90f, 0f, 0f));
+        ps.SizeOverLifetime = FloatCurve.Linear(1f, 3f);
+        ps.ColorOverLifetime = SmokeFade;
+        ps.MaxParticles = 16;
+    }
+
+    private static string MeshName(BuildingParams kind) => "building " + kind.Name.ToLowerInvariant();
+
+    /// <summary>A model in its parts: the body, its glowing bits, and the turning gun of a tower in gun space.</summary>
+    private sealed class Look
+    {
+        public readonly MeshBuilder Body = new();
+        public readonly MeshBuilder Glow = new();
+        public MeshBuilder? Gun;
+        public Vector3 GunMount;
+        public Vector3 Muzzle;
+        public Vector3? Chimney;
+    }
+
+    private static Look Parts(BuildingParams kind)
+    {
+        var look = new Look();
+        if (kind.Name == BuildingKinds.Base) Fort(look.Body);
+        else if (kind.Tower is not null) Tower(look, TowerTier(kind));
+        else if (kind.Name == BuildingKinds.PirateEffige) Effigy(look.Body);
+        else if (BuildingKinds.TryGetBonus(kind.Name, out var bonus))
         {
-            b.AddBox(new Vector3(x, 1f, z), new Vector3(w, 1.8f, d), Stone);
-            // Crenels along the top.
-            int n = 5;
-            for (int i = 0; i < n; i++)
+            switch (bonus)
             {
-                float t = (i + 0.5f) / n - 0.5f;
-                var at = w > d ? new Vector3(x + t * w, 2.05f, z) : new Vector3(x, 2.05f, z + t * d);
-                b.AddBox(at, new Vector3(w > d ? 0.5f : 0.6f, 0.35f, w > d ? 0.6f : 0.5f), Stone);
+                case BuildingBonus.Tavern: Tavern(look.Body); break;
+                case BuildingBonus.Minemaker: Minemaker(look.Body); break;
+                case BuildingBonus.Sailmaker: Sailmaker(look.Body); break;
+                case BuildingBonus.Shipwright: Shipwright(look.Body); break;
+                case BuildingBonus.Stonemason: Stonemason(look.Body); break;
+                case BuildingBonus.CannonFoundry: Foundry(look); break;
+                case BuildingBonus.Lighthouse: Lighthouse(look); break;
+                default: House(look.Body, kind.Name); break;
             }
         }
-        foreach (var (x, z) in new[] { (half, half), (half, -half), (-half, half), (-half, -half) })
-        {
-            b.AddCylinder(new Vector3(x, 0f, z), 0.75f, 2.6f, 8, Stone);
-            b.AddCone(new Vector3(x, 2.6f, z), 0.9f, 1f, 8, Roof);
-        }
-        b.AddBox(new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 3.2f, 2.4f), Stone);
-        b.AddBox(new Vector3(0f, 0.7f, -half - 0.05f), new Vector3(1.1f, 1.4f, 0.2f), DarkWood);
-        b.AddCylinder(new Vector3(0f, 3.2f, 0f), 0.06f, 2.2f, 5, DarkWood);
-        b.AddDoubleSidedTriangle(new Vector3(0f, 5.35f, 0f), new Vector3(0f, 4.55f, 0f), new Vector3(0f, 4.95f, 1.3f), Color.FromHex("#2E6FD8"), Color.FromHex("#2458B0"));
-        return b.Build("fort");
+        else House(look.Body, kind.Name);
+        // Heaps and tilted timbers that dip below the site are cut off at the ground.
+        look.Body.Displace(static v => v.Y < 0f ? new Vector3(0f, -v.Y, 0f) : Vector3.Zero);
+        return look;
     }
 
-    /// <summary>A round stone tower with a cannon on top, scaled by tier.</summary>
-    public static Mesh Tower(float size)
+    private static MeshBuilder Whole(Look look)
     {
-        var b = new MeshBuilder();
-        b.PushTransform(Matrix4x4.CreateScale(size));
-        b.AddCylinder(Vector3.Zero, 1.5f, 3.2f, 10, Stone, topRadius: 1.3f);
-        b.AddCylinder(new Vector3(0f, 3.2f, 0f), 1.55f, 0.5f, 10, DarkStone);
-        b.PushTransform(new Vector3(0f, 3.9f, 0.2f), Rotations.Euler(90f, 0f, 0f));
-        b.AddCylinder(Vector3.Zero, 0.22f, 1.6f, 8, Iron, topRadius: 0.18f);
-        b.PopTransform();
-        b.PopTransform();
-        return b.Build("tower");
+        var whole = new MeshBuilder();
+        whole.Add(look.Body);
+        whole.Add(look.Glow);
+        if (look.Gun is not null) whole.Add(look.Gun, Matrix4x4.CreateTranslation(look.GunMount));
+        return whole;
     }
 
-    /// <summary>A tall striped tower with a light.</summary>
-    public static Mesh Lighthouse()
+    private static int Seed(string name)
     {
-        var b = new MeshBuilder();
-        for (int i = 0; i < 4; i++)
-            b.AddCylinder(new Vector3(0f, i * 1.5f, 0f), 1.1f - i * 0.12f, 1.5f, 10, i % 2 == 0 ? Color.White : Color.FromHex("#C0392B"), topRadius: 1.1f - (i + 1) * 0.12f);
-        b.AddCylinder(new Vector3(0f, 6f, 0f), 0.6f, 0.9f, 8, Color.FromHex("#FFE08A"));
-        b.AddCone(new Vector3(0f, 6.9f, 0f), 0.8f, 0.7f, 8, Iron);
-        return b.Build("lighthouse");
-    }
-
-    /// <summary>A skull-topped totem.</summary>
-    public static Mesh Effigy()
-    {
-        var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, 0.35f, 3f, 6, DarkWood);
-        b.AddBox(new Vector3(0f, 2.2f, 0f), new Vector3(2f, 0.2f, 0.2f), DarkWood);
-        b.AddIcosphere(new Vector3(0f, 3.35f, 0f), 0.55f, 1, Canvas);
-        b.AddBox(new Vector3(-0.2f, 3.4f, 0.45f), new Vector3(0.18f, 0.18f, 0.1f), Iron);
-        b.AddBox(new Vector3(0.2f, 3.4f, 0.45f), new Vector3(0.18f, 0.18f, 0.1f), Iron);
-        return b.Build("effigy");
-    }
-
-    /// <summary>A timber house with a pitched roof; the kind's name picks its trim colour and a prop.</summary>
-    public static Mesh House(string kind)
-    {
-        var b = new MeshBuilder();
         uint hash = 2166136261;
-        foreach (char c in kind) hash = (hash ^ c) * 16777619;
-        var trim = new[] { Brass, Color.FromHex("#2ECC71"), Color.FromHex("#3FB8AF"), Roof, Canvas, Color.FromHex("#E67E22") }[hash % 6];
-        b.AddBox(new Vector3(0f, 0.9f, 0f), new Vector3(3f, 1.8f, 2.4f), Wood);
-        // Pitched roof from two slanted slabs.
-        b.PushTransform(new Vector3(0f, 2.2f, 0.6f), Rotations.Euler(-35f, 0f, 0f));
-        b.AddBox(Vector3.Zero, new Vector3(3.3f, 0.12f, 1.6f), trim);
-        b.PopTransform();
-        b.PushTransform(new Vector3(0f, 2.2f, -0.6f), Rotations.Euler(35f, 0f, 0f));
-        b.AddBox(Vector3.Zero, new Vector3(3.3f, 0.12f, 1.6f), trim);
-        b.PopTransform();
-        b.AddBox(new Vector3(0f, 0.6f, 1.25f), new Vector3(0.7f, 1.2f, 0.1f), DarkWood);
-        b.AddCylinder(new Vector3(1.9f, 0f, 0.6f), 0.35f, 0.8f, 8, DarkWood);
-        return b.Build(kind.ToLowerInvariant());
+        foreach (char c in name) hash = (hash ^ c) * 16777619;
+        return (int)(hash & 0x7FFFFFFF);
     }
 }

@@ -13,13 +13,35 @@ public static class ShowcaseScene
     /// <summary>The scene's name.</summary>
     public const string Name = "Showcase";
 
-    /// <summary>Registers the scene.</summary>
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+    /// <summary>The same scene with the camera on the building gallery, from the follow camera's distance and pitch.</summary>
+    public const string BuildingsName = "ShowcaseBuildings";
+
+    /// <summary>The same scene with the camera straight above the building gallery.</summary>
+    public const string BuildingsAboveName = "ShowcaseBuildingsAbove";
+
+    /// <summary>The same scene with the camera close on one row of the gallery: this prefix and the row, 1 to 3.</summary>
+    public const string BuildingsRowPrefix = "ShowcaseBuildingsRow";
+
+    /// <summary>
+    /// Registers the scene and its building-gallery framings. The gallery shows <paramref name="buildings"/>,
+    /// or the kinds of the game's own data when none are given.
+    /// </summary>
+    public static void Register(SceneManager scenes, IReadOnlyList<BuildingParams>? buildings = null)
+    {
+        scenes.Register(Name, scene => Build(scene, buildings, null));
+        scenes.Register(BuildingsName, scene => Build(scene, buildings, BuildingGallery.Framing.Follow));
+        scenes.Register(BuildingsAboveName, scene => Build(scene, buildings, BuildingGallery.Framing.Above));
+        for (int row = 1; row <= 3; row++)
+        {
+            var framing = BuildingGallery.Framing.Row1 + (row - 1);
+            scenes.Register(BuildingsRowPrefix + row, scene => Build(scene, buildings, framing));
+        }
+    }
 
     /// <summary>Where the island stands.</summary>
     public static readonly Vector3 IslandCentre = new(10f, 0f, 18f);
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, IReadOnlyList<BuildingParams>? buildings, BuildingGallery.Framing? framing)
     {
         var world = World.Current;
         SceneryModels.Daylight(world, 70f, 420f, 25f);
@@ -57,20 +79,34 @@ public static class ShowcaseScene
         var muzzle = Muzzle(gunboat.Transform, localMuzzle, target);
         var ball = Ball(world, gunboat.Transform.TransformPoint(localMuzzle), target, EffectTemplates.Splash, muzzle);
 
-        var clouds = new GameObject(world, "Clouds").AddComponent<CloudPlacer>();
-        clouds.CloudTemplate = SceneryModels.CloudTemplate();
-        clouds.CloudCount = 14;
-        clouds.LayerCount = 2;
-        clouds.LayerDistance = 60;
-        clouds.CloudRadius = 190;
-        clouds.CloudHeight = 26;
-        clouds.Place();
+        // Clouds would drift between the gallery framings and the buildings.
+        if (framing is null)
+        {
+            var clouds = new GameObject(world, "Clouds").AddComponent<CloudPlacer>();
+            clouds.CloudTemplate = SceneryModels.CloudTemplate();
+            clouds.CloudCount = 14;
+            clouds.LayerCount = 2;
+            clouds.LayerDistance = 60;
+            clouds.CloudRadius = 190;
+            clouds.CloudHeight = 26;
+            clouds.Place();
+        }
+
+        var kinds = buildings ?? BuildingGallery.ShippedKinds(world);
+        BuildingGallery.Build(world, kinds);
+        if (framing is { } f) BuildingGallery.Frame(cameraObject.Transform, f, kinds.Count);
 
         var marker = Renderer(world, "Marker", Buoy(), SharedMaterials.Lit, new Vector3(-2f, 0f, -8f));
-        BuildInterface(world, ball, smoke, marker);
+        var (panel, joystick) = BuildInterface(world, ball, smoke, marker);
+        // On the gallery the panel and the joystick would cover kinds.
+        if (framing is not null)
+        {
+            panel.SetActive(false);
+            joystick.SetActive(false);
+        }
     }
 
-    private static void BuildInterface(World world, ShowcaseBall ball, ParticleSystem smoke, GameObject marker)
+    private static (GameObject Panel, GameObject Joystick) BuildInterface(World world, ShowcaseBall ball, ParticleSystem smoke, GameObject marker)
     {
         var canvas = UiFactory.CreateCanvas(world, "Canvas");
         var root = canvas.GetComponent<RectTransform>()!;
@@ -131,6 +167,7 @@ public static class ShowcaseScene
         joystick.RectTransform.Place(Vector2.Zero, new Vector2(150f, 150f), new Vector2(180f, 180f));
         var mover = marker.AddComponent<JoystickMarker>();
         mover.Joystick = joystick;
+        return (panel.GameObject, joystick.GameObject);
     }
 
     private static GameObject Renderer(World world, string name, Mesh mesh, Material material, Vector3 position)
