@@ -152,7 +152,7 @@ internal sealed class LevelFixture
         Pause.ResumeButton = Child(pauseObject, "Resume");
         Pause.SettingsButton = Child(pauseObject, "Settings");
         Pause.QuitButton = Child(pauseObject, "Quit");
-        Pause.DimBackround = Child(pauseObject, "Dim");
+        Pause.DimBackground = Child(pauseObject, "Dim");
         Pause.SettingsInGamePanel = Child(pauseObject, "Settings View");
 
         var hud = new GameObject("HUD");
