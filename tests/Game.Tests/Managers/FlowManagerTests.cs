@@ -107,6 +107,8 @@ public class FlowManagerTests
     {
         var level = Playing();
         level.Interwave.ShowView();
+        // Whatever of the play interface is up when the run ends goes.
+        foreach (var part in level.GameOverHidden) part.SetActive(true);
         Assert.False(level.Ui.DeathPanel!.GameObject.ActiveSelf);
         level.Flow.GameOver();
 

@@ -3,16 +3,6 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>Parts of a level a builder may leave out: a test level needs neither sky nor sound.</summary>
-public sealed record LevelBuildOptions
-{
-    /// <summary>Sun, sky, sea with its shores, and clouds.</summary>
-    public bool Look { get; init; } = true;
-
-    /// <summary>The sound effects and the music the audio managers play.</summary>
-    public bool Sounds { get; init; } = true;
-}
-
 /// <summary>
 /// Builds a level into the scene being loaded, in named steps, each making its objects whole:
 /// <list type="number">
@@ -35,18 +25,16 @@ public sealed partial class LevelBuilder
 {
     private readonly ILevelCatalog _catalog;
     private readonly LevelData _level;
-    private readonly LevelBuildOptions _options;
     private readonly World _world;
     private readonly LevelContext _made;
     // What enemy ships steer around, islands first; the enemy manager takes them on.
     private readonly List<Attractor> _steerAround = new();
 
     /// <summary>A builder of <paramref name="level"/> into the scene being loaded.</summary>
-    public LevelBuilder(ILevelCatalog catalog, LevelData level, LevelBuildOptions? options = null)
+    public LevelBuilder(ILevelCatalog catalog, LevelData level)
     {
         _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _level = level ?? throw new ArgumentNullException(nameof(level));
-        _options = options ?? new LevelBuildOptions();
         _world = World.Current;
         _made = new LevelContext(_world, level);
     }
@@ -73,7 +61,6 @@ public sealed partial class LevelBuilder
 
     private void Look()
     {
-        if (!_options.Look) return;
         // The sun comes from behind the camera's fixed heading.
         SceneryModels.Daylight(_world, 90f, 520f, _level.Camera.HorizontalAngle + 20f);
         var sea = SceneryModels.Sea(_world, 1100f, 120, 220f);
@@ -402,13 +389,10 @@ public sealed partial class LevelBuilder
     {
         var music = new GameObject("MusicManager").AddComponent<MusicManager>();
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
-        if (_options.Sounds)
-        {
-            // Made once per process; after the menu's head start this only waits for what is still under way.
-            GameSounds.WarmLevel();
-            GameSounds.Fill(audio);
-            GameSounds.FillLevelMusic(music);
-        }
+        // Made once per process; after the menu's head start this only waits for what is still under way.
+        GameSounds.WarmLevel();
+        GameSounds.Fill(audio);
+        GameSounds.FillLevelMusic(music);
         FxManager.CreateDefault(_world);
     }
 
