@@ -29,6 +29,7 @@ public sealed partial class LevelBuilder
     private readonly LevelContext _made;
     // What enemy ships steer around, islands first; the enemy manager takes them on.
     private readonly List<Attractor> _steerAround = new();
+    private bool _built;
 
     /// <summary>A builder of <paramref name="level"/> into the scene being loaded.</summary>
     public LevelBuilder(ILevelCatalog catalog, LevelData level)
@@ -39,9 +40,11 @@ public sealed partial class LevelBuilder
         _made = new LevelContext(_world, level);
     }
 
-    /// <summary>Runs every step in order and hands back what was made.</summary>
+    /// <summary>Runs every step in order and hands back what was made. A builder builds one level.</summary>
     public LevelContext Build()
     {
+        if (_built) throw new InvalidOperationException("This level has been built already");
+        _built = true;
         Look();
         Pool();
         IslandsAndSites();
@@ -278,8 +281,8 @@ public sealed partial class LevelBuilder
 
     // ---- managers ------------------------------------------------------------------------------
 
-    // Made after the interface and the player: the game manager's and the flow's Awake push to the HUD and
-    // put up the base, and the player's Start takes its ship after the HUD's Start.
+    // After the interface and the player: the game manager's Awake and the flow's push their first values to
+    // the HUD, and the flow's puts up the base.
     private void Managers()
     {
         new GameObject("AchievementsManager").AddComponent<AchievementsManager>().Achievements = _catalog.Achievements();
