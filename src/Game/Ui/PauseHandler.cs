@@ -21,7 +21,7 @@ public sealed class PauseHandler : Behaviour
     public GameObject? ResumeButton { get; set; }
     public GameObject? SettingsButton { get; set; }
     public GameObject? QuitButton { get; set; }
-    public GameObject? DimBackround { get; set; }
+    public GameObject? DimBackground { get; set; }
     public GameObject? SettingsInGamePanel { get; set; }
 
     /// <summary>The frame behind resume, settings and quit; it comes and goes with them.</summary>
@@ -62,7 +62,7 @@ public sealed class PauseHandler : Behaviour
         SettingsButton?.SetActive(visibleInPauseButtons);
         QuitButton?.SetActive(visibleInPauseButtons);
         PauseMenuPanel?.SetActive(visibleInPauseButtons);
-        DimBackround?.SetActive(covering);
+        DimBackground?.SetActive(covering);
         SettingsInGamePanel?.SetActive(visibleSettingsInGamePanelHandler);
         QuitConfirmPanel?.SetActive(false);
     }

@@ -79,14 +79,14 @@ public class FlowManagerTests
         level.Flow.SetMode(mode, false);
         level.Flow.Pause();
         Assert.Equal(0f, level.World.Time.TimeScale);
-        Assert.True(level.Pause.ResumeButton!.ActiveSelf && level.Pause.DimBackround!.ActiveSelf);
+        Assert.True(level.Pause.ResumeButton!.ActiveSelf && level.Pause.DimBackground!.ActiveSelf);
         Assert.False(level.Pause.PauseButton!.ActiveSelf);
         Assert.Equal(ScreenSleepTimeout.SystemSetting, level.Application.SleepTimeout);
 
         level.Flow.UnPause();
         Assert.Equal(timeScale, level.World.Time.TimeScale);
         Assert.True(level.Pause.PauseButton.ActiveSelf);
-        Assert.False(level.Pause.ResumeButton.ActiveSelf || level.Pause.DimBackround.ActiveSelf);
+        Assert.False(level.Pause.ResumeButton.ActiveSelf || level.Pause.DimBackground.ActiveSelf);
         Assert.Equal(ScreenSleepTimeout.NeverSleep, level.Application.SleepTimeout);
     }
 
@@ -107,6 +107,8 @@ public class FlowManagerTests
     {
         var level = Playing();
         level.Interwave.ShowView();
+        // Whatever of the play interface is up when the run ends goes.
+        foreach (var part in level.GameOverHidden) part.SetActive(true);
         Assert.False(level.Ui.DeathPanel!.GameObject.ActiveSelf);
         level.Flow.GameOver();
 

@@ -66,6 +66,23 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void The_managers_test_level_has_the_skeleton_of_a_shipped_level_apart_from_its_land()
+    {
+        var host = Host();
+        host.LoadScene(LevelManager.LevelScenePrefix + 1);
+        // As far as the test level goes: the player has taken the starting ship, with the aids.
+        host.Step();
+        var test = new Managers.LevelFixture();
+        Assert.Equal(Skeleton(host.World), Skeleton(test.World));
+
+        // Islands and rocks are the level's own; everything else is made by the same steps in the same order.
+        static List<string> Skeleton(World world) => world.Scenes.ActiveScene.RootObjects
+            .Where(r => r.GetComponent<Island>() is null && r.GetComponent<OutlineCollider>() is null)
+            .Select(r => r.Name)
+            .ToList();
+    }
+
+    [Fact]
     public void The_menu_loads_a_level_in_the_background_from_its_button()
     {
         var host = Host();

@@ -72,7 +72,7 @@ public class PauseTests
         var p = level.Pause;
         Assert.Equal(pauseButton, PauseLevel.Shown(p.PauseButton));
         Assert.All(new[] { p.ResumeButton, p.SettingsButton, p.QuitButton, p.PauseMenuPanel }, b => Assert.Equal(menu, PauseLevel.Shown(b)));
-        Assert.Equal(dim, PauseLevel.Shown(p.DimBackround));
+        Assert.Equal(dim, PauseLevel.Shown(p.DimBackground));
         Assert.Equal(settings, PauseLevel.Shown(p.SettingsInGamePanel));
         Assert.Equal(timeScale, level.TimeScale);
         Assert.Empty(level.Host.Errors);
@@ -90,7 +90,7 @@ public class PauseTests
 
         level.Host.Click(level.Resume);
         Assert.True(PauseLevel.Shown(level.Pause.PauseButton));
-        Assert.False(PauseLevel.Shown(level.Pause.DimBackround));
+        Assert.False(PauseLevel.Shown(level.Pause.DimBackground));
         Assert.Equal(1f, level.TimeScale);
         Assert.Equal(GameMode.PlayMode, level.Flow.GameMode);
     }
@@ -148,7 +148,7 @@ public class PauseTests
         Assert.Equal(view == View.Playing, PauseLevel.Shown(p.PauseButton));
         Assert.Equal(view == View.PauseMenu, PauseLevel.Shown(p.ResumeButton));
         Assert.Equal(view == View.Settings, PauseLevel.Shown(p.SettingsInGamePanel));
-        Assert.Equal(view != View.Playing, PauseLevel.Shown(p.DimBackround));
+        Assert.Equal(view != View.Playing, PauseLevel.Shown(p.DimBackground));
         Assert.Equal(view == View.Playing ? 1f : 0f, level.TimeScale);
         Assert.Equal(view != View.Playing, level.Ads.IsBannerShown);
         Assert.NotEqual(LevelManager.MenuSceneName, level.SceneName);

@@ -3,16 +3,13 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-public static partial class LevelScene
+public sealed partial class LevelBuilder
 {
     private const float PauseButtonWidth = 64f, PauseButtonHeight = 56f;
     private const float MenuButtonWidth = 280f, MenuButtonHeight = 56f, MenuButtonGap = 14f;
     private const float SettingsWidth = 540f, SettingsRowHeight = 56f;
 
     private static readonly Color PauseDim = new(0.02f, 0.04f, 0.07f, 0.55f);
-
-    /// <summary>Draw order of the pause screen's canvas: above the level's canvas, whatever its children do.</summary>
-    public const int PauseSortOrder = 100;
 
     /// <summary>
     /// The pause screen over everything else of the level's interface: the pause button in the top-right
@@ -21,23 +18,19 @@ public static partial class LevelScene
     /// its own drawn over the level's, so messages and tutorial bubbles stay under the dimming and the
     /// dimming takes every pointer. Game over hides all of it with its object.
     /// </summary>
-    private static void WirePause(LevelContext context)
+    private static PauseHandler PauseScreen(Joystick joystick)
     {
-        var pause = context.Flow.PauseHandler;
-        if (pause is null) return;
-        DiscardPauseStandIns(pause);
-
-        var screen = pause.GameObject;
-        screen.Transform.SetParent(null, false);
-        var root = screen.GetComponent<RectTransform>() ?? screen.AddComponent<RectTransform>();
-        var canvas = screen.GetComponent<Canvas>() ?? screen.AddComponent<Canvas>();
-        canvas.SortOrder = PauseSortOrder;
+        var screen = new GameObject("Pause");
+        var pause = screen.AddComponent<PauseHandler>();
+        var root = screen.AddComponent<RectTransform>();
+        var canvas = screen.AddComponent<Canvas>();
+        canvas.SortOrder = LevelScene.PauseSortOrder;
         root.Stretch();
 
         var dim = UiFactory.CreateImage(root, "Dim", null, PauseDim);
         dim.RectTransform.Stretch();
-        pause.DimBackround = dim.GameObject;
-        pause.MovementJoystick = context.Game.Joystick;
+        pause.DimBackground = dim.GameObject;
+        pause.MovementJoystick = joystick;
 
         var button = UiFactory.CreateButton(root, "Pause Button", null, IconKind.Pause, new Vector2(PauseButtonWidth, PauseButtonHeight));
         button.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(PauseButtonWidth, PauseButtonHeight));
@@ -48,22 +41,7 @@ public static partial class LevelScene
         pause.SettingsInGamePanelHandler = SettingsView(root, pause);
         pause.SettingsInGamePanel = pause.SettingsInGamePanelHandler.GameObject;
         QuitConfirm(root, pause);
-    }
-
-    // The level builder leaves placeholders for the pause screen; the real ones replace them.
-    private static void DiscardPauseStandIns(PauseHandler pause)
-    {
-        var world = pause.World;
-        world.DestroyImmediate(pause.PauseButton);
-        world.DestroyImmediate(pause.ResumeButton);
-        world.DestroyImmediate(pause.SettingsButton);
-        world.DestroyImmediate(pause.QuitButton);
-        world.DestroyImmediate(pause.DimBackround);
-        world.DestroyImmediate(pause.SettingsInGamePanel);
-        world.DestroyImmediate(pause.PauseMenuPanel);
-        world.DestroyImmediate(pause.QuitConfirmPanel);
-        world.DestroyImmediate(pause.ConfirmQuitButton);
-        world.DestroyImmediate(pause.StayButton);
+        return pause;
     }
 
     // The key that goes back sits inside the button it presses, at its right end.

@@ -3,7 +3,7 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-public static partial class LevelScene
+public sealed partial class LevelBuilder
 {
     // Canvas units at the 1280×720 reference.
     private const float Margin = 16f;
@@ -17,17 +17,19 @@ public static partial class LevelScene
     private static readonly Color HomeArrowColor = Color.FromHex("#9FD8F5");
     private static readonly Color Hint = UiStyle.OffWhite.WithAlpha(0.75f);
 
+    // The player holds at most this many mines; the HUD has a slot for each.
+    private const int MineLimit = 5;
+
     /// <summary>
     /// The heads-up display over the level's canvas: gold top-left, hull and base bars top-centre, the
     /// enemies counter and wave number top-right (the far corner is left to the pause button), the
     /// start-wave button right of centre, the broadside and mine controls bottom-right, the markers
     /// under everything, and the death and game-over panels over everything.
     /// </summary>
-    private static void WireHud(LevelContext context)
+    private UIManager Hud(RectTransform root, Joystick joystick)
     {
-        var ui = context.Ui;
-        var root = context.Canvas.RectTransform;
-        DiscardStandIns(ui);
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.MovementJoystick = joystick.GameObject;
 
         // Markers go over the joystick (an arrow may sit on it at the edge) and under the panels.
         var markers = UiFactory.CreateElement(root, "Markers");
@@ -35,13 +37,10 @@ public static partial class LevelScene
         ui.SpawnableContenerCanvas = markers.GameObject;
         ui.EnemyShipUiTemplate = EnemyMarkerTemplate();
         ui.TreasureUiTemplate = TreasureMarkerTemplate();
-        ui.IslandUI = HomeArrow(root, HomeIsland(context.Islands));
+        ui.IslandUI = HomeArrow(root, HomeIsland(_made.Islands));
         var frame = markers.GameObject.AddComponent<ScreenMarkerFrame>();
         frame.Ui = ui;
         ui.IslandUI.Frame = frame;
-
-        if (ui.MovementJoystick?.GetComponent<RectTransform>() is { } stick)
-            stick.Place(Vector2.Zero, new Vector2(40f, 36f), stick.SizeDelta);
 
         ui.GoldPanel = GoldView(root);
         ui.ShipHealthPanel = ShipHealthView(root);
@@ -49,43 +48,29 @@ public static partial class LevelScene
         ui.EnemiesNumberPanel = EnemiesView(root);
         ui.WaveNumberPanel = WaveView(root);
         ui.StartWavePanel = StartWaveView(root);
-        EquipmentView(root, ui, context.Game.MineLimit);
+        EquipmentView(root, ui, MineLimit);
         ui.BeyondBorderTimerPanel = BorderWarning(root);
         // The edge arrows keep clear of every panel of the play screen; the pause button joins by itself.
         frame.Panels.AddRange([
             ui.GoldPanel.GameObject, ui.ShipHealthPanel.GameObject, ui.BaseHealthPanel.GameObject,
             ui.EnemiesNumberPanel.GameObject, ui.WaveNumberPanel.GameObject, ui.StartWavePanel.GameObject,
-            ui.EquipmentJoystick!, ui.BeyondBorderTimerPanel]);
-        if (ui.MovementJoystick is { } joystick) frame.Panels.Add(joystick);
+            ui.EquipmentJoystick!, ui.BeyondBorderTimerPanel, joystick.GameObject]);
         ui.DeathPanel = DeathView(root);
         ui.GameOverPanel = GameOverView(root);
         ui.GameObject.AddComponent<HudKeyBindings>().Ui = ui;
-
-        // The managers made before the HUD have already pushed their first values.
-        ui.GoldPanel.UpdateView(context.Game.Gold);
-        ui.SetMineCount(context.Game.Mines);
-        ui.EnemiesNumberPanel.UpdateView(0, 0);
-        ui.WaveNumberPanel.UpdateView(context.Enemies.GetLastWave());
-        // The first interwave opens the button in the first running frame.
-        ui.StartWavePanel.UpdateView(false);
+        return ui;
     }
 
-    // The level builder leaves placeholders for the panels; the real ones replace them.
-    private static void DiscardStandIns(UIManager ui)
+    // The managers push their values only once they wake, after the build: until then the HUD shows what a
+    // run starts with.
+    private static void ShowFirstValues(UIManager ui, GameManager game, EnemyManager enemies)
     {
-        var world = ui.World;
-        world.DestroyImmediate(ui.GoldPanel?.GameObject);
-        world.DestroyImmediate(ui.EnemiesNumberPanel?.GameObject);
-        world.DestroyImmediate(ui.WaveNumberPanel?.GameObject);
-        world.DestroyImmediate(ui.StartWavePanel?.GameObject);
-        world.DestroyImmediate(ui.BeyondBorderTimerPanel);
-        world.DestroyImmediate(ui.ShipHealthPanel?.GameObject);
-        world.DestroyImmediate(ui.BaseHealthPanel?.GameObject);
-        world.DestroyImmediate(ui.EquipmentJoystick);
-        world.DestroyImmediate(ui.IslandUI?.GameObject);
-        world.DestroyImmediate(ui.GameOverPanel?.GameObject);
-        world.DestroyImmediate(ui.SpawnableContenerCanvas);
-        world.DestroyImmediate(ui.DeathPanel?.GameObject);
+        ui.GoldPanel!.UpdateView(game.Gold);
+        ui.SetMineCount(game.Mines);
+        ui.EnemiesNumberPanel!.UpdateView(0, 0);
+        ui.WaveNumberPanel!.UpdateView(enemies.GetLastWave());
+        // The first interwave opens the button in the first running frame.
+        ui.StartWavePanel!.UpdateView(false);
     }
 
     /// <summary>The island holding the base's site (the first island when none does).</summary>
