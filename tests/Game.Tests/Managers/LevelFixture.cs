@@ -60,8 +60,7 @@ internal sealed class LevelFixture
     public static Template BuildingTemplate(string name, int cost, int health, bool tower = false) => new(name, w =>
     {
         var go = new GameObject(w, name);
-        var building = go.AddComponent<Building>();
-        building.Params = new BuildingParams { Name = name, Cost = cost, Health = health };
+        var building = BuildingKindFactory.AddTo(go, new BuildingParams { Name = name, Cost = cost, Health = health });
         building.IsTower = tower;
         return go;
     });
@@ -119,7 +118,7 @@ internal sealed class LevelFixture
         Builder.CameraAnchor = Child(builderObject, "Camera Anchor");
         Builder.CameraAnchor.Transform.Position = new Vector3(0f, 0f, 30f);
         var sketch = Child(builderObject, "Tavern Sketch");
-        sketch.AddComponent<Building>().Params = new BuildingParams { Name = "Tavern", Cost = 100, Health = 100 };
+        BuildingKindFactory.AddTo(sketch, new BuildingParams { Name = "Tavern", Cost = 100, Health = 100 });
         sketch.SetActive(false);
         Builder.BuildingSketches = [sketch.GetComponent<Building>()!];
 

@@ -344,9 +344,7 @@ public static partial class LevelScene
         return new Template(kind.Name, w =>
         {
             var go = new GameObject(w, kind.Name);
-            var building = go.AddComponent<Building>();
-            building.Params = kind;
-            building.IsTower = kind.Tower is not null;
+            BuildingKindFactory.AddTo(go, kind);
             var attractor = go.AddComponent<Attractor>();
             attractor.AttractorType = kind.Name == BuildingKinds.Base ? AttractorType.Base
                 : kind.Tower is not null ? AttractorType.DefenseBuilding : AttractorType.Obstacle;
