@@ -176,6 +176,9 @@ public abstract class Building : Entity
     /// </summary>
     public virtual void ChangeHealth(int healthValueChange)
     {
+        // Only a standing building changes: a ball landing in the same step as the one that brought it
+        // down must not revoke it, and take its bonus, a second time.
+        if (!GameObject.ActiveSelf) return;
         // Widened so that a huge heal or hit cannot wrap around before the clamp.
         long health = (long)Health + healthValueChange;
         Health = (int)Math.Clamp(health, 0L, Math.Max(0, _params.Health));

@@ -89,7 +89,8 @@ public sealed class TowerBuilding : Building
     {
         ArgumentNullException.ThrowIfNull(target);
         if (!target.IsAlive || !target.IsActiveAndEnabled) return false;
-        if (target.ShipController?.Ship is not { IsAlive: true } ship || ship.Dying) return false;
+        // A controller whose ship is gone or going down is no target; one between ships has nothing dying.
+        if (target.ShipController?.Ship is { } ship && (!ship.IsAlive || ship.Dying)) return false;
         return Vector3.Distance(TargetPosition(target), Transform.Position) < CannonRange;
     }
 
