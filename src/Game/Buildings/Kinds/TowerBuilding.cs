@@ -103,6 +103,9 @@ public sealed class TowerBuilding : Building
             var enemy = enemies[i];
             if (enemy is null || !IsValidTarget(enemy)) continue;
             Target = enemy;
+            // An attractor finds its ship on its first velocity call and answers zero then; asked now,
+            // the first aim already leads.
+            enemy.Attractor?.GetVelocity();
             return;
         }
     }
