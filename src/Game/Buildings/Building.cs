@@ -129,8 +129,14 @@ public abstract class Building : Entity
         return !constructionSite.Occupied && !constructionSite.BaseOnly && GameManager.Instance.CheckGold(_params.Cost);
     }
 
+    /// <summary>Names of the model's variant objects, read when level data gives none.</summary>
+    public const string HealthyVariantName = "Healthy", DestroyedVariantName = "Destroyed", PossibleToBuildVariantName = "PossibleToBuild";
+
     protected override void Awake()
     {
+        HealthyVariant ??= Transform.Find(HealthyVariantName)?.GameObject;
+        DestroyedVariant ??= Transform.Find(DestroyedVariantName)?.GameObject;
+        PossibleToBuildVariant ??= Transform.Find(PossibleToBuildVariantName)?.GameObject;
         if (!IsSketch) PrepareEffects();
         _attractor = GetComponent<Attractor>();
     }

@@ -212,3 +212,73 @@ public class BuildingTests
         Assert.Equal(stonemason.Params.Health, stonemason.Health);
     }
 }
+
+public class BuildingLookTests
+{
+    private static (Building Tavern, GameObject Healthy, GameObject Destroyed, GameObject Sketch) Dressed(BuildingLevel level)
+    {
+        var tavern = level.Put("Tavern");
+        GameObject Variant(string name)
+        {
+            var go = new GameObject(level.Host.World, name, tavern.Transform);
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.Mesh = BuildingModels.Effigy();
+            renderer.SharedMaterial = new Material("Look");
+            return go;
+        }
+        var healthy = Variant("Healthy");
+        var destroyed = Variant("Destroyed");
+        var sketch = Variant("Sketch");
+        tavern.HealthyVariant = healthy;
+        tavern.DestroyedVariant = destroyed;
+        tavern.PossibleToBuildVariant = sketch;
+        return (tavern, healthy, destroyed, sketch);
+    }
+
+    [Theory]
+    [InlineData(BuildingViewMode.Healthy)]
+    [InlineData(BuildingViewMode.Destroyed)]
+    [InlineData(BuildingViewMode.PossibleToBuild)]
+    public void Exactly_the_variant_of_the_view_mode_is_shown(BuildingViewMode mode)
+    {
+        var level = new BuildingLevel();
+        var (tavern, healthy, destroyed, sketch) = Dressed(level);
+        // The stored mode is already Healthy, so asking for it again would change nothing: start elsewhere.
+        tavern.SetViewMode(mode == BuildingViewMode.Healthy ? BuildingViewMode.Destroyed : BuildingViewMode.Healthy);
+
+        tavern.SetViewMode(mode);
+
+        Assert.Equal(mode, tavern.GetViewMode());
+        Assert.Equal(
+            (mode == BuildingViewMode.Healthy, mode == BuildingViewMode.Destroyed, mode == BuildingViewMode.PossibleToBuild),
+            (healthy.ActiveSelf, destroyed.ActiveSelf, sketch.ActiveSelf));
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => tavern.SetViewMode(BuildingViewMode.Count));
+        Assert.Equal("_buildingViewMode", error.ParamName);
+    }
+
+    [Fact]
+    public void A_damaged_building_pulses_from_its_health_colour_and_clears_at_once_when_the_highlight_stops()
+    {
+        var level = new BuildingLevel();
+        var (tavern, healthy, _, _) = Dressed(level);
+        var material = healthy.GetComponent<MeshRenderer>()!.Material!;
+        tavern.ChangeHealth(-tavern.Params.Health / 2);
+
+        tavern.ShowColor(BuildingColorMode.Repair);
+        var seen = new List<Color>();
+        for (int i = 0; i < 60; i++)
+        {
+            level.Host.Step();
+            seen.Add(material.GetColor(Building.EmissionColorId));
+        }
+        // Half health: m = 0.25, so the pulse runs between (0.75, 0.25, 0, 1) and nothing.
+        Assert.Contains(seen, c => c.R > 0.7f && MathF.Abs(c.G - 0.25f * c.R / 0.75f) < 0.01f);
+        Assert.Contains(seen, c => c.A < 0.05f);
+
+        tavern.ShowColor(BuildingColorMode.None);
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), material.GetColor(Building.EmissionColorId));
+
+        level.Base.ShowColor(BuildingColorMode.Remove);
+        Assert.Equal(BuildingColorMode.None, level.Base.ColorMode);
+    }
+}
