@@ -130,7 +130,7 @@ public abstract class Building : Entity
     }
 
     /// <summary>Names of the model's variant objects, read when level data gives none.</summary>
-    public const string HealthyVariantName = "Healthy", DestroyedVariantName = "Destroyed", PossibleToBuildVariantName = "PossibleToBuild";
+    public const string HealthyVariantName = "Healthy", DestroyedVariantName = "Destroyed", PossibleToBuildVariantName = "Sketch";
 
     protected override void Awake()
     {
