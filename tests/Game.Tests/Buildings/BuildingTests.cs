@@ -59,7 +59,7 @@ public class BuildingTests
         var site = tavern.ConstructionSite!;
         // The destroyed look stands in for the model's own until the level data gives one.
         var rubble = new GameObject(level.Host.World, "Rubble", tavern.Transform);
-        rubble.AddComponent<MeshRenderer>().Mesh = BuildingModels.Effigy();
+        rubble.AddComponent<MeshRenderer>().Mesh = BuildingModels.For(tavern.Params);
         tavern.DestroyedVariant = rubble;
         var attractor = tavern.Attractor!;
         Assert.Contains(attractor, level.Enemies.Targets);
@@ -222,7 +222,7 @@ public class BuildingLookTests
         {
             var go = new GameObject(level.Host.World, name, tavern.Transform);
             var renderer = go.AddComponent<MeshRenderer>();
-            renderer.Mesh = BuildingModels.Effigy();
+            renderer.Mesh = BuildingModels.For(tavern.Params);
             renderer.SharedMaterial = new Material("Look");
             return go;
         }
