@@ -114,8 +114,8 @@ public sealed class CannonBall : Entity
         else if (building is not null)
         {
             if (_friendly) return;
-            if (building is ICannonBallTarget target)
-                target.TakeDamage((int)(_damage * GameManager.Instance.GetStonemasonBonus));
+            // The building applies the Stonemason armour itself.
+            building.TakeDamage(_damage, true);
             type = CannonBallCollisionType.Building;
         }
         else

@@ -11,7 +11,8 @@ internal sealed class ShipHull
 
     public ShipHull(Ship ship) => _ship = ship;
 
-    public int Health => _health;
+    /// <summary>The points, never above the cap even just after the cap fell.</summary>
+    public int Health => ClampToMax();
 
     /// <summary>The kind's points; the player's ship has five times that with the Shipwright bonus.</summary>
     public int Max
@@ -25,11 +26,11 @@ internal sealed class ShipHull
         }
     }
 
-    public float Share => _health / (float)Max;
+    public float Share => ClampToMax() / (float)Max;
 
     public int UnitRepairCost => Math.Max(1, _ship.Params.Cost / Max);
 
-    public int RepairCostMax => UnitRepairCost * (Max - _health);
+    public int RepairCostMax => UnitRepairCost * (Max - ClampToMax());
 
     public int RepairPrice(int gold) => Math.Min(gold, RepairCostMax);
 
@@ -42,11 +43,20 @@ internal sealed class ShipHull
 
     public void Change(int changeValue)
     {
-        _health = Math.Clamp(_health + changeValue, 0, Max);
+        _health = Math.Clamp(ClampToMax() + changeValue, 0, Max);
         _ship.UpdateEffects();
         if (_ship.EnemyShipController is not null) return;
         LastHealthPanelSignal = Math.Sign(changeValue);
         _ship.Ui.ShipHealthPanel?.AddBalance(LastHealthPanelSignal);
         if (changeValue < 0) AchievementsManager.Instance.Block(AchievementType.LuckyMan);
+    }
+
+    // The cap moves with the Shipwright count and nothing tells the hull: a Shipwright coming down
+    // would leave more points than the cap (and a negative repair price) until the next change.
+    private int ClampToMax()
+    {
+        int max = Max;
+        if (_health > max) _health = Math.Max(0, max);
+        return _health;
     }
 }

@@ -58,8 +58,8 @@ public class CannonBallTests
         var go = new GameObject(level.Host.World, "Wall");
         go.Transform.Position = level.Player.Transform.Position + new Vector3(0f, 0f, -40f);
         go.AddComponent<SphereCollider>().Radius = 2f;
-        var wall = go.AddComponent<TargetBuilding>();
-        wall.Health = 10;
+        var wall = go.AddComponent<PirateEffigeBuilding>();
+        wall.Params = new BuildingParams { Name = "Wall", Health = 10 };
         level.Host.Step();
 
         var ball = level.Ball(go.Transform.Position, ballFriendly, player: false, damage: 7);
@@ -67,11 +67,6 @@ public class CannonBallTests
 
         Assert.Equal(!hits, ball.GameObject.ActiveSelf);
         Assert.Equal(hits ? healthLeft : 10, wall.Health);
-    }
-
-    private sealed class TargetBuilding : Building, ICannonBallTarget
-    {
-        public void TakeDamage(int damageValue) => Health -= damageValue;
     }
 
     [Theory]

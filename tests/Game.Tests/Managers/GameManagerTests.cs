@@ -221,7 +221,7 @@ public class GameManagerTests
         var tavern = (Building)level.Pool.GetEntity("Tavern")!;
         tavern.Params = new BuildingParams { Name = "Tavern", Cost = 300, Health = 100 };
         tavern.Activate(level.Sites[1]);
-        tavern.Health = 40;
+        tavern.ChangeHealth(40 - tavern.Health);
         level.Game.SetGold(100);
         // Base: cost 0, undamaged. Tavern: 300 − 60 × 3.
         Assert.Equal(100 + 0 + 120, level.Game.GetPlayerValue());

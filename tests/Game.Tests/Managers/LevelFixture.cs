@@ -113,8 +113,7 @@ internal sealed class LevelFixture
     private static Template BuildingTemplate(string name, int cost, int health, bool tower = false) => new(name, w =>
     {
         var go = new GameObject(w, name);
-        var building = go.AddComponent<Building>();
-        building.Params = new BuildingParams { Name = name, Cost = cost, Health = health };
+        var building = BuildingKindFactory.AddTo(go, new BuildingParams { Name = name, Cost = cost, Health = health });
         building.IsTower = tower;
         return go;
     });

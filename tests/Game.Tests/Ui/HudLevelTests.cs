@@ -182,7 +182,7 @@ public class HudLevelTests
         var ship = level.Player;
         ship.ChangeHullValue((int)(ship.HealthMaxFinal * fraction) - ship.Health);
         var home = level.Game.Buildings.First(b => b.EntityType == BuildingKinds.Base);
-        home.Health = (int)(home.Params.Health * fraction);
+        home.ChangeHealth((int)(home.Params.Health * fraction) - home.Health);
         level.Host.Step();
 
         var hull = level.Ui.ShipHealthPanel!;
@@ -216,10 +216,12 @@ public class HudLevelTests
         }
         else
         {
-            home.Health = home.Params.Health * 3 / 5 + change * home.Params.Health / 5;
-            level.Ui.BaseHealthPanel!.AddBalance(change);
+            // As for the hull: the base's own change signals its bar.
+            home.ChangeHealth(home.Params.Health * 3 / 5 - home.Health);
+            level.Host.StepSeconds(2f);
+            home.ChangeHealth(change * home.Params.Health / 5);
             fraction = home.Health / (float)home.Params.Health;
-            bar = level.Ui.BaseHealthPanel.BaseHealthBarImage!;
+            bar = level.Ui.BaseHealthPanel!.BaseHealthBarImage!;
             mask = level.Ui.BaseHealthPanel.BaseHealthMaskImage!;
         }
 

@@ -79,9 +79,7 @@ public sealed class GameCatalog : ILevelCatalog
         return new Template(kind.Name, w =>
         {
             var go = new GameObject(w, kind.Name);
-            var building = go.AddComponent<Building>();
-            building.Params = kind;
-            building.IsTower = kind.Tower is not null;
+            BuildingKindFactory.AddTo(go, kind);
             var attractor = go.AddComponent<Attractor>();
             attractor.AttractorType = kind.Name == BuildingKinds.Base ? AttractorType.Base
                 : kind.Tower is not null ? AttractorType.DefenseBuilding : AttractorType.Obstacle;
@@ -89,10 +87,8 @@ public sealed class GameCatalog : ILevelCatalog
             attractor.NearBrakingRange = kind.Name == BuildingKinds.Base ? 8f : 5f;
             attractor.FarBrakingRange = 10f;
             attractor.RepulsionRange = kind.Name == BuildingKinds.Base ? 7f : 4f;
-            var model = new GameObject(w, "Model", go.Transform);
-            var r = model.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.SharedMaterial = SharedMaterials.Lit;
+            // Healthy, destroyed and sketch variants, found by the building under these names.
+            BuildingModels.Build(w, kind, go.Transform);
             // Enemy balls strike the walls, not the ground the building stands on.
             var walls = go.AddComponent<BoxCollider>();
             walls.Center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
