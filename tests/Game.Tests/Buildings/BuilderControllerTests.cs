@@ -135,6 +135,22 @@ public sealed class BuilderControllerTests
     }
 
     [Fact]
+    public void A_tap_on_open_sea_keeps_the_chosen_kind_and_shows_no_sketch()
+    {
+        var level = BuilderLevel();
+        SetGold(level, 10_000);
+        var camera = Camera.Main(level.Host.World)!;
+        var sea = new Vector2(20f, 700f);
+        Assert.False(level.Host.World.Physics.Raycast(camera.ScreenPointToRay(sea), out _, BuilderController.TapRayLength, 1));
+
+        level.Host.Tap(sea);
+
+        Assert.Equal(Kind, level.Builder.ChosenBuildingName);
+        Assert.Null(level.Builder.ChosenConstructionSite);
+        Assert.False(Sketch(level).GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Sketches_carry_no_collider_a_ball_or_tap_meets()
     {
         var level = BuilderLevel();
