@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
@@ -12,6 +13,15 @@ public sealed class BuilderController : Behaviour
     public const string NoName = "";
 
     private const string BaseEntityType = "Base";
+
+    /// <summary>The collision layer of standing buildings, named "Building": repair and remove taps look for it.</summary>
+    public const int BuildingLayer = 16;
+
+    /// <summary>How far a tap reaches into the scene.</summary>
+    public const float TapRayLength = 100f;
+
+    /// <summary>While a site is chosen, taps on sites this close in both x and z are ignored.</summary>
+    public const float IgnoredSiteRange = 7f;
 
     private Building[] _buildingSketches = [];
     private Island[] _islands = [];
@@ -91,6 +101,68 @@ public sealed class BuilderController : Behaviour
         foreach (var island in _islands) island.HideConstructionSites();
     }
 
+    protected override void Update()
+    {
+        if (_chosenBuildingName != NoName) UpdateBuildingDraft();
+    }
+
+    private void UpdateBuildingDraft()
+    {
+        if (!PointerWentDown(out var screen)) return;
+        var camera = Camera.Main(World);
+        if (camera is null) return;
+        int mask = World.Physics.NameToLayer("Default") is var layer and >= 0 ? 1 << layer : 0;
+        if (!World.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, TapRayLength, mask)) return;
+        var site = hit.Collider?.GetComponent<ConstructionSite>();
+        if (_chosenConstructionSite is not null)
+        {
+            if (site is null) return;
+            if (IgnoreDistance(_chosenConstructionSite.Transform.Position, site.Transform.Position, IgnoredSiteRange, IgnoredSiteRange)) return;
+        }
+        ChooseConstructionSite(site);
+    }
+
+    // The first touch, else the left mouse button, on the frame it goes down.
+    private bool PointerWentDown(out Vector2 screen)
+    {
+        if (Input.TouchCount > 0)
+        {
+            var touch = Input.GetTouch(0);
+            screen = touch.Position;
+            if (touch.Phase == TouchPhase.Began) return true;
+        }
+        screen = Input.MousePosition;
+        return Input.GetMouseButtonDown(0);
+    }
+
+    /// <summary>Whether two points lie within the ranges of each other in world x and z, bounds included.</summary>
+    public static bool IgnoreDistance(Vector3 a, Vector3 b, float horizontalRange, float verticalRange) =>
+        MathF.Abs(a.X - b.X) <= horizontalRange && MathF.Abs(a.Z - b.Z) <= verticalRange;
+
+    private void ChooseConstructionSite(ConstructionSite? site)
+    {
+        if (site is null || site.Occupied)
+        {
+            CancelBuilding();
+            return;
+        }
+        var sketch = _buildingSketch;
+        if (sketch is null) return;
+        if ((site != _chosenConstructionSite || sketch.GetViewMode() != BuildingViewMode.PossibleToBuild) && sketch.CheckRequirements(site))
+            DrawBuildingSketch(site);
+    }
+
+    private void DrawBuildingSketch(ConstructionSite site)
+    {
+        var sketch = _buildingSketch!;
+        sketch.GameObject.SetActive(true);
+        sketch.Transform.Position = site.Transform.Position;
+        sketch.SetViewMode(BuildingViewMode.PossibleToBuild);
+        sketch.ShowBuildView(true);
+        _chosenConstructionSite = site;
+        FlowManager.Instance.SetMagnificationCameraMode(sketch.Transform);
+    }
+
     private bool PayToBuildConstruction(ConstructionSite site, string buildingEntityType)
     {
         if (!GameManager.Instance.TrySpendGold(_buildingSketch!.Params.Cost)) return false;
@@ -101,13 +173,17 @@ public sealed class BuilderController : Behaviour
     private static void BuildNewConstruction(ConstructionSite site, string buildingEntityType)
     {
         if (site.Occupied) return;
-        if (SpawnManager.Instance.Pool?.GetEntity(buildingEntityType) is Building building) building.Activate(site);
+        if (SpawnManager.Instance.Pool?.GetEntity(buildingEntityType) is not Building building) return;
+        // Repair and remove taps find standing buildings on their own layer; build taps never meet them.
+        building.GameObject.Layer = BuildingLayer;
+        building.Activate(site);
     }
 
     private void UpdateBuildingVisibility()
     {
         if (_buildingSketch is not null)
         {
+            _buildingSketch.ShowBuildView(false);
             _buildingSketch.GameObject.SetActive(false);
             CameraManager.Instance.CameraMode = CameraMode.Builder;
         }

@@ -34,13 +34,14 @@ public sealed class ShipUpgradeController : Behaviour
         return true;
     }
 
-    /// <summary>Buys the chosen hull; false with nothing chosen or too little gold.</summary>
+    /// <summary>Buys the chosen hull; false with nothing chosen, too little gold or no hull to hand out.</summary>
     public bool PayToBuyShip()
     {
         if (_chosenShipName == NoName || _shipSketch is null) return false;
         int cost = _shipSketch.Params.Cost;
         if (GameManager.Instance.Gold < cost) return false;
-        UpgradePlayerShip(_chosenShipName);
+        // Gold goes only for a hull the player really gets.
+        if (!UpgradePlayerShip(_chosenShipName)) return false;
         GameManager.Instance.TrySpendGold(cost);
         return true;
     }
@@ -48,13 +49,16 @@ public sealed class ShipUpgradeController : Behaviour
     /// <summary>Clears the choice and hides the sketch.</summary>
     public void CancelShipSketch() => SetShip(NoName);
 
-    private void UpgradePlayerShip(string shipEntityType)
+    private bool UpgradePlayerShip(string shipEntityType)
     {
         var player = GameManager.Instance.PlayerController;
         var current = player?.ShipController;
-        if (player is not null && current is not null && SpawnManager.Instance.Pool?.GetEntity(shipEntityType) is Ship ship)
-            player.SetShip(ship, current.Transform);
+        if (player is null || current is null || SpawnManager.Instance.Pool?.GetEntity(shipEntityType) is not Ship ship) return false;
+        player.SetShip(ship, current.Transform);
+        var camera = Camera.Main(World);
+        AudioManager.Instance.PlayOneTimeSfx(camera?.Transform.Position ?? ship.Transform.Position, AudioManager.Instance.GetShipUpgradeSfx());
         CancelShipSketch();
+        return true;
     }
 
     private void UpdateShipVisibility()
@@ -71,6 +75,7 @@ public sealed class ShipUpgradeController : Behaviour
         var playerShip = GameManager.Instance.PlayerController?.ShipController;
         if (playerShip is not null) _shipSketch!.Transform.SetPositionAndRotation(playerShip.Transform.Position, playerShip.Transform.Rotation);
         _shipSketch!.GameObject.SetActive(true);
+        _shipSketch.SetViewMode(ShipViewMode.PossibleToUpgrade);
     }
 
     private Ship FindSketch(string shipName)

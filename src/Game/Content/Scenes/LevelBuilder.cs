@@ -124,6 +124,7 @@ public sealed partial class LevelBuilder
         }
         _world.Physics.SetLayerName(Ship.ObstacleLayer, "Obstacle");
         _world.Physics.SetLayerName(Ship.ShipLayer, "Ship");
+        _world.Physics.SetLayerName(BuilderController.BuildingLayer, "Building");
         foreach (var obstacle in _level.Obstacles)
         {
             var rock = new GameObject("Obstacle");
@@ -160,6 +161,10 @@ public sealed partial class LevelBuilder
             var ring = site.AddComponent<MeshRenderer>();
             ring.Mesh = SiteRing;
             ring.SharedMaterial = free;
+            // Build taps find sites on the "Default" layer; hidden sites are inactive, so no tap meets them.
+            var pad = site.AddComponent<BoxCollider>();
+            pad.Center = new Vector3(0f, 0.1f, 0f);
+            pad.Size = new Vector3(5.2f, 0.4f, 5.2f);
             sites[i] = site.AddComponent<ConstructionSite>();
             sites[i].BaseOnly = siteData.BaseOnly;
         }
@@ -336,6 +341,8 @@ public sealed partial class LevelBuilder
     {
         var go = _catalog.BuildingSketch(name).Instantiate(parent.World, parent.Transform);
         go.Name = name + " Sketch";
+        // A sketch is only a look: balls and taps pass through it.
+        foreach (var collider in go.GetComponentsInChildren<Collider>(true)) collider.Enabled = false;
         go.SetActive(false);
         return go.GetComponent<Building>()!;
     }
