@@ -16,13 +16,19 @@ public class UiTextAndDrawTests
         _ = gold.Lines;
         int version = gold.Version;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        void SetAgain()
         {
-            gold.SetNumber(1250);
-            enemies.SetNumbers(3, " / ", 5);
-            _ = gold.Lines;
+            for (int i = 0; i < 1000; i++)
+            {
+                gold.SetNumber(1250);
+                enemies.SetNumbers(3, " / ", 5);
+                _ = gold.Lines;
+            }
         }
+        // One round first, so that what the runtime does once while these calls warm up is not counted.
+        SetAgain();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SetAgain();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
