@@ -22,40 +22,11 @@ public sealed partial class LevelBuilder
         _made.Canvas = canvas;
         _made.Joystick = joystick;
 
-        Menus();
+        BuildMenus(root);
+        _made.Interwave = InterwavePanel(root);
         _made.Pause = PauseScreen(joystick);
         _made.Ui = Hud(root, joystick);
         _made.Notifications = Messages(root);
-    }
-
-    // The flow drives these: it hides both build menus and the refit menu as the level starts.
-    private void Menus()
-    {
-        var buyObject = new GameObject("BuyPanel");
-        var civil = BuilderMenu("Civil Menu");
-        var defense = BuilderMenu("Defense Menu");
-        var shipMenuObject = new GameObject("Ship Menu");
-        var shipMenu = shipMenuObject.AddComponent<ShipUpgradeHandler>();
-        shipMenu.CardsScrollRect = Child(shipMenuObject, "Cards");
-        shipMenu.ShipUpgradePanel = Child(shipMenuObject, "Confirm");
-        var buy = buyObject.AddComponent<BuyPanelHandler>();
-        buy.CivilBuilderHandler = civil;
-        buy.DefenseBuilderHandler = defense;
-        buy.ShipUpgradeHandler = shipMenu;
-        _made.BuyPanel = buy;
-        _made.CivilMenu = civil;
-        _made.DefenseMenu = defense;
-        _made.ShipMenu = shipMenu;
-        _made.Interwave = new GameObject("InterwavePanel").AddComponent<InterwavePanelHandler>();
-
-        static BuilderHandler BuilderMenu(string name)
-        {
-            var go = new GameObject(name);
-            var menu = go.AddComponent<BuilderHandler>();
-            menu.CardsScrollRect = Child(go, "Cards");
-            menu.BackButton = Child(go, "Back");
-            return menu;
-        }
     }
 
     // Messages draw over the rest of the interface, the tutorial over everything.

@@ -317,6 +317,7 @@ public sealed partial class LevelBuilder
         for (int i = 0; i < ships.Length; i++) ships[i] = ShipSketch(refitObject, _level.ShipSketches[i]);
         refit.ShipSketches = ships;
         _made.Refit = refit;
+        Cards(buildings, ships);
 
         var flow = new GameObject("FlowManager").AddComponent<FlowManager>();
         flow.BuilderController = builder;
@@ -324,7 +325,7 @@ public sealed partial class LevelBuilder
         flow.PauseHandler = _made.Pause;
         flow.BuyPanelHandler = _made.BuyPanel;
         flow.InterwavePanelHandler = _made.Interwave;
-        flow.HelpHandler = new GameObject("Help").AddComponent<HelpHandler>();
+        flow.HelpHandler = _made.Help;
         _made.Flow = flow;
 
         new GameObject("LevelManager").AddComponent<LevelManager>().LevelId = _level.LevelId;

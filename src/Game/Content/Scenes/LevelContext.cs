@@ -59,6 +59,9 @@ public sealed class LevelContext
     /// <summary>The panel of the building phase.</summary>
     public InterwavePanelHandler Interwave { get; internal set; } = null!;
 
+    /// <summary>The help screen the cards' help buttons open.</summary>
+    public HelpHandler Help { get; internal set; } = null!;
+
     /// <summary>The pause button and the pause screen.</summary>
     public PauseHandler Pause { get; internal set; } = null!;
 
