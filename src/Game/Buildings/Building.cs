@@ -346,6 +346,9 @@ public abstract class Building : Entity
         ruins.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         ruins.SetActive(true);
         _constructionSite.Ruins = ruins;
+        // It comes down in a cloud of its own stone, with a rumble.
+        if (FxManager.Instance.BuildingCollapse is { } collapse) FxManager.SetupOneTimeFx(collapse, GameObject);
+        AudioManager.Instance.PlayOneTimeSfx(Transform.Position, AudioManager.Instance.GetShipExplodeSfx());
     }
 
     // A variant built inside the building's own template has no template of its own: its meshes are

@@ -83,6 +83,9 @@ public sealed class FxManager : Singleton<FxManager>
     /// <summary>The dust puff of a building put up or taken down.</summary>
     public Template? BuildingPuff;
 
+    /// <summary>One-shot: a building falling into ruins.</summary>
+    public Template? BuildingCollapse;
+
     // A holder nobody filled (one made by a lookup in a bare scene) carries the game's own effects, so
     // owners never need looks of their own.
     protected override void Awake()
@@ -122,6 +125,7 @@ public sealed class FxManager : Singleton<FxManager>
         MineFire = EffectTemplates.MineFuse;
         MineExplode = EffectTemplates.MineExplosion;
         BuildingPuff = EffectTemplates.BuildingPuff;
+        BuildingCollapse = EffectTemplates.BuildingCollapse;
     }
 
     /// <summary>

@@ -73,6 +73,9 @@ public class BuildingTests
         Assert.False(site.Occupied);
         Assert.NotNull(site.CurrentRuins);
         Assert.Equal(site.Transform.Position, site.CurrentRuins!.Transform.Position);
+        // It came down once, in one cloud of dust where it stood.
+        var collapse = Assert.Single(level.Host.FindAll<OneTimeFx>(), fx => fx.GameObject.Name.StartsWith("BuildingCollapse", StringComparison.Ordinal));
+        Assert.Equal(site.Transform.Position, collapse.Transform.Position);
         Assert.DoesNotContain(tavern, level.Game.Buildings);
         Assert.DoesNotContain(attractor, level.Enemies.Targets);
         Assert.Equal(0, level.Game.BuildingBonusesCount[(int)BuildingBonus.Tavern]);

@@ -162,4 +162,47 @@ public class TowerTests
         Assert.Equal(new Vector3(62f, 62f, 1f), helper.Transform.LocalScale);
         Assert.Equal(62.95f, tower.CannonRange, 2);
     }
+
+    [Fact]
+    public void A_tower_sketch_shows_its_range_on_the_water_and_never_fires()
+    {
+        var level = new BuildingLevel();
+        var sketch = level.Builder.BuildingSketches.OfType<TowerBuilding>().First(t => t.Params.Name == "Watchtower");
+        var site = level.SouthSite;
+        // As the builder draws it on a chosen site.
+        sketch.GameObject.SetActive(true);
+        sketch.Transform.Position = site.Transform.Position;
+        sketch.SetViewMode(BuildingViewMode.PossibleToBuild);
+        var at = site.Transform.Position;
+        level.Enemy(new Vector3(at.X + 20f, 0f, at.Z - 25f));
+
+        level.Host.StepSeconds(3f);
+
+        var range = sketch.RangeHelper!;
+        Assert.True(range.ActiveInHierarchy);
+        Assert.Equal(new Vector3(62f, 62f, 1f), range.Transform.LocalScale);
+        // Centred under the tower, flat on the sea however high the site stands.
+        Assert.Equal(at.X, range.Transform.Position.X, 3);
+        Assert.Equal(at.Z, range.Transform.Position.Z, 3);
+        Assert.InRange(range.Transform.Position.Y, 0.2f, 0.6f);
+        Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitZ, range.Transform.Rotation).Y) > 0.99f, "the circle lies flat");
+        Assert.Empty(level.TowerBalls);
+        Assert.Null(sketch.Target);
+    }
+
+    [Fact]
+    public void A_standing_tower_shows_no_range_and_flashes_at_the_muzzle_when_it_fires()
+    {
+        var level = new BuildingLevel();
+        var tower = level.Put<TowerBuilding>("Watchtower", level.SouthSite);
+        var at = tower.Transform.Position;
+        var flash = tower.CannonAnchor!.GetComponentInChildren<ParticleSystem>()!;
+        Assert.False(flash.IsPlaying);
+        Assert.False(tower.RangeHelper!.ActiveInHierarchy);
+
+        level.Enemy(new Vector3(at.X + 20f, 0f, at.Z - 25f));
+        level.Host.StepUntil(() => level.TowerBalls.Any(), 200, "the tower to fire");
+
+        Assert.True(flash.IsPlaying);
+    }
 }

@@ -6,8 +6,9 @@ public class LongRunTests
 {
     public static TheoryData<int> Levels => new(RealLevel.Data.Levels.Select(l => l.LevelId));
 
-    // Up to ten minutes of a real level left to itself: the waves come, the still ship is fought and sunk, and
-    // the registries and markers agree with what is afloat the whole way, with nothing logged as an error.
+    // Up to ten minutes of a real level left to itself but for the start-wave button, pressed whenever it shows:
+    // the waves come, the still ship is fought and sunk, and the registries and markers agree with what is
+    // afloat the whole way, with nothing logged as an error.
     [Theory]
     [MemberData(nameof(Levels))]
     public void Ten_minutes_of_a_level_left_to_itself_keep_registry_markers_and_log_clean(int levelId)
@@ -36,6 +37,8 @@ public class LongRunTests
             Assert.All(ui.EnemyShipUis, m => Assert.Contains(enemies.EnemyShipControllers, e => e.ShipController == m.ShipController));
             fought = Math.Max(fought, enemies.EnemyShipControllers.Count);
             if (flow.IsGameOver && ui.GameOverPanel!.GameObject.ActiveSelf) break;
+            // A still ship may outlive a wave (its attackers rammed and sank); the next one is asked for.
+            if (enemies.IsInterWave && ui.StartWavePanel?.StartWaveEnabledButton is { IsActiveAndEnabled: true } start) start.Click();
         }
 
         Assert.True(fought > 0, "no enemy ever sailed");

@@ -15,6 +15,12 @@ public sealed class TowerBuilding : Building
     /// <summary>Name of the muzzle object in the model, used when level data names none.</summary>
     public const string MuzzlePartName = "Muzzle";
 
+    /// <summary>Name of the range circle in the model, used when level data names none.</summary>
+    public const string RangePartName = "Range";
+
+    // The range circle lies on the water, above the wave crests, whatever the height of the site.
+    private const float RangeHeight = 0.45f;
+
     // Without a muzzle or a mesh in the model the ball leaves from this high above the ground.
     private const float FallbackMuzzleHeight = 3f;
 
@@ -56,6 +62,7 @@ public sealed class TowerBuilding : Building
     }
 
     private GameObject? _rangeHelper;
+    private ParticleSystem? _muzzleFlash;
 
     /// <summary>The part of the model that turns to the target, if the model has one.</summary>
     public Transform? Gun => _gun;
@@ -69,12 +76,24 @@ public sealed class TowerBuilding : Building
         if (MainAudioSource is not null) AudioManager.Instance.SetupAudioSource(MainAudioSource, SoundGroup.Sounds);
         _gun = FindPart(Transform, GunPartName);
         CannonAnchor ??= FindPart(Transform, MuzzlePartName) ?? MakeMuzzle();
+        _rangeHelper ??= FindPart(Transform, RangePartName)?.GameObject;
         SetUpRange();
+        if (!IsSketch && FxManager.Instance.CannonAfterFire is { } flash) _muzzleFlash = FxManager.SetupParticleSystemChild(flash, CannonAnchor);
     }
 
     protected override void Update()
     {
         base.Update();
+        // A sketch only shows where it would stand and how far it would reach.
+        if (IsSketch)
+        {
+            if (_rangeHelper is { ActiveInHierarchy: true } helper)
+            {
+                var at = Transform.Position;
+                helper.Transform.Position = new Vector3(at.X, RangeHeight, at.Z);
+            }
+            return;
+        }
         if (FlowManager.Instance.IsGameOver) return;
         CannonCharge = Math.Clamp(CannonCharge + Time.DeltaTime * _towerParams.CannonChargeSpeed, 0f, 1f);
         if (CannonCharge < 1f) return;
@@ -136,6 +155,7 @@ public sealed class TowerBuilding : Building
         int damage = (int)(GameManager.Instance.GetCannonFoundryBonus * _towerParams.CannonDamage);
         ball.Activate(anchor, launchSpeed, damage, true, false, Vector3.Zero);
         CannonCharge = 0f;
+        _muzzleFlash?.Play();
         if (MainAudioSource is not null && AudioManager.Instance.GetCannonSfx() is { } clip) MainAudioSource.PlayOneShot(clip);
     }
 

@@ -31,6 +31,16 @@ public static partial class BuildingModels
     public const string ChimneySmokeName = "Chimney smoke";
     /// <summary>The glowing parts (lamp, furnace mouth) of a healthy model.</summary>
     public const string GlowName = "Glow";
+    /// <summary>A tower sketch's range circle: a disc of radius 1 in its local x-y plane, scaled to the range.</summary>
+    public const string RangeName = "Range";
+
+    /// <summary>The range circle's colour: the sketch's green, faint inside, bright at the rim.</summary>
+    public static readonly Material RangeMaterial = new("Tower range", ShaderKind.UnlitTransparent, Color.FromHex("#7CF09A"));
+
+    private static Mesh? _rangeRing;
+
+    /// <summary>The shared range-circle mesh.</summary>
+    public static Mesh RangeRing => _rangeRing ??= BuildRangeRing();
 
     /// <summary>The placement sketch: translucent green over pale vertex colours.</summary>
     public static readonly Material SketchMaterial = new("Building sketch", ShaderKind.LitTransparent, Color.FromHex("#5BE37A").WithAlpha(0.5f));
@@ -88,6 +98,15 @@ public static partial class BuildingModels
         var ghost = sketch.AddComponent<MeshRenderer>();
         ghost.Mesh = whole.Recolor(static (_, n, c) => Palette.Shade(Color.Lerp(c, SketchTint, 0.75f), 0.9f + 0.1f * n.Y)).Build(mesh + " sketch");
         ghost.SharedMaterial = SketchMaterial;
+        if (kind.Tower is not null)
+        {
+            // Lying flat: the tower keeps it on the water and scales its x-y plane to the range.
+            var range = new GameObject(world, RangeName, sketch.Transform);
+            range.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+            var ring = range.AddComponent<MeshRenderer>();
+            ring.Mesh = RangeRing;
+            ring.SharedMaterial = RangeMaterial;
+        }
         sketch.SetActive(false);
         return new BuildingVariants(healthy, destroyed, sketch);
     }
@@ -191,5 +210,38 @@ public static partial class BuildingModels
         uint hash = 2166136261;
         foreach (char c in name) hash = (hash ^ c) * 16777619;
         return (int)(hash & 0x7FFFFFFF);
+    }
+
+    // A faint disc with a bright rim and a soft inner edge, in the x-y plane, seen from either side.
+    private static Mesh BuildRangeRing()
+    {
+        const int segments = 96;
+        var b = new MeshBuilder();
+        var fill = new Color(1f, 1f, 1f, 0.08f);
+        var soft = new Color(1f, 1f, 1f, 0.3f);
+        var rim = new Color(1f, 1f, 1f, 0.95f);
+        var clear = new Color(1f, 1f, 1f, 0.08f);
+        for (int i = 0; i < segments; i++)
+        {
+            float t0 = MathF.Tau * i / segments, t1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(t0), MathF.Sin(t0), 0f);
+            var d1 = new Vector3(MathF.Cos(t1), MathF.Sin(t1), 0f);
+            Both(b, Vector3.Zero, d0 * 0.9f, d1 * 0.9f, fill, fill, fill);
+            Band(b, d0, d1, 0.9f, 0.975f, clear, soft);
+            Band(b, d0, d1, 0.975f, 1f, rim, rim);
+        }
+        return b.Build("tower range");
+
+        static void Band(MeshBuilder b, Vector3 d0, Vector3 d1, float inner, float outer, Color a, Color c)
+        {
+            Both(b, d0 * inner, d0 * outer, d1 * outer, a, c, c);
+            Both(b, d0 * inner, d1 * outer, d1 * inner, a, c, a);
+        }
+
+        static void Both(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Color c0, Color c1, Color c2)
+        {
+            b.AddTriangle(p0, p1, p2, c0, c1, c2);
+            b.AddTriangle(p0, p2, p1, c0, c2, c1);
+        }
     }
 }

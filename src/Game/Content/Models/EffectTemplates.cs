@@ -283,6 +283,23 @@ public static class EffectTemplates
         return ps.GameObject;
     });
 
+    /// <summary>One-shot: a building coming down, a rolling cloud of stone dust with rubble and a flash.</summary>
+    public static Template BuildingCollapse { get; } = new("BuildingCollapse", static w =>
+    {
+        var ps = Dust(w, "BuildingCollapse", null, 40, Rock.WithAlpha(0.85f), Color.FromHex("#B9B2A4").WithAlpha(0.75f));
+        ps.StartLifetime = new FloatRange(1.6f, 2.6f);
+        ps.StartSize = new FloatRange(1.4f, 2.6f);
+        ps.StartSpeed = new FloatRange(1.5f, 4.5f);
+        ps.Shape = EmitterShape.Hemisphere(2.2f).Rotated(Up);
+        ps.MaxParticles = 48;
+        var rubble = Debris(w, ps.Transform, 26, Rock, Color.FromHex("#5E5A55"), 4f, 9f);
+        rubble.StartSize = new FloatRange(0.25f, 0.55f);
+        var flash = Fireball(w, "Flash", ps.Transform, 10, 1.2f, 2.2f);
+        flash.StartLifetime = new FloatRange(0.2f, 0.4f);
+        DarkSmoke(w, ps.Transform, 12, 1.6f);
+        return Upright(OneShot(ps));
+    });
+
     // ---- parts ------------------------------------------------------------------------------
 
     private static ParticleSystem Particles(World world, string name, Transform? parent)

@@ -344,8 +344,11 @@ public sealed partial class LevelBuilder
         go.Name = name + " Sketch";
         // A sketch is only a look: balls and taps pass through it.
         foreach (var collider in go.GetComponentsInChildren<Collider>(true)) collider.Enabled = false;
+        var sketch = go.GetComponent<Building>()!;
+        // No smoke, no puff, and a tower sketch never fires.
+        sketch.IsSketch = true;
         go.SetActive(false);
-        return go.GetComponent<Building>()!;
+        return sketch;
     }
 
     private Ship ShipSketch(GameObject parent, string name)
