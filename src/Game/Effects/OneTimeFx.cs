@@ -3,13 +3,20 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// A one-shot effect copied at a place (explosion, splash, hit): it plays once and removes its own
-/// object, so it outlives whatever caused it.
+/// A one-shot effect copied at a place (explosion, splash, hit): it plays once, so it outlives whatever
+/// caused it, and then goes back to the effect holder that made it for the next use (an orphan removes
+/// its own object).
 /// </summary>
 public sealed class OneTimeFx : Behaviour
 {
     /// <summary>The particle effect on this object (child systems included when it plays).</summary>
     public ParticleSystem? ParticleSystem { get; private set; }
+
+    /// <summary>The template this copy was made from.</summary>
+    internal Template? Source { get; set; }
+
+    /// <summary>The holder that takes the copy back when it has played out.</summary>
+    internal FxManager? Home { get; set; }
 
     /// <inheritdoc />
     protected override void Awake() => ParticleSystem = GetComponent<ParticleSystem>();
@@ -24,6 +31,7 @@ public sealed class OneTimeFx : Behaviour
         // The children count: a puff of smoke may linger after the root's flash is gone.
         if (ps is not null && ps.IsEffectAlive(withChildren: true)) return;
         ps?.Stop();
-        World.Destroy(GameObject);
+        if (Home is { IsAlive: true } home) home.Park(this);
+        else World.Destroy(GameObject);
     }
 }

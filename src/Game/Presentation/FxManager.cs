@@ -4,10 +4,13 @@ namespace Brinewatch.Game;
 
 /// <summary>
 /// The scene's effect templates. Continuous effects are copied once per owner and attached to it;
-/// one-shot effects are copied at a place and remove themselves.
+/// one-shot effects are copied at a place, and when they have played out they wait here, switched off,
+/// for the next call with the same template, so a fight makes no new objects once every kind has been seen.
 /// </summary>
 public sealed class FxManager : Singleton<FxManager>
 {
+    private readonly Dictionary<Template, Stack<OneTimeFx>> _idleOneShots = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Wakes, one copy of each per ship.</summary>
     public Template[] ShipWaterTrails = [];
 
@@ -146,15 +149,53 @@ public sealed class FxManager : Singleton<FxManager>
         SetupParticleSystemChild(template, parent.Transform);
 
     /// <summary>
-    /// A copy of a one-shot effect at the object's position and rotation, not attached to it (it keeps
-    /// playing after the object is gone), started at once.
+    /// A one-shot effect at the object's position and rotation, not attached to it (it keeps playing after
+    /// the object is gone), started at once: a played-out copy of the same template when one waits, else a
+    /// new one.
     /// </summary>
     public static OneTimeFx SetupOneTimeFx(Template template, GameObject at)
     {
-        var copy = template.Instantiate(at.World, at.Transform.Position, at.Transform.Rotation);
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(at);
+        return Instance.Spawn(template, at.Transform.Position, at.Transform.Rotation);
+    }
+
+    /// <summary>Played-out copies of a template waiting to be used again.</summary>
+    public int IdleOneShots(Template template) => _idleOneShots.TryGetValue(template, out var idle) ? idle.Count : 0;
+
+    private OneTimeFx Spawn(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (_idleOneShots.TryGetValue(template, out var idle))
+        {
+            while (idle.Count > 0)
+            {
+                var reused = idle.Pop();
+                if (!reused.IsAlive) continue;
+                reused.Transform.SetPositionAndRotation(position, rotation);
+                reused.GameObject.SetActive(true);
+                reused.ParticleSystem?.Play();
+                return reused;
+            }
+        }
+        var copy = template.Instantiate(World, position, rotation);
         var fx = copy.GetComponent<OneTimeFx>()
             ?? throw new InvalidOperationException($"Effect template '{template.Name}' has no one-shot effect on its root");
+        fx.Source = template;
+        fx.Home = this;
         copy.GetComponent<ParticleSystem>()?.Play();
         return fx;
+    }
+
+    /// <summary>Takes a played-out copy back, switched off, for the next call with its template.</summary>
+    internal void Park(OneTimeFx fx)
+    {
+        fx.GameObject.SetActive(false);
+        if (fx.Source is not { } template)
+        {
+            World.Destroy(fx.GameObject);
+            return;
+        }
+        if (!_idleOneShots.TryGetValue(template, out var idle)) _idleOneShots[template] = idle = new Stack<OneTimeFx>();
+        idle.Push(fx);
     }
 }

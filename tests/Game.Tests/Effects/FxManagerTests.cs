@@ -92,7 +92,7 @@ public class FxManagerTests
     }
 
     [Fact]
-    public void A_one_shot_effect_waits_for_its_childrens_particles_then_destroys_itself()
+    public void A_one_shot_effect_waits_for_its_childrens_particles_then_goes_back_switched_off()
     {
         var world = new World();
         var at = new GameObject(world, "At");
@@ -100,10 +100,11 @@ public class FxManagerTests
 
         Run(world, 0.5f);
         Assert.Equal(0, fx.ParticleSystem!.ParticleCount);
-        Assert.True(fx.IsAlive);
+        Assert.True(fx.GameObject.ActiveSelf);
 
         Run(world, 0.8f);
-        Assert.False(fx.IsAlive);
+        Assert.False(fx.GameObject.ActiveSelf);
+        Assert.Equal(1, FxManager.Instance.IdleOneShots(ShortRootLongChild));
     }
 
     [Fact]
@@ -113,14 +114,49 @@ public class FxManagerTests
         var fx = FxManager.SetupOneTimeFx(ShortRootLongChild, new GameObject(world, "At"));
         world.Time.TimeScale = 0f;
         Run(world, 3f);
-        Assert.True(fx.IsAlive);
+        Assert.True(fx.GameObject.ActiveSelf);
         world.Time.TimeScale = 1f;
         Run(world, 1.5f);
-        Assert.False(fx.IsAlive);
+        Assert.False(fx.GameObject.ActiveSelf);
+    }
+
+    // A copy used again plays the same life as a fresh one: the same particles frame by frame, ended on the
+    // same frame, at its new place; only a busy template makes a second copy.
+    [Fact]
+    public void A_played_out_copy_is_used_again_and_plays_the_same_life_as_a_fresh_one()
+    {
+        var world = new World();
+        FxManager.CreateDefault(world);
+        var first = new GameObject(world, "First");
+        var second = new GameObject(world, "Second");
+        second.Transform.SetPositionAndRotation(new Vector3(12f, 0f, -4f), Rotations.Euler(0f, 70f, 0f));
+        var fresh = FxManager.SetupOneTimeFx(ShortRootLongChild, first);
+        var busy = FxManager.SetupOneTimeFx(ShortRootLongChild, first);
+        Assert.NotSame(fresh, busy);
+        var freshLife = Life(fresh);
+
+        var reused = FxManager.SetupOneTimeFx(ShortRootLongChild, second);
+
+        Assert.True(reused == fresh || reused == busy);
+        AssertNear(second.Transform.Position, reused.Transform.Position);
+        AssertSameRotation(second.Transform.Rotation, reused.Transform.Rotation);
+        Assert.Equal(freshLife, Life(reused));
+
+        List<(int Root, int All)> Life(OneTimeFx fx)
+        {
+            var life = new List<(int, int)>();
+            var child = fx.Transform.GetChild(0).GetComponent<ParticleSystem>()!;
+            while (fx.GameObject.ActiveSelf)
+            {
+                world.Frame(Step);
+                life.Add((fx.ParticleSystem!.ParticleCount, fx.ParticleSystem.ParticleCount + child.ParticleCount));
+            }
+            return life;
+        }
     }
 
     [Fact]
-    public void Every_default_one_shot_plays_out_and_removes_itself()
+    public void Every_default_one_shot_plays_out_and_goes_back_for_the_next_use()
     {
         var world = new World();
         var manager = FxManager.CreateDefault(world);
@@ -128,6 +164,7 @@ public class FxManagerTests
         [
             manager.ShipExplode, manager.CannonBallHitWater, manager.CannonBallHitBuildingExplosion,
             manager.CannonBallHitBuildingSparkles, manager.CannonBallHitShip, manager.CannonBallHitIsland, manager.MineExplode,
+            manager.BuildingCollapse,
         ];
         var at = new GameObject(world, "At");
         var copies = oneShots.Select(t => FxManager.SetupOneTimeFx(t!, at)).ToList();
@@ -135,7 +172,12 @@ public class FxManagerTests
         Assert.All(copies, fx => Assert.True(fx.ParticleSystem!.ParticleCount > 0, fx.Name));
 
         Run(world, 10f);
-        Assert.All(copies, fx => Assert.False(fx.IsAlive, fx.Name));
+        Assert.All(copies, fx => Assert.False(fx.GameObject.ActiveSelf, fx.Name));
+        Assert.All(oneShots, t => Assert.Equal(1, manager.IdleOneShots(t!)));
+        var again = oneShots.Select(t => FxManager.SetupOneTimeFx(t!, at)).ToList();
+        Assert.Equal(copies, again);
+        world.Frame(Step);
+        Assert.All(again, fx => Assert.True(fx.ParticleSystem!.ParticleCount > 0, fx.Name));
     }
 
     [Fact]
