@@ -4,12 +4,13 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// A positional sound played once at a place. It destroys itself when the clip has run instead of going
-/// back to the pool, which drops the dead copy; the pool makes fresh ones.
+/// A positional sound played once at a place. When the clip has run it goes back to the pool for the next
+/// sound, so a fight makes no new objects for its sounds once the pool has grown to the busiest moment.
 /// </summary>
 public sealed class OneTimeSfx : Entity
 {
     private AudioSource? _audioSource;
+    private Action? _revoke;
 
     /// <inheritdoc />
     public override string EntityType => PoolKeys.OneTimeSfx;
@@ -39,7 +40,7 @@ public sealed class OneTimeSfx : Entity
     /// <inheritdoc />
     protected override void Awake() => _audioSource ??= GetComponent<AudioSource>();
 
-    /// <summary>Plays the clip once at the position and removes itself after the clip's length of game time.</summary>
+    /// <summary>Plays the clip once at the position and goes back to the pool after the clip's length of game time.</summary>
     public void Activate(Vector3 position, AudioClip audioClip)
     {
         Transform.Position = position;
@@ -51,9 +52,13 @@ public sealed class OneTimeSfx : Entity
         GameObject.SetActive(true);
         source.Play();
         // Game time: a sound started during a pause keeps its object until time runs again.
-        Invoke(nameof(Revoke), audioClip.Length);
+        Invoke(_revoke ??= Revoke, audioClip.Length);
     }
 
     /// <inheritdoc />
-    protected override void Revoke() => World.Destroy(GameObject);
+    protected override void Revoke()
+    {
+        _audioSource?.Stop();
+        base.Revoke();
+    }
 }

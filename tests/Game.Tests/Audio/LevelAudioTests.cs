@@ -86,7 +86,7 @@ public class LevelAudioTests
     }
 
     [Fact]
-    public void A_one_shot_sound_plays_at_its_place_through_the_sounds_group_and_leaves_after_its_length()
+    public void A_one_shot_sound_plays_at_its_place_through_the_sounds_group_and_goes_back_to_the_pool_after_its_length()
     {
         var host = Loaded(LevelManager.LevelScenePrefix + Data.Levels[0].LevelId);
         var audio = host.Find<AudioManager>();
@@ -102,7 +102,10 @@ public class LevelAudioTests
         Assert.True(source.IsPlaying);
         Assert.Same(host.World.Audio.Mixer.Sounds, source.OutputGroup);
         host.StepSeconds(clip.Length + 0.2f);
-        Assert.False(sfx.IsAlive);
+        Assert.False(sfx.GameObject.ActiveSelf);
+        Assert.False(source.IsPlaying);
+        audio.PlayOneTimeSfx(at, clip);
+        Assert.Same(sfx, Assert.Single(host.FindAll<OneTimeSfx>(), s => s.GameObject.ActiveSelf));
     }
 
     [Fact]

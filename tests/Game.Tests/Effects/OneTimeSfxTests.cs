@@ -15,7 +15,7 @@ public class OneTimeSfxTests
     }
 
     [Fact]
-    public void A_sound_started_during_a_pause_waits_for_its_length_of_running_time_then_leaves_the_pool_for_good()
+    public void A_sound_started_during_a_pause_waits_for_its_length_of_running_time_then_goes_back_to_the_pool()
     {
         var (world, pool, _) = PoolFixture.Started(PoolFixture.Row(OneTimeSfx.CreateTemplate(), 1, true));
         var sfx = Assert.IsType<OneTimeSfx>(pool.GetEntity(PoolKeys.OneTimeSfx));
@@ -33,19 +33,25 @@ public class OneTimeSfxTests
 
         // Far longer than the clip, but no game time passes.
         Run(world, 60);
-        Assert.True(sfx.IsAlive);
+        Assert.True(sfx.GameObject.ActiveSelf);
 
         world.Time.TimeScale = 1f;
         Run(world, 12);
-        Assert.True(sfx.IsAlive);
+        Assert.True(sfx.GameObject.ActiveSelf);
 
         Run(world, 6);
-        Assert.False(sfx.IsAlive);
+        Assert.False(sfx.GameObject.ActiveSelf);
+        Assert.False(source.IsPlaying);
+        Assert.False(sfx.Pooled);
 
-        var next = pool.GetEntity(PoolKeys.OneTimeSfx);
-        Assert.NotNull(next);
-        Assert.NotSame(sfx, next);
-        Assert.DoesNotContain(sfx, pool.PooledEntities);
+        // The same copy serves the next sound, and plays it whole.
+        var next = Assert.IsType<OneTimeSfx>(pool.GetEntity(PoolKeys.OneTimeSfx));
+        Assert.Same(sfx, next);
+        next.Activate(Vector3.Zero, clip);
+        Run(world, 12);
+        Assert.True(next.GameObject.ActiveSelf);
+        Run(world, 6);
+        Assert.False(next.GameObject.ActiveSelf);
     }
 
     [Fact]
