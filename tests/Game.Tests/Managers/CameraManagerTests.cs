@@ -90,7 +90,15 @@ public class CameraManagerTests
             Touches(level, Moved(0, new Vector2(600f, 300f), new Vector2(dx, dy)));
             level.Host.Step();
         }
+        // Along the screen as the player sees it: the level's camera is turned, the pan is turned with it.
         Assert.Equal(new Vector3(x, 0f, z), level.Camera.BuilderCameraDistanceOffset);
+        // The view moves along the screen as the player sees it, however the level's camera is turned.
+        var view = level.Camera.Camera!.Transform;
+        var right = Vector3.Normalize(view.Right with { Y = 0f });
+        var up = Vector3.Cross(right, Vector3.UnitY);
+        var pan = level.Camera.BuilderPan;
+        Assert.Equal(x, Vector3.Dot(pan, right), 3);
+        Assert.Equal(z, Vector3.Dot(pan, up), 3);
     }
 
     [Theory]

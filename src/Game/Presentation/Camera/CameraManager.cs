@@ -26,6 +26,11 @@ public sealed class CameraManager : Singleton<CameraManager>
     private const float SettleDistance = 0.01f;
     // A wheel notch zooms as far as pinching by this many pixels.
     private const float WheelNotchPixels = 100f;
+    /// <summary>How fast the pan keys move the builder view: its distance in this many seconds.</summary>
+    public const float KeyPanSecondsPerView = 1.6f;
+    // The camera settles where the pull toward its target meets the pan pushed every step: one unit of
+    // pan moves the view this far.
+    private const float PanReach = (1f - Approach) / Approach;
     /// <summary>Distance the follow view moves per wheel notch, world units.</summary>
     public const float FollowZoomPerNotch = 6f;
     // Smoothing time of the follow zoom, real seconds: a notch glides instead of jumping.
@@ -247,6 +252,22 @@ public sealed class CameraManager : Singleton<CameraManager>
         }
     }
 
+    /// <summary>
+    /// The pan pushed each step, in the world: the offset's x runs along the screen's right and its z along
+    /// the screen's up, turned by the camera's heading, so a drag moves the view the way the player sees it
+    /// on any level.
+    /// </summary>
+    public Vector3 BuilderPan
+    {
+        get
+        {
+            float h = HorizontalAngle * (MathF.PI / 180f);
+            float sin = MathF.Sin(h), cos = MathF.Cos(h);
+            float x = _builderCameraDistanceOffset.X, z = _builderCameraDistanceOffset.Z;
+            return new Vector3(x * cos + z * sin, 0f, -x * sin + z * cos);
+        }
+    }
+
     private static Transform? PlayerShipTransform() => GameManager.Instance.PlayerController?.ShipController?.Transform;
 
     private void UpdateCamera()
@@ -264,8 +285,7 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     private void MoveView()
     {
-        var pan = Vector3.Zero;
-        if (_unlockInput) pan = new Vector3(_builderCameraDistanceOffset.X, 0f, _builderCameraDistanceOffset.Z);
+        var pan = _unlockInput ? BuilderPan : Vector3.Zero;
         if (Camera is null) return;
         var view = Camera.Transform;
 
@@ -305,6 +325,16 @@ public sealed class CameraManager : Singleton<CameraManager>
             float now = Vector2.Distance(a.Position, b.Position);
             zoom = (before - now) * ZoomSensitivity;
         }
+        // The desktop's own pan: the arrow and WASD keys glide the view, a held right or middle button drags it.
+        float right = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+        float up = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
+        if (right != 0f || up != 0f)
+        {
+            float speed = ViewDistance() / KeyPanSecondsPerView / PanReach;
+            move += new Vector2(right, up) * (speed * Time.UnscaledDeltaTime);
+        }
+        if (input.GetMouseButton(1) || input.GetMouseButton(2))
+            move += input.MouseDelta * -InputSensitivity;
         // The wheel is the desktop's pinch: turning it away from the player zooms in.
         zoom -= input.ScrollDelta * WheelNotchPixels * ZoomSensitivity;
 
