@@ -15,13 +15,19 @@ internal sealed class ShipMotion
     // Longest move between two land checks, well under the narrowest hull and rock.
     private const float LandCheckStride = 0.5f;
     private const int LandPasses = 4;
+    // Land never moves: the shores within this much of the hull are looked up again only once the ship has
+    // gone half of it from where they were last found, not at every stride.
+    private const float LandLookAhead = 12f;
 
     private readonly Ship _ship;
     private Rigidbody? _rigidbody;
     private Collider? _collider;
     private float _acceleration;
     private Vector3 _previousVelocity;
-    private readonly Collider[] _landNearby = new Collider[8];
+    private readonly Collider[] _landNearby = new Collider[16];
+    private int _landCount;
+    private Vector3 _landFoundAt;
+    private bool _landFound;
 
     public ShipMotion(Ship ship) => _ship = ship;
 
@@ -125,16 +131,14 @@ internal sealed class ShipMotion
     private void KeepOutOfLand(Transform t)
     {
         if (_collider is not { Enabled: true } hull || !hull.GameObject.ActiveInHierarchy) return;
-        var physics = _ship.World.Physics;
+        FindLandNearby(hull);
         for (int pass = 0; pass < LandPasses; pass++)
         {
-            var bounds = hull.Bounds;
-            int count = physics.OverlapSphere(bounds.Center, bounds.Extents.Length(), _landNearby, 1 << Ship.ObstacleLayer);
             bool moved = false;
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < _landCount; i++)
             {
                 var land = _landNearby[i];
-                _landNearby[i] = null!;
+                if (!land.Enabled || !land.GameObject.ActiveInHierarchy) continue;
                 if (ShipContacts.IsCannonBall(land) || land.AttachedRigidbody is { IsKinematic: false }) continue;
                 if (!PhysicsWorld.ComputePenetration(hull, land, out var normal, out float depth)) continue;
                 // Ships stay on the sea plane, so only the level part of the way out counts; a steep normal
@@ -150,5 +154,17 @@ internal sealed class ShipMotion
             }
             if (!moved) return;
         }
+    }
+
+    private void FindLandNearby(Collider hull)
+    {
+        var bounds = hull.Bounds;
+        var at = bounds.Center;
+        float half = LandLookAhead * 0.5f;
+        if (_landFound && Vector3.DistanceSquared(at, _landFoundAt) < half * half) return;
+        Array.Clear(_landNearby);
+        _landCount = _ship.World.Physics.OverlapSphere(at, bounds.Extents.Length() + LandLookAhead, _landNearby, 1 << Ship.ObstacleLayer);
+        _landFoundAt = at;
+        _landFound = true;
     }
 }
