@@ -287,7 +287,11 @@ public sealed partial class PhysicsWorld
         if (a is null || b is null || ReferenceEquals(a, b)) return false;
         a.RefreshShape();
         b.RefreshShape();
-        if (!Narrowphase.Collide(in a.Shape, in b.Shape, out var contact)) return false;
+        ref readonly var sa = ref a.Shape;
+        ref readonly var sb = ref b.Shape;
+        // Shapes whose boxes do not meet cannot touch: the common case, settled before any real test.
+        if (sa.Min.X > sb.Max.X || sa.Max.X < sb.Min.X || sa.Min.Y > sb.Max.Y || sa.Max.Y < sb.Min.Y || sa.Min.Z > sb.Max.Z || sa.Max.Z < sb.Min.Z) return false;
+        if (!Narrowphase.Collide(in sa, in sb, out var contact)) return false;
         direction = contact.Normal;
         distance = contact.Depth;
         return true;
