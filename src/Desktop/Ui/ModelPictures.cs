@@ -100,7 +100,6 @@ internal sealed unsafe class ModelPictures : IDisposable
         public long LastUsedFrame;
     }
 
-    private readonly Log _log;
     private readonly Dictionary<Sprite, List<Picture>> _pictures = new();
     private readonly List<Sprite> _emptied = new();
     private Matrix4x4[] _matrices = new Matrix4x4[8];
@@ -114,7 +113,10 @@ internal sealed unsafe class ModelPictures : IDisposable
     private bool _failed;
     private long _frame;
 
-    public ModelPictures(Log log) => _log = log;
+    public ModelPictures(Log? log = null) => Log = log;
+
+    /// <summary>Where the one line goes when pictures cannot be made.</summary>
+    public Log? Log { get; set; }
 
     /// <summary>Textures held now (for tests and the log).</summary>
     public int Count
@@ -204,7 +206,7 @@ internal sealed unsafe class ModelPictures : IDisposable
 
     private bool Fail(string why)
     {
-        if (!_failed) _log.Error($"Model pictures in the interface are not drawn: {why}");
+        if (!_failed) Log?.Error($"Model pictures in the interface are not drawn: {why}");
         _failed = true;
         return false;
     }
@@ -303,7 +305,11 @@ internal sealed unsafe class ModelPictures : IDisposable
         if (_hasScratch) Raylib.UnloadRenderTexture(_scratch);
         _hasScratch = false;
         _scratch = Raylib.LoadRenderTexture(w, h);
-        if (!Raylib.IsRenderTextureValid(_scratch)) return Fail($"a {w}x{h} render texture could not be made");
+        if (!Raylib.IsRenderTextureValid(_scratch))
+        {
+            if (_scratch.Id != 0) Raylib.UnloadRenderTexture(_scratch);
+            return Fail($"a {w}x{h} render texture could not be made");
+        }
         // Read texel by texel: no filtering.
         Raylib.SetTextureFilter(_scratch.Texture, TextureFilter.Point);
         _hasScratch = true;

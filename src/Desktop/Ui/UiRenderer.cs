@@ -29,7 +29,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
     public UiRenderer(Log? log = null)
     {
         _log = log;
-        _pictures = new ModelPictures(log ?? new Log());
+        _pictures = new ModelPictures(log);
         UiFonts.Discover();
     }
 
@@ -45,6 +45,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         if (_fonts is null)
         {
             _log ??= world.Log;
+            _pictures.Log ??= _log;
             _fonts = UiFonts.Load(_log);
             _measurer = new RaylibTextMeasurer(_fonts);
         }
