@@ -28,7 +28,7 @@ public class CardPictureTests
         Picture picture;
         try
         {
-            var run = GameProcess.RunInWindow("--scene", CardPicturesScene.Name, "--frames", "5", "--screenshot", png);
+            var run = GameProcess.RunInWindow("--scene", CardPicturesScene.Name, "--frames", "10", "--screenshot", png);
             _output.WriteLine(run.Stderr);
             Assert.Equal(0, run.ExitCode);
             Assert.DoesNotContain("not drawn", run.Stdout + run.Stderr);

@@ -9,8 +9,7 @@ namespace Brinewatch.Desktop;
 /// <summary>
 /// Turns model sprites into textures for the interface: each picture is rendered once, lit like the world,
 /// at a few times the size it is shown at into a scratch target, then averaged down (the anti-aliasing; the
-/// off-screen targets have no multisampling) into a texture of its own with a transparent background and
-/// premultiplied alpha. A texture is kept while it is drawn at about its size; one drawn much larger or
+/// off-screen targets have no multisampling) into a texture of its own with a transparent background. A texture is kept while it is drawn at about its size; one drawn much larger or
 /// smaller (a resized window) is rendered again, and textures not drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class ModelPictures : IDisposable
@@ -21,7 +20,10 @@ internal sealed unsafe class ModelPictures : IDisposable
     private const float SizeTolerance = 0.15f;
     private const int MaxSide = 2048;
     private const int MaxScratchPixels = 2048 * 2048;
-    private const int EvictAfterFrames = 300;
+    // About a minute: a build menu opened again in the next interwave still finds its pictures.
+    private const int EvictAfterFrames = 1800;
+    // A menu's worth of new pictures a frame; more (a whole gallery) fill in over the next frames.
+    private const int RendersPerFrame = 8;
 
     private const string LitFragment = """
         #version 330
@@ -68,28 +70,40 @@ internal sealed unsafe class ModelPictures : IDisposable
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    // Each texel of the picture is the mean of its factor × factor block of the scratch target, kept
-    // premultiplied so the transparent background does not darken the edges.
+    // Each texel of the picture is the mean of its factor × factor block of the scratch target, weighted by
+    // coverage so the transparent background does not darken the edges. The result is straight alpha (drawn
+    // with the interface's usual blending); an empty texel takes the colour of the model next to it, so a
+    // picture scaled a little blends toward the model's colour at its edge, not toward black.
     private const string DownsampleFragment = """
         #version 330
         uniform sampler2D texture0;
         uniform int uFactor;
         uniform float uGrey;
         out vec4 finalColor;
+
+        vec4 gather(ivec2 from, int side)
+        {
+            vec4 sum = vec4(0.0);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            for (int j = 0; j < side; j++)
+                for (int i = 0; i < side; i++)
+                {
+                    vec4 c = texelFetch(texture0, clamp(from + ivec2(i, j), ivec2(0), last), 0);
+                    sum += vec4(c.rgb * c.a, c.a);
+                }
+            return sum;
+        }
+
         void main()
         {
             ivec2 base = ivec2(gl_FragCoord.xy) * uFactor;
-            vec4 sum = vec4(0.0);
-            for (int j = 0; j < uFactor; j++)
-                for (int i = 0; i < uFactor; i++)
-                {
-                    vec4 c = texelFetch(texture0, base + ivec2(i, j), 0);
-                    sum += vec4(c.rgb * c.a, c.a);
-                }
-            sum /= float(uFactor * uFactor);
+            vec4 sum = gather(base, uFactor);
+            float alpha = sum.a / float(uFactor * uFactor);
+            if (sum.a <= 0.0) sum = gather(base - ivec2(uFactor), 3 * uFactor);
+            vec3 color = sum.a > 0.0 ? sum.rgb / sum.a : vec3(0.0);
             // Greyed: no colour left, and a little darker.
-            if (uGrey > 0.5) sum.rgb = vec3(dot(sum.rgb, vec3(0.299, 0.587, 0.114)) * 0.72);
-            finalColor = sum;
+            if (uGrey > 0.5) color = vec3(dot(color, vec3(0.299, 0.587, 0.114)) * 0.72);
+            finalColor = vec4(color, alpha);
         }
         """;
 
@@ -112,6 +126,7 @@ internal sealed unsafe class ModelPictures : IDisposable
     private bool _started;
     private bool _failed;
     private long _frame;
+    private int _rendersThisFrame;
 
     public ModelPictures(Log? log = null) => Log = log;
 
@@ -133,11 +148,15 @@ internal sealed unsafe class ModelPictures : IDisposable
     public void BeginFrame()
     {
         _frame++;
-        if (_frame % EvictAfterFrames == 0) Evict();
+        _rendersThisFrame = 0;
+        if (_frame % 300 == 0) Evict();
     }
 
     /// <summary>False once pictures turned out impossible here (no shaders, no render textures).</summary>
     public bool Available => !_failed;
+
+    /// <summary>True while this frame may still render a new picture.</summary>
+    public bool CanMake => !_failed && _rendersThisFrame < RendersPerFrame;
 
     /// <summary>The texture of a model sprite made for about <paramref name="width"/> × <paramref name="height"/> pixels, if there is one.</summary>
     public bool TryFind(Sprite sprite, int width, int height, out Texture2D texture)
@@ -159,6 +178,17 @@ internal sealed unsafe class ModelPictures : IDisposable
         return false;
     }
 
+    /// <summary>Any texture made of a model sprite (the last one made), to stand in until one of the right size is.</summary>
+    public bool TryFindAny(Sprite sprite, out Texture2D texture)
+    {
+        texture = default;
+        if (!_pictures.TryGetValue(sprite, out var list) || list.Count == 0) return false;
+        var p = list[^1];
+        p.LastUsedFrame = _frame;
+        texture = p.Target.Texture;
+        return true;
+    }
+
     /// <summary>
     /// Renders the picture of a model sprite at <paramref name="width"/> × <paramref name="height"/> pixels.
     /// False when it cannot be made (logged once): the picture is then not drawn. Call outside any texture
@@ -172,6 +202,7 @@ internal sealed unsafe class ModelPictures : IDisposable
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
         if (!Start()) return false;
+        _rendersThisFrame++;
         var picture = Render(model, sprite.Greyscale, width, height);
         if (picture is null) return false;
         if (!_pictures.TryGetValue(sprite, out var list))

@@ -168,15 +168,12 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         if (width < 1 || height < 1 || color.A <= 0f || !_pictures.Available || sprite.Model is not { IsEmpty: false }) return;
         if (!_pictures.TryFind(sprite, width, height, out var texture))
         {
-            // Rendering the picture leaves the screen for a moment: what is batched goes first, the clip after.
-            Rlgl.DrawRenderBatchActive();
-            if (_scissor) Raylib.EndScissorMode();
-            bool made = _pictures.TryMake(sprite, width, height, out texture);
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthTest();
-            Rlgl.SetTexture(0);
-            if (_scissor) Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorWidth, _scissorHeight);
-            if (!made) return;
+            if (!_pictures.CanMake)
+            {
+                // Past this frame's share of new pictures: an older size stands in, or nothing until a later frame.
+                if (!_pictures.TryFindAny(sprite, out texture)) return;
+            }
+            else if (!MakePicture(sprite, width, height, out texture)) return;
         }
 
         float aspect = texture.Width / (float)Math.Max(1, texture.Height);
@@ -188,10 +185,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         var bl = Vector2.Transform(new Vector2(c.X - w * 0.5f, c.Y - h * 0.5f), m);
         var br = Vector2.Transform(new Vector2(c.X + w * 0.5f, c.Y - h * 0.5f), m);
         var tr = Vector2.Transform(new Vector2(c.X + w * 0.5f, c.Y + h * 0.5f), m);
-        // The texture holds premultiplied colour, so the tint is premultiplied too.
-        float a = Math.Clamp(color.A, 0f, 1f);
-        var (r, g, b, alpha) = new EngineColor(color.R * a, color.G * a, color.B * a, a).ToBytes();
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var (r, g, b, alpha) = color.ToBytes();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -203,7 +197,19 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private bool MakePicture(Sprite sprite, int width, int height, out Texture2D texture)
+    {
+        // Rendering the picture leaves the screen for a moment: what is batched goes first, the clip after.
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor) Raylib.EndScissorMode();
+        bool made = _pictures.TryMake(sprite, width, height, out texture);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(0);
+        if (_scissor) Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorWidth, _scissorHeight);
+        return made;
     }
 
     private void SetFill(Image image, in UiRect rect)
