@@ -9,8 +9,9 @@ namespace Brinewatch.Desktop;
 /// <summary>
 /// Turns model sprites into textures for the interface: each picture is rendered once, lit like the world,
 /// at a few times the size it is shown at into a scratch target, then averaged down (the anti-aliasing; the
-/// off-screen targets have no multisampling) into a texture of its own with a transparent background. A texture is kept while it is drawn at about its size; one drawn much larger or
-/// smaller (a resized window) is rendered again, and textures not drawn for a while are freed.
+/// off-screen targets have no multisampling) into a texture of its own with a transparent background. A
+/// texture is kept while it is drawn at about its size; one drawn much larger or smaller (a resized window)
+/// is rendered again, the old size going then, and textures not drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class ModelPictures : IDisposable
 {
@@ -209,6 +210,14 @@ internal sealed unsafe class ModelPictures : IDisposable
         {
             list = new List<Picture>(1);
             _pictures[sprite] = list;
+        }
+        // Sizes not drawn since the last frame are outgrown (a window being resized leaves a trail of them);
+        // one drawn last frame may belong to another image of the same sprite.
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (_frame - list[i].LastUsedFrame < 2) continue;
+            Raylib.UnloadRenderTexture(list[i].Target);
+            list.RemoveAt(i);
         }
         list.Add(picture);
         texture = picture.Target.Texture;
