@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brinewatch.Desktop;
 using Brinewatch.Engine;
+using Brinewatch.Game;
 using Raylib_cs;
 using EngineColor = Brinewatch.Engine.Color;
 using RlColor = Raylib_cs.Color;
@@ -90,6 +91,33 @@ public static class RenderBench
         Brinewatch.Bench.Measure.Report($"renderer with the interface renderer drawing {Quads} panels", withInterface, "printed");
         Console.WriteLine($"managed bytes per frame, renderer: {bytes:0.0}; with the interface and the world's frame: {worldBytes:0.0} (goal 0)");
         Console.WriteLine($"meshes on the GPU: {renderer.CachedMeshes}, uploads since start: {renderer.MeshUploads}");
+
+        // The build menu's card pictures on top: rendered once at the first frame, then drawn as textures.
+        int pictures = AddCardPictures(world);
+        var first = System.Diagnostics.Stopwatch.StartNew();
+        OurFrame();
+        double firstMs = first.Elapsed.TotalMilliseconds;
+        var withPictures = Brinewatch.Bench.Measure.Times(OurFrame, Warmup, Frames);
+        double pictureBytes = Brinewatch.Bench.Measure.BytesPerRun(OurFrame, 10, Frames);
+        Brinewatch.Bench.Measure.Report($"renderer with the interface and {pictures} card pictures", withPictures, "printed");
+        Console.WriteLine($"card pictures: first frame (renders the first of them) {firstMs:0.0} ms, {interfaceRenderer.Pictures.Count} textures after; managed bytes per frame: {pictureBytes:0.0} (goal 0)");
+        interfaceRenderer.Dispose();
+    }
+
+    private static int AddCardPictures(World world)
+    {
+        var data = GameData.Load(BenchData.Folder());
+        var root = UiFactory.CreateCanvas(world, "Cards", sortOrder: 1).GetComponent<RectTransform>()!;
+        int count = 0;
+        void Add(Sprite sprite)
+        {
+            var image = UiFactory.CreateImage(root, "Picture", sprite);
+            image.RectTransform.Place(Vector2.Zero, new Vector2(20 + (count % 10) * 124, 260 + (count / 10) * 104), new Vector2(120, 100));
+            count++;
+        }
+        foreach (var kind in data.Buildings) Add(Thumbnails.ForBuilding(kind, count % 2 == 0));
+        foreach (var kind in data.Ships) Add(Thumbnails.ForShip(kind, count % 2 == 0));
+        return count;
     }
 
     private static int P99(int length) => Math.Min(length - 1, (int)(length * 0.99));

@@ -84,7 +84,8 @@ internal sealed class DesktopHost
             world.Log.Info($"Clicks shorter than a frame may be missed: the mouse's own events cannot be followed ({noHook})");
 
         using var renderer = new WorldRenderer(world.Log);
-        renderer.Overlays.Add(new UiRenderer(world.Log));
+        using var interfaceRenderer = new UiRenderer(world.Log);
+        renderer.Overlays.Add(interfaceRenderer);
         using var audio = DesktopAudio.Start(world);
         _audio = audio;
         _audioAt = _clock.Elapsed.TotalSeconds;

@@ -9,25 +9,32 @@ namespace Brinewatch.Desktop;
 /// <summary>
 /// Draws the interface of a world over the scene: canvases in sort order, elements in hierarchy order,
 /// scroll-view masks as scissor rectangles, vector sprites and icons through <see cref="UiPainter"/>,
-/// and text from the system font. Each label keeps its decoded codepoints and pen positions and
-/// rebuilds them only when its text changes; a frame allocates nothing.
+/// text from the system font, and model pictures as textures rendered once (<see cref="ModelPictures"/>).
+/// Each label keeps its decoded codepoints and pen positions and rebuilds them only when its text changes;
+/// a frame allocates nothing.
 /// </summary>
-internal sealed class UiRenderer : IOverlayPass, IUiDrawSink
+internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
 {
     private readonly UiPainter _painter = new();
+    private readonly ModelPictures _pictures;
     private Log? _log;
     private UiFonts? _fonts;
     private RaylibTextMeasurer? _measurer;
     private Matrix3x2 _screenToWindow;
     private bool _scissor;
+    private int _scissorX, _scissorY, _scissorWidth, _scissorHeight;
     private int _windowWidth, _windowHeight;
 
     /// <summary>A renderer; the font files are looked up now, loaded at the first frame.</summary>
     public UiRenderer(Log? log = null)
     {
         _log = log;
+        _pictures = new ModelPictures(log);
         UiFonts.Discover();
     }
+
+    /// <summary>The model pictures made so far.</summary>
+    public ModelPictures Pictures => _pictures;
 
     /// <summary>The fonts, once loaded.</summary>
     public UiFonts? Fonts => _fonts;
@@ -38,12 +45,14 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink
         if (_fonts is null)
         {
             _log ??= world.Log;
+            _pictures.Log ??= _log;
             _fonts = UiFonts.Load(_log);
             _measurer = new RaylibTextMeasurer(_fonts);
         }
         var ui = world.Ui;
         if (!ReferenceEquals(ui.TextMeasurer, _measurer)) ui.TextMeasurer = _measurer!;
         if (ui.Canvases.Count == 0) return;
+        _pictures.BeginFrame();
 
         _windowWidth = windowWidth;
         _windowHeight = windowHeight;
@@ -85,7 +94,11 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink
         int w = Math.Max(0, (int)MathF.Ceiling(max.X) - x), h = Math.Max(0, (int)MathF.Ceiling(max.Y) - y);
         x = Math.Clamp(x, 0, _windowWidth);
         y = Math.Clamp(y, 0, _windowHeight);
-        Raylib.BeginScissorMode(x, y, Math.Min(w, _windowWidth - x), Math.Min(h, _windowHeight - y));
+        _scissorX = x;
+        _scissorY = y;
+        _scissorWidth = Math.Min(w, _windowWidth - x);
+        _scissorHeight = Math.Min(h, _windowHeight - y);
+        Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorWidth, _scissorHeight);
         _scissor = true;
     }
 
@@ -111,6 +124,11 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink
 
         var sprite = image.Sprite;
         var shape = sprite?.Shape ?? SpriteShape.Rect;
+        if (shape == SpriteShape.Model)
+        {
+            DrawModel(sprite!, rect, color);
+            return;
+        }
         if (shape == SpriteShape.Icon || (image.PreserveAspect && shape != SpriteShape.Rect && shape != SpriteShape.RoundedRect))
         {
             float side = MathF.Min(rect.Width, rect.Height);
@@ -139,6 +157,59 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink
             var o = image.OutlineColor;
             DrawOutline(sprite, shape, rect, image.OutlineWidth, new EngineColor(o.R * tint.R, o.G * tint.G, o.B * tint.B, o.A * color.A));
         }
+    }
+
+    // The picture keeps its texture's aspect, centred in the rectangle, tinted by the image colour.
+    private void DrawModel(Sprite sprite, UiRect rect, EngineColor color)
+    {
+        var m = _painter.Transform;
+        float unitX = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), unitY = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        int width = (int)MathF.Round(rect.Width * unitX), height = (int)MathF.Round(rect.Height * unitY);
+        if (width < 1 || height < 1 || color.A <= 0f || !_pictures.Available || sprite.Model is not { IsEmpty: false }) return;
+        if (!_pictures.TryFind(sprite, width, height, out var texture))
+        {
+            if (!_pictures.CanMake)
+            {
+                // Past this frame's share of new pictures: an older size stands in, or nothing until a later frame.
+                if (!_pictures.TryFindAny(sprite, out texture)) return;
+            }
+            else if (!MakePicture(sprite, width, height, out texture)) return;
+        }
+
+        float aspect = texture.Width / (float)Math.Max(1, texture.Height);
+        float w = rect.Width, h = rect.Height;
+        if (w * unitX > aspect * h * unitY) w = aspect * h * unitY / unitX;
+        else h = w * unitX / (aspect * unitY);
+        var c = rect.Center;
+        var tl = Vector2.Transform(new Vector2(c.X - w * 0.5f, c.Y + h * 0.5f), m);
+        var bl = Vector2.Transform(new Vector2(c.X - w * 0.5f, c.Y - h * 0.5f), m);
+        var br = Vector2.Transform(new Vector2(c.X + w * 0.5f, c.Y - h * 0.5f), m);
+        var tr = Vector2.Transform(new Vector2(c.X + w * 0.5f, c.Y + h * 0.5f), m);
+        var (r, g, b, alpha) = color.ToBytes();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, alpha);
+        // Render textures are stored bottom-up.
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private bool MakePicture(Sprite sprite, int width, int height, out Texture2D texture)
+    {
+        // Rendering the picture leaves the screen for a moment: what is batched goes first, the clip after.
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor) Raylib.EndScissorMode();
+        bool made = _pictures.TryMake(sprite, width, height, out texture);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(0);
+        if (_scissor) Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorWidth, _scissorHeight);
+        return made;
     }
 
     private void SetFill(Image image, in UiRect rect)
@@ -389,4 +460,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink
         cache.PenEm[n] = pen;
         if (cache.Codepoints.Length > n) Array.Clear(cache.Codepoints, n, cache.Codepoints.Length - n);
     }
+
+    /// <summary>Frees the model pictures' textures; call while the window is open.</summary>
+    public void Dispose() => _pictures.Dispose();
 }

@@ -17,6 +17,8 @@ public enum SpriteShape
     Triangle,
     /// <summary>A drawn icon (<see cref="Sprite.Icon"/>), fitted into the largest centred square.</summary>
     Icon,
+    /// <summary>A small 3D scene (<see cref="Sprite.Model"/>) rendered to fill the rectangle; hosts without a GPU draw nothing.</summary>
+    Model,
 }
 
 /// <summary>Which way an arrow sprite points.</summary>
@@ -80,8 +82,10 @@ public sealed class Sprite
     private static readonly Sprite[] _icons = CreateIcons();
 
     private Sprite(string name, SpriteShape shape, float cornerRadius = 0f, float thickness = 0f,
-        ArrowDirection direction = ArrowDirection.Right, IconKind icon = IconKind.Coin)
+        ArrowDirection direction = ArrowDirection.Right, IconKind icon = IconKind.Coin, ModelPicture? model = null, bool greyscale = false)
     {
+        Model = model;
+        Greyscale = greyscale;
         Name = name;
         Shape = shape;
         CornerRadius = cornerRadius;
@@ -108,6 +112,12 @@ public sealed class Sprite
     /// <summary>The icon drawn when <see cref="Shape"/> is <see cref="SpriteShape.Icon"/>.</summary>
     public IconKind Icon { get; }
 
+    /// <summary>The 3D scene drawn when <see cref="Shape"/> is <see cref="SpriteShape.Model"/>.</summary>
+    public ModelPicture? Model { get; }
+
+    /// <summary>For a model: drawn desaturated and a little darker (something the player cannot have now).</summary>
+    public bool Greyscale { get; }
+
     /// <summary>The plain rectangle.</summary>
     public static Sprite Rectangle { get; } = new("Rect", SpriteShape.Rect);
 
@@ -131,6 +141,16 @@ public sealed class Sprite
 
     /// <summary>The shared sprite of an icon.</summary>
     public static Sprite ForIcon(IconKind icon) => _icons[(int)icon];
+
+    /// <summary>The shared sprite of a model picture, in colour or greyed.</summary>
+    public static Sprite ForModel(ModelPicture picture, bool greyscale = false)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return picture.Sprite(greyscale);
+    }
+
+    internal static Sprite CreateModel(ModelPicture picture, bool greyscale) =>
+        new(greyscale ? $"Model({picture.Name}, grey)" : $"Model({picture.Name})", SpriteShape.Model, model: picture, greyscale: greyscale);
 
     private static Sprite[] CreateIcons()
     {
