@@ -36,6 +36,8 @@ public static class FloatingPanelViews
     {
         ArgumentNullException.ThrowIfNull(root);
         var holder = UiFactory.CreateElement(root, "Ship Upgrade Panel");
+        // Asleep until wired: the panel wires its buttons when it wakes.
+        holder.GameObject.SetActive(false);
         holder.Stretch();
         var panel = holder.GameObject.AddComponent<ShipUpgradePanelHandler>();
         var body = Body(holder);
@@ -48,18 +50,17 @@ public static class FloatingPanelViews
         panel.PriceBannerImage = banner;
         Controls(panel, body, PanelGlyph.Ship, string.Empty, out var price);
         panel.PriceText = price;
-        holder.GameObject.SetActive(false);
         return panel;
     }
 
     private static T Make<T>(GameObject building, string name, PanelGlyph glyph, string price, out Text priceText) where T : PanelHandler, new()
     {
         var canvas = UiFactory.CreateCanvas(building.World, name, SortOrder, building.Transform);
+        canvas.GameObject.SetActive(false);
         var root = canvas.RectTransform;
         var panel = canvas.GameObject.AddComponent<T>();
         var body = Body(root);
         Controls(panel, body, glyph, price, out priceText);
-        canvas.GameObject.SetActive(false);
         return panel;
     }
 
