@@ -115,7 +115,8 @@ public class RemovePanelHandler : BuildingPanelHandler
     public override void ActivatePanel()
     {
         SetView(true, true);
-        if (Building is { } building) FlowManager.Instance.SetMagnificationCameraMode(building.Transform);
+        // The base's panel stays hidden: nothing to confirm there, so the camera stays where it is.
+        if (GameObject.ActiveSelf && Building is { } building) FlowManager.Instance.SetMagnificationCameraMode(building.Transform);
         RefreshView();
     }
 

@@ -184,9 +184,13 @@ public sealed class FixPanelHandler : Behaviour
     /// <summary>Back to the interwave panel (level data).</summary>
     public ButtonExt? CancelButton { get; set; }
 
-    /// <summary>The tab images (level data).</summary>
+    /// <summary>The repair tab's image (level data).</summary>
     public Image? FixSingleButtonImage { get; set; }
+
+    /// <summary>The fix-all tab's image (level data).</summary>
     public Image? FixAllButtonImage { get; set; }
+
+    /// <summary>The demolish tab's image (level data).</summary>
     public Image? DemolishButtonImage { get; set; }
 
     /// <summary>The fix-all confirmation (level data).</summary>

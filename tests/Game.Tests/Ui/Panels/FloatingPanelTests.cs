@@ -56,6 +56,16 @@ public sealed class FloatingPanelTests
         Assert.Equal(CameraMode.Builder, level.Camera().CameraMode);
     }
 
+    [Fact]
+    public void The_base_shows_no_demolish_panel_and_the_camera_stays_on_the_builders_view()
+    {
+        var level = Builder();
+        level.Base.ShowRemoveView(true);
+        level.Host.Step();
+        Assert.False(level.Base.RemovePanelHandler!.GameObject.ActiveSelf);
+        Assert.Equal(CameraMode.Builder, level.Camera().CameraMode);
+    }
+
     [Theory]
     // At full health nothing is for sale: the tag reads -0 and neither button can be pressed.
     [InlineData(0, 500, "-0", false, 0, 500)]
