@@ -57,6 +57,30 @@ public sealed class FloatingPanelTests
     }
 
     [Fact]
+    public void Standing_buildings_add_no_live_canvas_until_one_shows_a_panel_and_it_draws_under_the_levels_interface()
+    {
+        var level = Builder();
+        int live = level.Host.World.Ui.Canvases.Count;
+        var buildings = new List<Building>();
+        foreach (var kind in new[] { "Tavern", "Shipwright", "Watchtower", "Lighthouse", "Bastion" }) buildings.Add(level.Put(kind));
+        level.Host.Step();
+        Assert.Equal(live, level.Host.World.Ui.Canvases.Count);
+
+        buildings[1].ShowRepairView(true);
+        level.Host.Step();
+        var canvases = level.Host.World.Ui.Canvases;
+        Assert.Equal(live + 1, canvases.Count);
+        var panel = buildings[1].RepairPanelHandler!.GetComponent<Canvas>()!;
+        var levelCanvas = level.Host.FindObject("Canvas").GetComponent<Canvas>()!;
+        int at = canvases.ToList().IndexOf(panel);
+        Assert.True(at >= 0 && at < canvases.ToList().IndexOf(levelCanvas), "the panel draws before the level's canvas");
+
+        buildings[1].ShowRepairView(false);
+        level.Host.Step();
+        Assert.Equal(live, level.Host.World.Ui.Canvases.Count);
+    }
+
+    [Fact]
     public void The_base_shows_no_demolish_panel_and_the_camera_stays_on_the_builders_view()
     {
         var level = Builder();
