@@ -2,9 +2,27 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
-/// <summary>The panel between waves: shown, hidden and refreshed.</summary>
+/// <summary>
+/// The panel between waves: open the builder, repair every building at once, or repair the ship. The two
+/// repairs ask first in their confirmation panels. Its buttons follow the gold, the buildings and the hull.
+/// </summary>
 public sealed class InterwavePanelHandler : Behaviour
 {
+    /// <summary>Opens the build menu (level data).</summary>
+    public ButtonExt? BuilderButton { get; set; }
+
+    /// <summary>Asks to repair every building (level data).</summary>
+    public ButtonExt? FixAllButton { get; set; }
+
+    /// <summary>Asks to repair the ship (level data).</summary>
+    public ButtonExt? RefitButton { get; set; }
+
+    /// <summary>The ship repair's confirmation (level data).</summary>
+    public RefitConfirmationPanelHandler? RefitConfirmationPanelHandler { get; set; }
+
+    /// <summary>The fix-all confirmation (level data).</summary>
+    public FixAllConfirmationPanelHandler? FixAllConfirmationPanelHandler { get; set; }
+
     /// <summary>How often the panel refreshed while shown.</summary>
     public int Refreshes { get; private set; }
 
@@ -19,7 +37,72 @@ public sealed class InterwavePanelHandler : Behaviour
     {
         if (!IsActiveAndEnabled) return;
         Refreshes++;
+        var game = GameManager.Instance;
+        int gold = game.Gold;
+
+        bool canRefit = false;
+        if (game.PlayerController?.ShipController?.Ship is { } ship)
+            canRefit = ship.RepairValue(gold) > 0 && ship.RepairCostMax > 0;
+        PanelButtons.SetUsable(RefitButton, canRefit);
+
+        bool canFixAll = false;
+        if (FixAllConfirmationPanelHandler is { } fixAll && fixAll.GetFixAllCost() > 0)
+        {
+            var buildings = game.Buildings;
+            for (int i = 0; i < buildings.Count; i++)
+            {
+                if (buildings[i].RepairValue(gold) <= 0) continue;
+                canFixAll = true;
+                break;
+            }
+        }
+        PanelButtons.SetUsable(FixAllButton, canFixAll);
+
+        RefitConfirmationPanelHandler?.RefreshView();
+        FixAllConfirmationPanelHandler?.RefreshView();
     }
 
-    protected override void OnEnable() => RefreshView();
+    protected override void Awake()
+    {
+        BuilderButton?.OnClick.AddListener(OnBuilder);
+        FixAllButton?.OnClick.AddListener(OnFixAll);
+        RefitButton?.OnClick.AddListener(OnRefit);
+    }
+
+    protected override void OnEnable()
+    {
+        RefreshView();
+        RefitConfirmationPanelHandler?.GameObject.SetActive(false);
+        FixAllConfirmationPanelHandler?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Opens the build menu on its cards in builder mode, in place of this panel.</summary>
+    public void OnBuilder()
+    {
+        AudioManager.Instance.PlayPressSfx();
+        var flow = FlowManager.Instance;
+        flow.SetMode(GameMode.BuilderMode, false);
+        flow.BuyPanelHandler?.ActiveBuilderHandler?.ShowView(BuilderPhase.ChooseCard, false);
+        HideView();
+        flow.BuyPanelHandler?.GameObject.SetActive(true);
+        TutorialManager.Instance.ShowMessage(TutorialMessageContext.BuildTab1);
+    }
+
+    /// <summary>Asks to repair every building.</summary>
+    public void OnFixAll()
+    {
+        AudioManager.Instance.PlayPressSfx();
+        // The two questions share a place: one at a time.
+        RefitConfirmationPanelHandler?.GameObject.SetActive(false);
+        FixAllConfirmationPanelHandler?.GameObject.SetActive(true);
+        TutorialManager.Instance.ShowMessage(TutorialMessageContext.FixAllButton1);
+    }
+
+    /// <summary>Asks to repair the ship.</summary>
+    public void OnRefit()
+    {
+        AudioManager.Instance.PlayPressSfx();
+        FixAllConfirmationPanelHandler?.GameObject.SetActive(false);
+        RefitConfirmationPanelHandler?.GameObject.SetActive(true);
+    }
 }

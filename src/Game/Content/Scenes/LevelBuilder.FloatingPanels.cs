@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
@@ -6,6 +5,5 @@ namespace Brinewatch.Game;
 public sealed partial class LevelBuilder
 {
     // The refit's confirmation, floating over the player's ship.
-    private static ShipUpgradePanelHandler ShipPanel(RectTransform root) =>
-        new GameObject("Ship Upgrade Panel").AddComponent<ShipUpgradePanelHandler>();
+    private static ShipUpgradePanelHandler ShipPanel(RectTransform root) => FloatingPanelViews.ShipPanel(root);
 }

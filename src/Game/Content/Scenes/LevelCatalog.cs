@@ -80,6 +80,7 @@ public sealed class GameCatalog : ILevelCatalog
         {
             var go = new GameObject(w, kind.Name);
             BuildingKindFactory.AddTo(go, kind);
+            FloatingPanelViews.Attach(go);
             var attractor = go.AddComponent<Attractor>();
             attractor.AttractorType = kind.Name == BuildingKinds.Base ? AttractorType.Base
                 : kind.Tower is not null ? AttractorType.DefenseBuilding : AttractorType.Obstacle;
