@@ -12,5 +12,6 @@ public static class GameScenes
         LevelScene.RegisterAll(scenes, data);
         ShowcaseScene.Register(scenes);
         CombatShowcaseScene.Register(scenes, data);
+        BuildMenuShowcase.Register(scenes, data);
     }
 }

@@ -11,7 +11,7 @@ public sealed partial class LevelBuilder
     private const float CardWidth = 150f, CardHeight = 190f, CardRowHeight = 212f;
     private const int CardOffset = 160, FirstCardOffset = 8;
     private const float BackButtonWidth = 240f;
-    private const float HelpWidth = 440f, HelpRowHeight = 36f, HelpTop = 92f;
+    private const float HelpWidth = 440f, HelpRowHeight = 36f, HelpTop = 92f, HelpCardTop = 200f;
 
     private static readonly Color TabSelected = Color.FromHex("#3D6280");
     private static readonly Color TabOther = Color.FromHex("#1A2A38");
@@ -163,10 +163,25 @@ public sealed partial class LevelBuilder
             if (_shipCards is not null) ships.Add(ShipCardView(_shipCards, sketch));
             if (_helpPanel is not null) help.Add(ShipHelp(_helpPanel, sketch.Params));
         }
+        DrawOverHud();
         _made.CivilMenu.BuildingCards = civil.ToArray();
         _made.DefenseMenu.BuildingCards = defense.ToArray();
         _made.ShipMenu.ShipCards = ships.ToArray();
         _made.Help.HelpCards = help.ToArray();
+        HelpCloseButton();
+    }
+
+    // The menus are made before the HUD, which would draw its markers over the cards: they move up to just under
+    // the messages, the help screen over the menus.
+    private void DrawOverHud()
+    {
+        _made.BuyPanel.Transform.SetAsLastSibling();
+        _made.CivilMenu.Transform.SetAsLastSibling();
+        _made.DefenseMenu.Transform.SetAsLastSibling();
+        _made.ShipMenu.Transform.SetAsLastSibling();
+        _made.Help.Transform.SetAsLastSibling();
+        _made.Notifications.NotificationParent?.Transform.SetAsLastSibling();
+        _made.Notifications.TutorialParent?.Transform.SetAsLastSibling();
     }
 
     private static BuildingCard BuildingCardView(RectTransform content, Building sketch)
@@ -271,29 +286,32 @@ public sealed partial class LevelBuilder
 
     // ---- help ----------------------------------------------------------------------------------
 
-    // A dimmed screen that takes every pointer, with one centred card showing at a time and the close button.
+    // A dimmed screen that takes every pointer, with one centred card showing at a time, as tall as its rows, and
+    // the close button in the cards' top-right corner.
     private HelpHandler HelpScreen(RectTransform root)
     {
         var screen = UiFactory.CreateImage(root, "Help", null, HelpDim);
         screen.RectTransform.Stretch();
         var help = screen.GameObject.AddComponent<HelpHandler>();
-        float height = HelpTop + 7f * HelpRowHeight + 96f;
-        var panel = Panel(screen.RectTransform, "Help Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(HelpWidth, height));
-        panel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        _helpPanel = panel.RectTransform;
-
-        var size = new Vector2(200f, MenuButtonHeight);
-        var close = UiFactory.CreateButton(panel.RectTransform, "Close", string.Empty, IconKind.Check, size).Localized("HelpClose");
-        close.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), size);
-        LeaveRoomForHint(close);
-        BackKeyHint(close.RectTransform);
-        help.QuitButton = close;
+        _helpPanel = screen.RectTransform;
         return help;
+    }
+
+    // Made after the cards, so it draws over them.
+    private void HelpCloseButton()
+    {
+        if (_helpPanel is null) return;
+        var size = new Vector2(44f, 44f);
+        var close = UiFactory.CreateButton(_helpPanel, "Close", null, IconKind.Close, size);
+        close.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(HelpWidth * 0.5f - 32f, HelpCardTop - 32f), size);
+        close.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        BackKeyHintBelow(close.RectTransform, 44f);
+        _made.Help.QuitButton = close;
     }
 
     private static HelpCard BuildingHelp(RectTransform panel, BuildingParams kind)
     {
-        var (rect, card) = HelpFrame(panel, kind.Name, "Building_" + kind.Name, Thumbnails.ForBuilding(kind, true));
+        var (rect, card) = HelpFrame(panel, kind.Name, "Building_" + kind.Name, Thumbnails.ForBuilding(kind, true), kind.Tower is null ? 2 : 5);
         card.BuildingParams = kind;
         card.TowerParams = kind.Tower;
         int row = 0;
@@ -310,7 +328,7 @@ public sealed partial class LevelBuilder
 
     private static HelpCard ShipHelp(RectTransform panel, ShipParams kind)
     {
-        var (rect, card) = HelpFrame(panel, kind.Name, "Ship_" + kind.Name, Thumbnails.ForShip(kind, true));
+        var (rect, card) = HelpFrame(panel, kind.Name, "Ship_" + kind.Name, Thumbnails.ForShip(kind, true), 7);
         card.ShipParams = kind;
         card.CostText = HelpRow(rect, IconKind.Coin, "HelpCost", 0, UiStyle.Gold);
         card.HealthText = HelpRow(rect, IconKind.Heart, "HelpHealth", 1);
@@ -322,10 +340,11 @@ public sealed partial class LevelBuilder
         return card;
     }
 
-    private static (RectTransform, HelpCard) HelpFrame(RectTransform panel, string name, string nameKey, Sprite picture)
+    private static (RectTransform, HelpCard) HelpFrame(RectTransform screen, string name, string nameKey, Sprite picture, int rows)
     {
-        var rect = UiFactory.CreateElement(panel, name + " Help");
-        rect.Stretch();
+        var panel = Panel(screen, name + " Help", new Vector2(0.5f, 0.5f), new Vector2(0f, HelpCardTop), new Vector2(HelpWidth, HelpTop + rows * HelpRowHeight + 20f));
+        var rect = panel.RectTransform;
+        rect.Pivot = new Vector2(0.5f, 1f);
         var card = rect.GameObject.AddComponent<HelpCard>();
         card.CardName = name;
         var image = UiFactory.CreateImage(rect, "Picture", picture, Color.White);
@@ -333,7 +352,7 @@ public sealed partial class LevelBuilder
         image.PreserveAspect = true;
         image.RectTransform.Place(new Vector2(0f, 1f), new Vector2(22f, -14f), new Vector2(64f, 64f));
         var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize - 6f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: true).Localized(nameKey);
-        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(100f, -20f), new Vector2(HelpWidth - 124f, 52f));
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(100f, -20f), new Vector2(HelpWidth - 170f, 52f));
         return (rect, card);
     }
 
