@@ -25,7 +25,7 @@ public sealed partial class LevelBuilder
 
     // Made with the menus, filled with cards once the builder's and the refit's sketches exist.
     private RectTransform? _civilCards, _defenseCards, _shipCards;
-    private RectTransform? _helpPanel;
+    private RectTransform? _helpScreen;
 
     /// <summary>
     /// The buy panel docked bottom-centre (a row of five tabs with the return button at its right end, and under
@@ -153,7 +153,7 @@ public sealed partial class LevelBuilder
             var content = tower ? _defenseCards : _civilCards;
             if (content is null) continue;
             (tower ? defense : civil).Add(BuildingCardView(content, sketch));
-            if (_helpPanel is not null) help.Add(BuildingHelp(_helpPanel, sketch.Params));
+            if (_helpScreen is not null) help.Add(BuildingHelp(_helpScreen, sketch.Params));
         }
         var ships = new List<ShipCard>();
         foreach (var sketch in shipSketches)
@@ -161,7 +161,7 @@ public sealed partial class LevelBuilder
             // The sketch is the preview model: its gun ports are there, the anchors are picked up here.
             if (sketch.LeftCannonAnchors.Length == 0) sketch.LeftCannonAnchors = ShipModels.Numbered(sketch.GameObject, ShipModels.LeftCannonPrefix);
             if (_shipCards is not null) ships.Add(ShipCardView(_shipCards, sketch));
-            if (_helpPanel is not null) help.Add(ShipHelp(_helpPanel, sketch.Params));
+            if (_helpScreen is not null) help.Add(ShipHelp(_helpScreen, sketch.Params));
         }
         DrawOverHud();
         _made.CivilMenu.BuildingCards = civil.ToArray();
@@ -293,16 +293,16 @@ public sealed partial class LevelBuilder
         var screen = UiFactory.CreateImage(root, "Help", null, HelpDim);
         screen.RectTransform.Stretch();
         var help = screen.GameObject.AddComponent<HelpHandler>();
-        _helpPanel = screen.RectTransform;
+        _helpScreen = screen.RectTransform;
         return help;
     }
 
     // Made after the cards, so it draws over them.
     private void HelpCloseButton()
     {
-        if (_helpPanel is null) return;
+        if (_helpScreen is null) return;
         var size = new Vector2(44f, 44f);
-        var close = UiFactory.CreateButton(_helpPanel, "Close", null, IconKind.Close, size);
+        var close = UiFactory.CreateButton(_helpScreen, "Close", null, IconKind.Close, size);
         close.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(HelpWidth * 0.5f - 32f, HelpCardTop - 32f), size);
         close.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         BackKeyHintBelow(close.RectTransform, 44f);
