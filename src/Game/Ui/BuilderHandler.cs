@@ -1,20 +1,48 @@
+using System.Numerics;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
 
 /// <summary>
-/// One build menu (civil or defence): its phases, its card view and back button shown and hidden, and
-/// the camera input it unlocks.
+/// One build menu (civil or defence): its row of building cards, its back button, and its phase: choosing a
+/// card, placing the chosen kind, or tapping standing buildings to repair or demolish them.
 /// </summary>
 public sealed class BuilderHandler : Behaviour
 {
+    private const string BuildingLayerName = "Building";
+
     private BuilderPhase _builderPhase;
+    private BuildingCard[] _buildingCards = [];
+    private Button? _backButton;
 
     /// <summary>The scroll view of the cards (level data).</summary>
     public GameObject? CardsScrollRect { get; set; }
 
-    /// <summary>The back button (level data).</summary>
-    public GameObject? BackButton { get; set; }
+    /// <summary>The scrolled content that holds the cards (level data).</summary>
+    public RectTransform? ContentRectTransform { get; set; }
+
+    /// <summary>Horizontal distance between two cards, in canvas units (level data).</summary>
+    public int CardPositionOffset { get; set; }
+
+    /// <summary>Position of the first card, and the margin after the last (level data).</summary>
+    public int FirstCardPositionOffset { get; set; }
+
+    /// <summary>The cards; once the menu is created, in their shown order, cheapest first (level data).</summary>
+    public BuildingCard[] BuildingCards
+    {
+        get => _buildingCards;
+        set => _buildingCards = value ?? [];
+    }
+
+    /// <summary>The button that goes back to the cards (level data); a key can click it.</summary>
+    public Button? Back
+    {
+        get => _backButton;
+        set => _backButton = value;
+    }
+
+    /// <summary>The back button's object.</summary>
+    public GameObject? BackButton => _backButton?.GameObject;
 
     /// <summary>The phase last shown.</summary>
     public BuilderPhase BuilderPhase => _builderPhase;
@@ -25,7 +53,14 @@ public sealed class BuilderHandler : Behaviour
     /// <summary>How often the buildings' sub-panels were refreshed.</summary>
     public int SubPanelsRefreshes { get; private set; }
 
-    /// <summary>Shows the menu in a phase.</summary>
+    protected override void Awake()
+    {
+        _buildingCards = CardRow.Lay(_buildingCards, ContentRectTransform, FirstCardPositionOffset, CardPositionOffset, static (card, x) => card.SetUp(x));
+        _backButton?.OnClick.AddListener(OnBackButton);
+        BackButton?.SetActive(false);
+    }
+
+    /// <summary>Shows the menu in a phase; without <paramref name="dontShowBackButton"/> the later phases show the back button.</summary>
     public void ShowView(BuilderPhase builderPhase, bool dontShowBackButton)
     {
         switch (builderPhase)
@@ -33,6 +68,7 @@ public sealed class BuilderHandler : Behaviour
             case BuilderPhase.ChooseCard:
                 CardsScrollRect?.SetActive(true);
                 RefreshCardsView();
+                ShowColors(BuildingColorMode.None);
                 SetBuyPanel(true);
                 BackButton?.SetActive(false);
                 CameraManager.Instance.UnlockInput = false;
@@ -42,6 +78,12 @@ public sealed class BuilderHandler : Behaviour
             case BuilderPhase.RepairBuildings:
                 HideView(false);
                 if (builderPhase == BuilderPhase.RemoveBuildings) RefreshCardsView();
+                ShowColors(builderPhase switch
+                {
+                    BuilderPhase.RemoveBuildings => BuildingColorMode.Remove,
+                    BuilderPhase.RepairBuildings => BuildingColorMode.Repair,
+                    _ => BuildingColorMode.None,
+                });
                 SetBuyPanel(false);
                 if (!dontShowBackButton) BackButton?.SetActive(true);
                 CameraManager.Instance.UnlockInput = true;
@@ -53,18 +95,93 @@ public sealed class BuilderHandler : Behaviour
         RefreshSubPanelsView();
     }
 
-    /// <summary>Hides the cards, and the back button when asked.</summary>
+    /// <summary>Hides the cards and every building's repair and demolish panels, and the back button when asked.</summary>
     public void HideView(bool hideBackButton)
     {
         CardsScrollRect?.SetActive(false);
+        HideSubPanels();
+        ShowColors(BuildingColorMode.None);
         if (hideBackButton) BackButton?.SetActive(false);
     }
 
+    /// <summary>Back to the cards.</summary>
+    public void OnBackButton() => ShowView(BuilderPhase.ChooseCard, false);
+
     /// <summary>Refreshes every card (affordability).</summary>
-    public void RefreshCardsView() => CardsRefreshes++;
+    public void RefreshCardsView()
+    {
+        CardsRefreshes++;
+        foreach (var card in _buildingCards) card.RefreshView();
+    }
 
     /// <summary>Refreshes the floating panels of the standing buildings.</summary>
-    public void RefreshSubPanelsView() => SubPanelsRefreshes++;
+    public void RefreshSubPanelsView()
+    {
+        SubPanelsRefreshes++;
+        var buildings = GameManager.Instance.Buildings;
+        for (int i = 0; i < buildings.Count; i++) buildings[i].RefreshSubPanelsView();
+    }
+
+    protected override void Update()
+    {
+        switch (_builderPhase)
+        {
+            case BuilderPhase.ChooseCard:
+            case BuilderPhase.BuildChosenBuilding:
+                return;
+            case BuilderPhase.RemoveBuildings:
+            case BuilderPhase.RepairBuildings:
+                // The phase outlives the builder view; taps at sea in play open nothing.
+                if (FlowManager.Instance.GameMode != GameMode.BuilderMode) return;
+                WatchBuildingTap();
+                return;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(_builderPhase), _builderPhase, null);
+        }
+    }
+
+    private void WatchBuildingTap()
+    {
+        if (!PointerWentDown(out var screen)) return;
+        var camera = Camera.Main(World);
+        if (camera is null) return;
+        int layer = World.Physics.NameToLayer(BuildingLayerName);
+        if (layer < 0) return;
+        if (!World.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, BuilderController.TapRayLength, 1 << layer)) return;
+        if (hit.Collider?.GetComponent<Building>() is not { } building) return;
+        HideSubPanels();
+        if (_builderPhase == BuilderPhase.RemoveBuildings) building.ShowRemoveView(true);
+        else building.ShowRepairView(true);
+    }
+
+    // The first touch, else the left mouse button, on the frame it goes down.
+    private bool PointerWentDown(out Vector2 screen)
+    {
+        if (Input.TouchCount > 0)
+        {
+            var touch = Input.GetTouch(0);
+            screen = touch.Position;
+            if (touch.Phase == TouchPhase.Began) return true;
+        }
+        screen = Input.MousePosition;
+        return Input.GetMouseButtonDown(0);
+    }
+
+    private static void HideSubPanels()
+    {
+        var buildings = GameManager.Instance.Buildings;
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            buildings[i].ShowRemoveView(false);
+            buildings[i].ShowRepairView(false);
+        }
+    }
+
+    private static void ShowColors(BuildingColorMode mode)
+    {
+        var buildings = GameManager.Instance.Buildings;
+        for (int i = 0; i < buildings.Count; i++) buildings[i].ShowColor(mode);
+    }
 
     private static void SetBuyPanel(bool visible) => FlowManager.Instance.BuyPanelHandler?.GameObject.SetActive(visible);
 }

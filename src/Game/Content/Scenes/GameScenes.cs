@@ -13,5 +13,6 @@ public static class GameScenes
         ShowcaseScene.Register(scenes);
         CombatShowcaseScene.Register(scenes, data);
         CardPicturesScene.Register(scenes, data);
+        BuildMenuShowcase.Register(scenes, data);
     }
 }
