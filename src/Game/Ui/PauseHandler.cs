@@ -136,6 +136,8 @@ public sealed class PauseHandler : Behaviour
     protected override void Update()
     {
         if (!Input.BackPressed) return;
+        // Between waves the key first backs out of the building menus and panels, one step a press.
+        if (_pauseButtonVisible && Time.TimeScale > 0f && FlowManager.Instance.StepBack()) return;
         if (_pauseButtonVisible) OnPauseButton();
         else if (_quitConfirmVisible) OnStayButton();
         else if (_settingsVisible) ShowView();

@@ -145,6 +145,62 @@ public sealed class FlowManager : Singleton<FlowManager>
         AchievementsManager.Instance.Increment(AchievementType.Builder, -1);
     }
 
+    /// <summary>
+    /// The back key in the building phases: closes what was opened last, one step a press (the help card, an
+    /// open floating panel, a cost question, the placing, repair or demolish phase, then the buy panel).
+    /// False when there is nothing to step back from, so the key may pause the game instead.
+    /// </summary>
+    public bool StepBack()
+    {
+        if (HelpHandler is { IsActiveAndEnabled: true, QuitButton: { } close } && Press(close)) return true;
+        if (OpenFloatingPanel() is { CancelButton: { } cancel } && Press(cancel)) return true;
+        if (ShownQuestion() is { CancelButton: { } no } && Press(no)) return true;
+        var buy = BuyPanelHandler;
+        if (buy is null) return false;
+        if (buy.CivilBuilderHandler?.Back is { } civilBack && Press(civilBack)) return true;
+        if (buy.DefenseBuilderHandler?.Back is { } defenseBack && Press(defenseBack)) return true;
+        return buy.ReturnButton is { } back && Press(back);
+    }
+
+    /// <summary>
+    /// The confirm key: presses the confirm button of the open floating panel, else of the cost question shown;
+    /// false when neither is up or its confirm cannot be pressed.
+    /// </summary>
+    public bool ConfirmShown()
+    {
+        if (OpenFloatingPanel() is { } panel) return panel.ConfirmButton is { } yes && Press(yes);
+        return ShownQuestion() is { ConfirmButton: { } ok } && Press(ok);
+    }
+
+    // Clicks a button that shows and can be used, as a tap would.
+    private static bool Press(Button button)
+    {
+        if (!button.IsInteractable()) return false;
+        button.Click();
+        return true;
+    }
+
+    // The floating panel with its confirm and cancel showing: the sketch's, a standing building's or the ship's.
+    private PanelHandler? OpenFloatingPanel()
+    {
+        if (BuilderController?.BuildingSketch is { IsActiveAndEnabled: true, BuildPanelHandler: { IsActiveAndEnabled: true, IsOpen: true } build }) return build;
+        var buildings = GameManager.Instance.Buildings;
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var b = buildings[i];
+            if (b.RemovePanelHandler is { IsActiveAndEnabled: true, IsOpen: true } remove) return remove;
+            if (b.RepairPanelHandler is { IsActiveAndEnabled: true, IsOpen: true } repair) return repair;
+        }
+        return BuyPanelHandler?.ShipUpgradeHandler?.ShipUpgradePanelHandler is { IsActiveAndEnabled: true, IsOpen: true } ship ? ship : null;
+    }
+
+    private ConfirmationPanelHandler? ShownQuestion()
+    {
+        var interwave = InterwavePanelHandler;
+        if (interwave?.FixAllConfirmationPanelHandler is { IsActiveAndEnabled: true } fixAll) return fixAll;
+        return interwave?.RefitConfirmationPanelHandler is { IsActiveAndEnabled: true } refit ? refit : null;
+    }
+
     /// <summary>The target of the builder camera.</summary>
     public Transform? GetBuilderAnchorTransform() => BuilderController?.GetBuilderAnchorTransform();
 
