@@ -47,11 +47,7 @@ public sealed class BuilderHandler : Behaviour
     /// <summary>The phase last shown.</summary>
     public BuilderPhase BuilderPhase => _builderPhase;
 
-    /// <summary>How often the cards were refreshed.</summary>
-    public int CardsRefreshes { get; private set; }
 
-    /// <summary>How often the buildings' sub-panels were refreshed.</summary>
-    public int SubPanelsRefreshes { get; private set; }
 
     protected override void Awake()
     {
@@ -110,14 +106,12 @@ public sealed class BuilderHandler : Behaviour
     /// <summary>Refreshes every card (affordability).</summary>
     public void RefreshCardsView()
     {
-        CardsRefreshes++;
         foreach (var card in _buildingCards) card.RefreshView();
     }
 
     /// <summary>Refreshes the floating panels of the standing buildings.</summary>
     public void RefreshSubPanelsView()
     {
-        SubPanelsRefreshes++;
         var buildings = GameManager.Instance.Buildings;
         for (int i = 0; i < buildings.Count; i++) buildings[i].RefreshSubPanelsView();
     }

@@ -23,8 +23,6 @@ public sealed class InterwavePanelHandler : Behaviour
     /// <summary>The fix-all confirmation (level data).</summary>
     public FixAllConfirmationPanelHandler? FixAllConfirmationPanelHandler { get; set; }
 
-    /// <summary>How often the panel refreshed while shown.</summary>
-    public int Refreshes { get; private set; }
 
     /// <summary>Shows the panel.</summary>
     public void ShowView() => GameObject.SetActive(true);
@@ -36,7 +34,6 @@ public sealed class InterwavePanelHandler : Behaviour
     public void RefreshView()
     {
         if (!IsActiveAndEnabled) return;
-        Refreshes++;
         var game = GameManager.Instance;
         int gold = game.Gold;
 

@@ -39,8 +39,6 @@ public sealed class ShipUpgradeHandler : Behaviour
     /// <summary>The phase last shown.</summary>
     public ShipUpgradePhase ShipUpgradePhase => _shipUpgradePhase;
 
-    /// <summary>How often the cards were refreshed.</summary>
-    public int CardsRefreshes { get; private set; }
 
     protected override void Start() =>
         _shipCards = CardRow.Lay(_shipCards, ContentRectTransform, FirstCardPositionOffset, CardPositionOffset, static (card, x) => card.SetUp(x));
@@ -77,7 +75,6 @@ public sealed class ShipUpgradeHandler : Behaviour
     /// <summary>Refreshes every card (availability).</summary>
     public void RefreshCardsView()
     {
-        CardsRefreshes++;
         foreach (var card in _shipCards) card.RefreshView();
     }
 

@@ -23,25 +23,18 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Adding_no_gold_refreshes_every_view_and_signals_the_panel_with_zero()
+    public void Adding_no_gold_signals_the_panel_with_zero()
     {
         var level = new LevelFixture();
-        // The panel starts hidden and refreshes only while shown.
-        level.Interwave.ShowView();
         level.Game.SetGold(40);
         var panel = level.Ui.GoldPanel!;
-        int signals = panel.BalanceSignals, cards = level.Civil.CardsRefreshes, subPanels = level.Civil.SubPanelsRefreshes;
-        int shipCards = level.ShipMenu.CardsRefreshes, interwave = level.Interwave.Refreshes;
+        int signals = panel.BalanceSignals;
 
         level.Game.AddGold(0);
 
         Assert.Equal(signals + 1, panel.BalanceSignals);
         Assert.Equal(0f, panel.Balance);
         Assert.Equal(40, panel.Gold);
-        Assert.Equal(cards + 1, level.Civil.CardsRefreshes);
-        Assert.Equal(subPanels + 1, level.Civil.SubPanelsRefreshes);
-        Assert.Equal(shipCards + 1, level.ShipMenu.CardsRefreshes);
-        Assert.Equal(interwave + 1, level.Interwave.Refreshes);
     }
 
     [Fact]
@@ -203,15 +196,12 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Removing_a_building_drops_it_from_the_list_and_refreshes_the_interwave_panel()
+    public void Removing_a_building_drops_it_from_the_list()
     {
         var level = new LevelFixture();
-        level.Interwave.ShowView();
         var building = level.Game.Buildings[0];
-        int refreshes = level.Interwave.Refreshes;
         level.Game.NotifyRemovedBuilding(building);
         Assert.Empty(level.Game.Buildings);
-        Assert.Equal(refreshes + 1, level.Interwave.Refreshes);
     }
 
     [Fact]

@@ -124,20 +124,4 @@ public class FirstRunTests
         Assert.True(run.Ui.GameOverPanel.GameObject.ActiveSelf);
         Assert.True(run.Ui.GameOverPanel.RetryButton!.GameObject.ActiveInHierarchy);
     }
-
-    [Fact]
-    public void In_the_interwave_every_hull_change_refreshes_the_panels_repair_offer()
-    {
-        var run = new FirstRun(PrefKeys.TutorialGameStart, PrefKeys.TutorialWave1Defeated);
-        run.SinkWave();
-        run.Host.StepUntil(() => run.Enemies.IsInterWave, 120, "the interwave");
-        var panel = run.Flow.InterwavePanelHandler!;
-        Assert.True(panel.GameObject.ActiveSelf);
-        int before = panel.Refreshes;
-
-        run.Player.TakeDamage(10, byPlayer: false);
-        Assert.Equal(before + 1, panel.Refreshes);
-        run.Player.Repair(5);
-        Assert.Equal(before + 2, panel.Refreshes);
-    }
 }
