@@ -54,8 +54,22 @@ public sealed class PlayerController : Behaviour
     /// <summary>The aim aid of the right broadside.</summary>
     public ShootHelper? RightAid { get; set; }
 
-    /// <summary>When false the joystick is ignored and the ship gets no navigation direction.</summary>
-    public bool UpdateInput { get; set; } = true;
+    private bool _updateInput = true;
+
+    /// <summary>
+    /// When false the joystick is ignored and the ship gets no navigation direction; the aim aids show only
+    /// while it is true (they are for sailing, not for the building views).
+    /// </summary>
+    public bool UpdateInput
+    {
+        get => _updateInput;
+        set
+        {
+            if (_updateInput == value) return;
+            _updateInput = value;
+            UpdateHelpersVisibility();
+        }
+    }
 
     /// <summary>The pool key of the ship taken before the first frame.</summary>
     public string StartingShip { get; set; } = DefaultStartingShip;
@@ -190,10 +204,10 @@ public sealed class PlayerController : Behaviour
     /// <summary>Lays a mine when the ship can.</summary>
     public void SetMine() => ShipController?.SetMine();
 
-    /// <summary>Shows or hides both aim aids from the stored preference.</summary>
+    /// <summary>Shows or hides both aim aids from the stored preference, while the player sails.</summary>
     public void UpdateHelpersVisibility()
     {
-        bool visible = HelpersVisible(World.Platform.Preferences);
+        bool visible = _updateInput && HelpersVisible(World.Platform.Preferences);
         LeftAid?.SetVisibility(visible);
         RightAid?.SetVisibility(visible);
     }

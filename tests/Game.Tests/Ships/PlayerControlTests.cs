@@ -226,6 +226,22 @@ public class PlayerControlTests
         Assert.Equal(visible ? Color.White : level.Aid(ShotDirection.Left).ButtonColor, buttons[0].Colors.Normal);
     }
 
+    [Fact]
+    public void The_aids_leave_with_the_sailing_and_come_back_with_it()
+    {
+        var level = new Buildings.BuildingLevel();
+        var player = level.Game.PlayerController!;
+        Assert.True(player.LeftAid!.GameObject.ActiveSelf);
+
+        level.Flow.SetMode(GameMode.BuilderMode, false);
+        Assert.False(player.LeftAid.GameObject.ActiveSelf);
+        Assert.False(player.RightAid!.GameObject.ActiveSelf);
+
+        level.Flow.SetMode(GameMode.PlayMode, false);
+        Assert.True(player.LeftAid.GameObject.ActiveSelf);
+        Assert.True(player.RightAid.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(ShotDirection.Left, true)]
     [InlineData(ShotDirection.Right, true)]
