@@ -24,6 +24,10 @@ internal sealed record DesktopOptions
     public string? Scene { get; init; }
     public float? RenderScale { get; init; }
     public string? DataFolder { get; init; }
+    /// <summary>Where to write one CSV row of timings and counts per frame, or null for none.</summary>
+    public string? FrameLogPath { get; init; }
+    /// <summary>Samples per pixel: 0 (none) or 4; null lets the game choose (4 unless the driver renders on the CPU).</summary>
+    public int? Msaa { get; init; }
 
     /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);

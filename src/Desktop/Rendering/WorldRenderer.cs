@@ -13,6 +13,13 @@ internal struct RenderStats
     public int DrawCalls;
     public int Objects;
     public int Sprites;
+    public int Particles;
+    /// <summary>Culling, sorting and buffer filling, in stopwatch ticks.</summary>
+    public long BuildTicks;
+    /// <summary>The whole 3D pass including the building, in stopwatch ticks.</summary>
+    public long WorldTicks;
+    /// <summary>The overlay passes, in stopwatch ticks.</summary>
+    public long InterfaceTicks;
 }
 
 /// <summary>
@@ -101,6 +108,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
 
+    /// <summary>When on, each pass waits for the GPU before it is timed (for the frame log only: it stalls).</summary>
+    public bool FencePasses { get; set; }
+
     /// <summary>Number of meshes on the GPU.</summary>
     public int CachedMeshes => _meshes.Count;
 
@@ -120,6 +130,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _frame++;
         var stats = new RenderStats();
+        long start = Ticks.Now;
         var settings = world.Rendering.Settings;
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
@@ -162,7 +173,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.EndBlendMode();
         }
 
+        if (FencePasses)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GpuFence.Finish();
+        }
+        long worldEnd = Ticks.Now;
+        stats.WorldTicks = worldEnd - start;
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(world, windowWidth, windowHeight);
+        if (FencePasses)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GpuFence.Finish();
+        }
+        stats.InterfaceTicks = Ticks.Now - worldEnd;
 
         if (_frame % EvictEveryFrames == 0)
         {
@@ -194,11 +218,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetPassConstants(world, camera);
         _pass++;
 
-        DrawSky();
-
+        long buildStart = Ticks.Now;
         Collect(world, camera, frustum);
         stats.Objects += _opaqueCount + _transparentCount;
         FillMatrices();
+        stats.BuildTicks += Ticks.Now - buildStart;
+
+        DrawSky();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -382,6 +408,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int DrawSprites(World world, Camera camera, ref RenderStats stats)
     {
         if (!_sprite.IsValid) return 0;
+        long buildStart = Ticks.Now;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         _alphaSprites.Begin();
@@ -406,6 +433,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var system = systems[i];
             if (system.ParticleCount == 0) continue;
+            stats.Particles += system.ParticleCount;
             if (system.Blend == ParticleBlend.Additive)
             {
                 AddParticles(system, _additiveSprites, right, up);
@@ -424,6 +452,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < sorted; i++) AddParticles(_systems[i], _alphaSprites, right, up);
         Array.Clear(_systems, 0, sorted);
 
+        stats.BuildTicks += Ticks.Now - buildStart;
         int calls = 0;
         stats.Sprites += (_alphaSprites.VertexCount + _additiveSprites.VertexCount) / 6;
         Rlgl.DisableBackfaceCulling();
