@@ -126,7 +126,7 @@ internal sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested)
         {
             double now = _clock.Elapsed.TotalSeconds;
-            float delta = (float)(now - previous);
+            float delta = _options.FixedDelta ? DesktopOptions.FixedFrameTime : (float)(now - previous);
             previous = now;
             long started = Ticks.Now;
             if (sampled) Record(frameLog, ref sample, frameStart, started);

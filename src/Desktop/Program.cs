@@ -59,9 +59,14 @@ public static class Program
             HelpName = "FILE",
         };
 
+        var fixedDelta = new Option<bool>("--fixed-delta")
+        {
+            Description = "In a window, advance the game by 1/30 s every frame whatever the clock says, so a screenshot after N frames shows the same moment on any machine",
+        };
+
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta,
         };
         root.SetAction(parse =>
         {
@@ -111,6 +116,7 @@ public static class Program
                 DataFolder = parse.GetValue(dataFolder),
                 Msaa = samples,
                 FrameLogPath = logPath,
+                FixedDelta = parse.GetValue(fixedDelta),
             };
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();
         });
