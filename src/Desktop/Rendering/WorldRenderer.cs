@@ -536,7 +536,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFloat(program.Time, _time);
     }
 
-    private static void BindMaterial(GpuProgram program, MaterialState state)
+    private void BindMaterial(GpuProgram program, MaterialState state)
     {
         var properties = program.Properties;
         var values = state.Values;
@@ -548,17 +548,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.SetUniform(location, value, properties[i].IsColor ? (int)ShaderUniformDataType.Vec4 : (int)ShaderUniformDataType.Float, 1);
         }
         SetFloat(program.Additive, state.Material.Shader == ShaderKind.Additive ? 1f : 0f);
-        if (program.ShoreCount >= 0)
-        {
-            int count = state.ShoreCount;
-            Rlgl.SetUniform(program.ShoreCount, &count, (int)ShaderUniformDataType.Int, 1);
-            if (count > 0 && program.Shores >= 0)
-                fixed (Vector4* shores = state.Shores)
-                    Rlgl.SetUniform(program.Shores, shores, (int)ShaderUniformDataType.Vec4, count);
-            if (count > 0 && program.ShoreCoasts >= 0)
-                fixed (Vector4* coasts = state.Coasts)
-                    Rlgl.SetUniform(program.ShoreCoasts, coasts, (int)ShaderUniformDataType.Vec4, count * MaterialState.CoastVectors);
-        }
+        if (program.ShoreField >= 0) BindWater(program, state);
+    }
+
+    private const int ShoreFieldSlot = 1;
+
+    private void BindWater(GpuProgram program, MaterialState state)
+    {
+        state.EnsureShoreTexture();
+        Rlgl.ActiveTextureSlot(ShoreFieldSlot);
+        Rlgl.EnableTexture(state.ShoreTexture);
+        Rlgl.ActiveTextureSlot(0);
+        int slot = ShoreFieldSlot;
+        Rlgl.SetUniform(program.ShoreField, &slot, (int)ShaderUniformDataType.Int, 1);
+        var rect = state.ShoreRect;
+        Rlgl.SetUniform(program.ShoreRect, &rect, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(program.WaterOpen, state.OpenLinear);
+        SetVec3(program.WaterDeep, state.DeepLinear);
+        SetVec3(program.WaterShallow, state.ShallowLinear);
+        // Lit a little below the sand so it reads as white water under the sun, not as paint.
+        SetVec3(program.WaterFoam, state.FoamLinear * (_ambient + _sunColor * 0.7f));
+        SetVec3(program.WaterLight, _ambient * 0.9f + _sunColor * 0.35f);
+        SetVec3(program.WaterSunLight, _sunColor * 0.65f);
+        SetVec3(program.WaterSky, Vector3.Lerp(_skyHorizon, _skyTop, 0.25f));
+        SetFloat(program.WaterDepthMix, state.ShoreCount > 0 ? 1f : 0.85f);
     }
 
     private static void SetVec3(int location, Vector3 value)
@@ -595,7 +608,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _staleMaterials.Clear();
         foreach (var pair in _materials)
             if (_frame - pair.Value.LastSeenFrame > EvictEveryFrames) _staleMaterials.Add(pair.Key);
-        foreach (var material in _staleMaterials) _materials.Remove(material);
+        foreach (var material in _staleMaterials)
+        {
+            _materials[material].Dispose();
+            _materials.Remove(material);
+        }
         _staleMaterials.Clear();
     }
 
@@ -667,6 +684,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _alphaSprites.Dispose();
         _additiveSprites.Dispose();
         _meshes.Dispose();
+        foreach (var state in _materials.Values) state.Dispose();
+        _materials.Clear();
         Rlgl.UnloadVertexArray(_skyVao);
         _lit.Dispose();
         _unlit.Dispose();
