@@ -202,7 +202,7 @@ internal sealed class DesktopHost
         }
 
         var stats = renderer.Stats;
-        world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites");
+        world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites{(stats.SkySkipped ? ", the sea hiding the sky" : "")}");
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);

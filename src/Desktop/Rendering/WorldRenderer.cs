@@ -14,6 +14,8 @@ internal struct RenderStats
     public int Objects;
     public int Sprites;
     public int Particles;
+    /// <summary>True when the sea covered the whole view and the sky pass was left out.</summary>
+    public bool SkySkipped;
     /// <summary>Culling, sorting and buffer filling, in stopwatch ticks.</summary>
     public long BuildTicks;
     /// <summary>The whole 3D pass including the building, in stopwatch ticks.</summary>
@@ -222,9 +224,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Collect(world, camera, frustum);
         stats.Objects += _opaqueCount + _transparentCount;
         FillMatrices();
+        bool skyHidden = SeaCoversView();
         stats.BuildTicks += Ticks.Now - buildStart;
 
-        DrawSky();
+        // Under a camera looking down on the sea no sky pixel would survive: skip the full-screen pass.
+        if (!skyHidden) DrawSky();
+        else stats.SkySkipped = true;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -283,6 +288,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// True when every ray through the view's corners meets the largest sea surface inside its square (all rays
+    /// pointing down), so the sea hides the whole sky: the view's rays fill the hull of its corners' rays,
+    /// and their hits the hull of the corner hits, which the square then holds.
+    /// </summary>
+    private bool SeaCoversView()
+    {
+        float bestRadius = 0f;
+        Vector3 centre = default;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            if (!ReferenceEquals(_opaque[i].State.Program, _water)) continue;
+            var (c, r) = _opaque[i].Renderer.WorldBounds;
+            if (r > bestRadius)
+            {
+                bestRadius = r;
+                centre = c;
+            }
+        }
+        if (bestRadius <= 0f) return false;
+        // The sea grid is flat and square: its bounding sphere's radius is half its diagonal. The waves and the
+        // rounding of the corners are covered by a margin, and the surface is taken a wave's height low.
+        float half = bestRadius * 0.70710677f - 8f;
+        float level = centre.Y - 2f;
+        var inverse = Matrix4x4.Transpose(_inverseViewProjT);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float x = (corner & 1) == 0 ? -1f : 1f, y = (corner & 2) == 0 ? -1f : 1f;
+            var near = Vector4.Transform(new Vector4(x, y, -1f, 1f), inverse);
+            var far = Vector4.Transform(new Vector4(x, y, 1f, 1f), inverse);
+            if (MathF.Abs(near.W) < 1e-9f || MathF.Abs(far.W) < 1e-9f) return false;
+            var from = new Vector3(near.X, near.Y, near.Z) / near.W;
+            var to = new Vector3(far.X, far.Y, far.Z) / far.W;
+            var dir = to - from;
+            if (dir.Y >= -1e-6f || from.Y <= level) return false;
+            float t = (level - from.Y) / dir.Y;
+            // Past the far plane the sea is not drawn there.
+            if (t > 1f) return false;
+            var hit = from + dir * t;
+            if (MathF.Abs(hit.X - centre.X) > half || MathF.Abs(hit.Z - centre.Z) > half) return false;
+        }
+        return true;
     }
 
     private void Collect(World world, Camera camera, in Frustum frustum)
