@@ -129,7 +129,17 @@ internal sealed class DesktopHost
             float delta = _options.FixedDelta ? DesktopOptions.FixedFrameTime : (float)(now - previous);
             previous = now;
             long started = Ticks.Now;
-            if (sampled) Record(frameLog, ref sample, frameStart, started);
+            if (sampled)
+            {
+                Record(frameLog, ref sample, frameStart, started);
+                if (!_paused && _pacer.NoteFrame(sample.TotalMs / 1000.0))
+                {
+                    world.Log.Info(_pacer.VsyncHonoured == true
+                        ? "The display waits for its refresh"
+                        : "The display does not wait for its refresh although vsync was asked for: the loop paces itself");
+                    ApplyFrameRate(_pacer.GameTarget);
+                }
+            }
             frameStart = started;
             sampled = false;
 
@@ -238,6 +248,8 @@ internal sealed class DesktopHost
         string most = fps > 0 ? $"at most {fps:0.#} fps" : "no cap";
         string cap = _options.MaxFps switch { null => $"--max-fps {FramePacer.DefaultMaxFps} by default", int n => $"--max-fps {n}" };
         string display = _pacer.RefreshRate > 0 ? $"{_pacer.RefreshRate} Hz" : "rate unknown";
+        if (_options.Vsync && _pacer.VsyncHonoured == false)
+            return $"{most} (vsync asked for but the display does not wait, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
         if (_options.Vsync)
             return $"paced by the display (vsync on, {display}), {most} should it not wait ({cap}{(target > 0 ? $"; the game's {target} fps is left to the display" : "")})";
         return $"{most} (vsync off, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
