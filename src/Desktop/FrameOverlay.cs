@@ -6,13 +6,13 @@ namespace Brinewatch.Desktop;
 
 /// <summary>
 /// The F3 overlay: frames a second, the frame time of the last <see cref="FrameHistory.Capacity"/> frames as a
-/// graph with the 60 and 30 fps lines, where the last frame's time went and what it drew. Text comes from the
+/// graph (up to 66.7 ms) with the 60 and 30 fps lines, where the last frame's time went and what it drew. Text comes from the
 /// interface's own font atlases; numbers are formatted into a reused buffer, so a frame allocates nothing.
 /// </summary>
 internal sealed class FrameOverlay : IOverlayPass
 {
-    private const float Left = 12f, Top = 64f, Width = 300f, GraphHeight = 72f, Line = 17f, TextPx = 14f;
-    private const float GraphTopMs = 50f;
+    private const float Left = 12f, Top = 84f, Width = 300f, GraphHeight = 72f, Line = 17f, TextPx = 14f;
+    private const float GraphTopMs = 66.7f;
 
     private readonly FrameHistory _history;
     private readonly UiRenderer _ui;
@@ -71,6 +71,8 @@ internal sealed class FrameOverlay : IOverlayPass
     private static void Rect(float x, float y, float w, float h, byte r, byte g, byte b, byte a)
     {
         Rlgl.CheckRenderBatchLimit(4);
+        // rlgl keeps the last texture set (SetTexture(0) does not unbind it): untextured quads need the white one.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.Vertex2f(x, y);
@@ -116,7 +118,7 @@ internal sealed class FrameOverlay : IOverlayPass
             pen += face.AdvanceEm(cp) * TextPx;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     /// <summary>Appends text and numbers to a fixed buffer; what does not fit is dropped.</summary>
