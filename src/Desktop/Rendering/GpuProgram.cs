@@ -39,8 +39,6 @@ internal sealed partial class GpuProgram : IDisposable
         SkyHorizon = Location("uSkyHorizon");
         Time = Location("uTime");
         Additive = Location("uAdditive");
-        Shores = Location("uShores");
-        ShoreCount = Location("uShoreCount");
         ShoreField = Location("uShoreField");
         ShoreRect = Location("uShoreRect");
         WaterOpen = Location("uWaterOpen");
@@ -67,9 +65,6 @@ internal sealed partial class GpuProgram : IDisposable
     public int SkyHorizon { get; }
     public int Time { get; }
     public int Additive { get; }
-    public int Shores { get; }
-    public int ShoreCount { get; }
-    public int ShoreCoasts { get; }
     public int ShoreField { get; }
     public int ShoreRect { get; }
     public int WaterOpen { get; }
@@ -171,7 +166,7 @@ internal sealed unsafe class MaterialState : IDisposable
     /// <summary>Values of <see cref="GpuProgram.Properties"/>, four floats each.</summary>
     public Vector4[] Values { get; private set; } = [];
 
-    /// <summary>Island shores for the water program: x, z centre, radius reaching the farthest waterline, beach slope.</summary>
+    /// <summary>Island shores, baked into the shore field: x, z centre, radius reaching the farthest waterline, beach slope.</summary>
     public Vector4[] Shores { get; } = new Vector4[MaxShores];
 
     /// <summary>Each shore's waterline distance from its centre at evenly spaced headings, <see cref="CoastVectors"/> vectors a shore.</summary>
