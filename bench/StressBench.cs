@@ -153,6 +153,7 @@ public static class StressBench
         for (int i = 0; i < WarmupFrames; i++) Frame();
 
         var renderTimes = new double[MeasuredFrames];
+        var buildTimes = new double[MeasuredFrames];
         var frameTimes = new double[MeasuredFrames];
         int minEnemies = int.MaxValue, maxEnemies = 0, minBalls = int.MaxValue;
         long particles = 0;
@@ -173,6 +174,7 @@ public static class StressBench
             maxEnemies = Math.Max(maxEnemies, afloat);
             minBalls = Math.Min(minBalls, rain.InFlight);
             var s = renderer.Stats;
+            buildTimes[i] = s.BuildTicks * 1000.0 / Stopwatch.Frequency;
             particles += s.Particles;
             if (s.Objects + s.Sprites > peak.Objects + peak.Sprites) peak = s;
         }
@@ -184,6 +186,8 @@ public static class StressBench
             + $"the last frame drew {last.Objects} objects in {last.DrawCalls} draw calls and {last.Sprites} sprites");
         Brinewatch.Bench.Measure.Report("renderer, drawing and swap", renderTimes, "printed");
         Brinewatch.Bench.Measure.Report("whole frame (simulation too)", frameTimes, "printed");
+        Array.Sort(buildTimes);
+        Brinewatch.Bench.Measure.Report("of which building the draw list (culling, sorting, sprite buffers)", buildTimes, "printed");
         if (host.Errors.Count > 0) Console.WriteLine($"errors logged: {host.Errors.Count}, first: {host.Errors[0]}");
 
         using var bare = new BareDrawList(world);
@@ -231,14 +235,14 @@ public static class StressBench
 
     /// <summary>
     /// The frame's draw list as plain raylib calls: each mesh uploaded once, DrawMesh per instance with raylib's
-    /// default material, DrawBillboard per sprite, one full-screen rectangle for the sea and the sky, DrawText
+    /// default material, DrawBillboard per sprite at its size (a trail's segment as one), one full-screen rectangle for the sea and the sky, DrawText
     /// per label and DrawRectangle per panel.
     /// </summary>
     private sealed class BareDrawList : IDisposable
     {
         private readonly List<RlMesh> _uploaded = new();
         private readonly List<(int Mesh, Matrix4x4 Model)> _instances = new();
-        private readonly List<Vector3> _sprites = new();
+        private readonly List<(Vector3 At, float Size)> _sprites = new();
         private readonly List<(string Text, int X, int Y, int Size)> _labels = new();
         private readonly List<(int X, int Y, int W, int H)> _panels = new();
         private readonly Raylib_cs.Material _material;
@@ -272,10 +276,11 @@ public static class StressBench
                 _instances.Add((index, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * mirror)));
             }
             foreach (var system in world.Rendering.ParticleSystems)
-                foreach (var particle in system.Particles) _sprites.Add(system.WorldPositionOf(particle) * new Vector3(1f, 1f, -1f));
-            foreach (var billboard in world.Rendering.Billboards) _sprites.Add(billboard.Transform.Position * new Vector3(1f, 1f, -1f));
+                foreach (var particle in system.Particles) _sprites.Add((system.WorldPositionOf(particle) * new Vector3(1f, 1f, -1f), particle.Size));
+            foreach (var billboard in world.Rendering.Billboards) _sprites.Add((billboard.Transform.Position * new Vector3(1f, 1f, -1f), billboard.Size));
             foreach (var trail in world.Rendering.Trails)
-                for (int i = 1; i < trail.Points.Length; i++) _sprites.Add(trail.Points[i].Position * new Vector3(1f, 1f, -1f));
+                for (int i = 1; i < trail.Points.Length; i++)
+                    _sprites.Add((trail.Points[i].Position * new Vector3(1f, 1f, -1f), trail.WidthAt(trail.FractionOf(trail.Points[i]))));
 
             int at = 0;
             foreach (var canvas in world.Ui.Canvases)
@@ -337,7 +342,7 @@ public static class StressBench
             Raylib.DrawRectangle(0, 0, Width, Height, new RlColor(36, 113, 163, 255));
             Raylib.BeginMode3D(_camera);
             for (int i = 0; i < _instances.Count; i++) Raylib.DrawMesh(_uploaded[_instances[i].Mesh], _material, _instances[i].Model);
-            for (int i = 0; i < _sprites.Count; i++) Raylib.DrawBillboard(_camera, _white, _sprites[i], 0.5f, RlColor.Gray);
+            for (int i = 0; i < _sprites.Count; i++) Raylib.DrawBillboard(_camera, _white, _sprites[i].At, _sprites[i].Size, new RlColor(200, 200, 200, 160));
             Raylib.EndMode3D();
             for (int i = 0; i < _panels.Count; i++)
             {
