@@ -36,6 +36,17 @@ public class FrameWorkTests
         Assert.Equal(3, lines.Length);
     }
 
+    [Theory]
+    [InlineData("--msaa", "2", "--msaa")]
+    [InlineData("--msaa", "on", "--msaa")]
+    [InlineData("--frame-log", " ", "--frame-log")]
+    public void Bad_anti_aliasing_or_frame_log_options_are_usage_errors(string option, string value, string named)
+    {
+        var run = GameProcess.Run(option, value, "--frames", "1");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(named, run.Stderr);
+    }
+
     [WindowFact]
     public void The_executable_logs_every_frame_of_a_level_and_the_sea_hides_the_sky()
     {
