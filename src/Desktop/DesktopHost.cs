@@ -17,6 +17,9 @@ internal sealed class DesktopHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _audioAt;
     private bool _paused;
+    private string _renderer = "";
+    private readonly FrameHistory _history = new();
+    private FrameOverlay? _overlay;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -38,7 +41,11 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint;
+        // Left to the game, multisampling is kept only where the GPU does it: on a driver that draws on the
+        // processor it costs a large share of the frame. The probe's context named the driver before the window opens.
+        bool msaa = _options.Msaa switch { 0 => false, 4 => true, _ => !GlInfo.IsSoftware(DisplayCheck.ProbedRenderer) };
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
@@ -48,6 +55,7 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("Could not open a window: no usable display, or no OpenGL 3.3 driver (raylib's warnings above say which). Use --headless to run without a window.");
             return ExitCodes.NoDisplay;
         }
+        _renderer = GlInfo.Renderer();
         try
         {
             if (Rlgl.GetVersion() < GlVersion.OpenGl33)
@@ -79,13 +87,27 @@ internal sealed class DesktopHost
         if (!DataReport.TryStart(() => GameSession.Start(world, _options, ApplyFrameRate), out var session)) return ExitCodes.BadData;
         using var _ = session;
         ApplyFrameRate(session.Application.TargetFrameRate);
-        world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}, display {_pacer.RefreshRate} Hz");
+        world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}{(_renderer.Length > 0 ? $" ({_renderer})" : "")}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}, display {_pacer.RefreshRate} Hz");
         if (!MouseEdgeHook.TryInstall(out var noHook))
             world.Log.Info($"Clicks shorter than a frame may be missed: the mouse's own events cannot be followed ({noHook})");
 
         using var renderer = new WorldRenderer(world.Log);
         using var interfaceRenderer = new UiRenderer(world.Log);
         renderer.Overlays.Add(interfaceRenderer);
+        _overlay = new FrameOverlay(_history, interfaceRenderer);
+        renderer.Overlays.Add(_overlay);
+        FrameLog? frameLog = null;
+        if (_options.FrameLogPath is string logPath)
+        {
+            frameLog = FrameLog.TryOpen(logPath, out var logError);
+            if (frameLog is null) world.Log.Warning($"No frame log at {logPath}: {logError}");
+            else
+            {
+                renderer.FencePasses = GpuFence.Available;
+                world.Log.Info($"Frame log: {Path.GetFullPath(logPath)}{(GpuFence.Available ? ", each pass waiting for the GPU" : ", without GPU fences (glFinish not found)")}");
+            }
+        }
+        using var closeLog = frameLog;
         using var audio = DesktopAudio.Start(world);
         _audio = audio;
         _audioAt = _clock.Elapsed.TotalSeconds;
@@ -97,12 +119,29 @@ internal sealed class DesktopHost
         string? screenshotError = null;
         long frames = 0;
         double previous = _clock.Elapsed.TotalSeconds;
+        var sample = new FrameSample();
+        long frameStart = Ticks.Now;
+        bool sampled = false;
 
         while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested)
         {
             double now = _clock.Elapsed.TotalSeconds;
-            float delta = (float)(now - previous);
+            float delta = _options.FixedDelta ? DesktopOptions.FixedFrameTime : (float)(now - previous);
             previous = now;
+            long started = Ticks.Now;
+            if (sampled)
+            {
+                Record(frameLog, ref sample, frameStart, started);
+                if (!_paused && _pacer.NoteFrame(sample.TotalMs / 1000.0))
+                {
+                    world.Log.Info(_pacer.VsyncHonoured == true
+                        ? "The display waits for its refresh"
+                        : "The display does not wait for its refresh although vsync was asked for: the loop paces itself");
+                    ApplyFrameRate(_pacer.GameTarget);
+                }
+            }
+            frameStart = started;
+            sampled = false;
 
             bool minimised = Raylib.IsWindowMinimized();
             bool pause = minimised || !Raylib.IsWindowFocused();
@@ -133,7 +172,9 @@ internal sealed class DesktopHost
                 world.SetApplicationPause(pause);
             }
             world.Screen.SetSize(width, height);
+            long simulationStart = Ticks.Now;
             world.Frame(delta);
+            sample = new FrameSample { Frame = frames, SimulationMs = Ticks.Ms(simulationStart, Ticks.Now) };
             FeedAudio();
             frames++;
 
@@ -145,8 +186,23 @@ internal sealed class DesktopHost
                 renderer.Render(world, width, height);
                 if (lastFrame && _options.ScreenshotPath is string path) screenshotError = Screenshot.Save(path);
                 // Swaps and polls events.
+                long swapStart = Ticks.Now;
                 Raylib.EndDrawing();
-                if (lastFrame) break;
+                sample.SwapMs = Ticks.Ms(swapStart, Ticks.Now);
+                var drawn = renderer.Stats;
+                sample.BuildMs = Ticks.Ms(0, drawn.BuildTicks);
+                sample.WorldMs = Ticks.Ms(0, drawn.WorldTicks - drawn.BuildTicks);
+                sample.InterfaceMs = Ticks.Ms(0, drawn.InterfaceTicks);
+                sample.Draws = drawn.DrawCalls;
+                sample.Instances = drawn.Objects;
+                sample.Sprites = drawn.Sprites;
+                sample.Particles = drawn.Particles;
+                sampled = true;
+                if (lastFrame)
+                {
+                    Record(frameLog, ref sample, frameStart, Ticks.Now);
+                    break;
+                }
                 _input.Collect();
             }
 
@@ -156,13 +212,20 @@ internal sealed class DesktopHost
         }
 
         var stats = renderer.Stats;
-        world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites");
+        world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites{(stats.SkySkipped ? ", the sea hiding the sky" : "")}");
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);
             return ExitCodes.Failed;
         }
         return ExitCodes.Ok;
+    }
+
+    private void Record(FrameLog? log, ref FrameSample sample, long start, long end)
+    {
+        sample.TotalMs = Ticks.Ms(start, end);
+        _history.Add(sample);
+        log?.Write(sample);
     }
 
     // The sound advances by the real time since it was last fed, whether that was a frame or a slice of a wait.
@@ -185,13 +248,16 @@ internal sealed class DesktopHost
         string most = fps > 0 ? $"at most {fps:0.#} fps" : "no cap";
         string cap = _options.MaxFps switch { null => $"--max-fps {FramePacer.DefaultMaxFps} by default", int n => $"--max-fps {n}" };
         string display = _pacer.RefreshRate > 0 ? $"{_pacer.RefreshRate} Hz" : "rate unknown";
+        if (_options.Vsync && _pacer.VsyncHonoured == false)
+            return $"{most} (vsync asked for but the display does not wait, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
         if (_options.Vsync)
             return $"paced by the display (vsync on, {display}), {most} should it not wait ({cap}{(target > 0 ? $"; the game's {target} fps is left to the display" : "")})";
         return $"{most} (vsync off, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
     }
 
-    private static void HandleWindowKeys(InputState input)
+    private void HandleWindowKeys(InputState input)
     {
+        if (input.GetKeyDown(Key.F3) && _overlay is not null) _overlay.Visible = !_overlay.Visible;
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         // Borderless fullscreen: no video mode change, so it survives focus changes on X11.
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))

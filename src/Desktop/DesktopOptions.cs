@@ -24,6 +24,15 @@ internal sealed record DesktopOptions
     public string? Scene { get; init; }
     public float? RenderScale { get; init; }
     public string? DataFolder { get; init; }
+    /// <summary>Where to write one CSV row of timings and counts per frame, or null for none.</summary>
+    public string? FrameLogPath { get; init; }
+    /// <summary>Every frame advances the game by <see cref="FixedFrameTime"/>, whatever the clock says: pictures that do not depend on the machine's speed.</summary>
+    public bool FixedDelta { get; init; }
+
+    /// <summary>The frame time of <see cref="FixedDelta"/> runs and of headless ones.</summary>
+    public const float FixedFrameTime = 1f / 30f;
+    /// <summary>Samples per pixel: 0 (none) or 4; null lets the game choose (4 unless the driver renders on the CPU).</summary>
+    public int? Msaa { get; init; }
 
     /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);

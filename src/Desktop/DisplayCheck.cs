@@ -107,6 +107,7 @@ internal static unsafe class DisplayCheck
                     why = "the OpenGL driver refused a 3.3 core context";
                     return DisplayVerdict.NoOpenGl33;
                 }
+                ProbedRenderer = AskRenderer(gl, display, context);
                 destroyContext(display, context);
                 keep = true;
                 return DisplayVerdict.Usable;
@@ -136,6 +137,33 @@ internal static unsafe class DisplayCheck
         }
     }
 
+    /// <summary>The OpenGL renderer's name as the probe's context gave it, or "" when it was not asked.</summary>
+    public static string ProbedRenderer { get; private set; } = "";
+
+    // A 3.3 context can be current without a drawable, which is enough to ask the driver its name.
+    private static string AskRenderer(nint gl, nint display, nint context)
+    {
+        if (!NativeLibrary.TryGetExport(gl, "glXMakeContextCurrent", out var makeCurrentAddress)
+            || !NativeLibrary.TryGetExport(gl, "glGetString", out var getStringAddress)) return "";
+        var makeCurrent = (delegate* unmanaged<nint, nint, nint, nint, int>)makeCurrentAddress;
+        var getString = (delegate* unmanaged<int, byte*>)getStringAddress;
+        _xError = false;
+        var setErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(NativeLibrary.Load("libX11.so.6"), "XSetErrorHandler");
+        var previous = setErrorHandler(&IgnoreXError);
+        try
+        {
+            if (makeCurrent(display, 0, 0, context) == 0 || _xError) return "";
+            var name = getString(0x1F01);
+            string renderer = name is null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
+            makeCurrent(display, 0, 0, 0);
+            return renderer;
+        }
+        finally
+        {
+            setErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
+        }
+    }
+
     [UnmanagedCallersOnly]
     private static int IgnoreXError(nint display, nint errorEvent)
     {
@@ -151,6 +179,31 @@ internal static unsafe class GlInfo
 
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static extern void GetIntegerv(int name, int* value);
+
+    private const int GlRenderer = 0x1F01;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern byte* GetString(int name);
+
+    /// <summary>The OpenGL renderer's name, or "" when it cannot be asked.</summary>
+    public static string Renderer()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var name = GetString(GlRenderer);
+            return name is null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>True when the driver draws on the processor (Mesa's llvmpipe, softpipe, swrast), where every sample is paid in full.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Samples per pixel of the window's framebuffer (1 without multisampling), or 0 when unknown.</summary>
     public static int Samples()

@@ -46,6 +46,12 @@ internal sealed class SystemFrameClock : IFrameClock
 /// cap gets <see cref="VsyncHeadroom"/>, so that it never fights a display that does wait, and left at its default
 /// it is raised to that rate.
 /// </para>
+/// <para>
+/// Whether the display does wait is watched, not assumed: for <see cref="ProbeFrames"/> frames after
+/// <see cref="SettleFrames"/> the loop runs unheld and the host reports each frame's length. A display that waits
+/// makes every frame last a whole number of refreshes; when most do not, vsync is taken as ignored and the loop is
+/// paced as with vsync off (the cap and the game's target), so a level's 30 fps holds on such displays too.
+/// </para>
 /// Frame deadlines sit on a fixed grid of the period, so rounding in the sleep evens out; a loop that falls more
 /// than a frame behind starts a new grid rather than rushing frames to catch up.
 /// </summary>
@@ -66,8 +72,19 @@ internal sealed class FramePacer
     /// <summary>How far above the cap a vsync'd loop may run before the pacer steps in.</summary>
     public const double VsyncHeadroom = 1.05;
 
+    /// <summary>Frames left out before watching the display: the first ones are long with loading.</summary>
+    public const int SettleFrames = 15;
+
+    /// <summary>Frames watched to tell whether the display waits for its refresh.</summary>
+    public const int ProbeFrames = 45;
+
+    /// <summary>Refresh rate assumed when the display names none.</summary>
+    public const int AssumedRefresh = 60;
+
     private readonly IFrameClock _clock;
     private double _deadline = double.NegativeInfinity;
+    private int _noted;
+    private int _onRefresh;
 
     public FramePacer(IFrameClock clock) => _clock = clock;
 
@@ -82,6 +99,26 @@ internal sealed class FramePacer
 
     /// <summary>The frame rate the game asks for, 0 or less for none.</summary>
     public int GameTarget { get; set; } = -1;
+
+    /// <summary>
+    /// Null while it is being watched (or with vsync off); then whether the display waits for its refresh.
+    /// </summary>
+    public bool? VsyncHonoured { get; private set; }
+
+    /// <summary>Reports the length of a frame drawn in front (start to start); decides <see cref="VsyncHonoured"/>.</summary>
+    /// <returns>True on the frame the decision is made.</returns>
+    public bool NoteFrame(double seconds)
+    {
+        if (!Vsync || VsyncHonoured is not null || !(seconds > 0)) return false;
+        if (++_noted <= SettleFrames) return false;
+        double period = 1.0 / (RefreshRate > 0 ? RefreshRate : AssumedRefresh);
+        double refreshes = seconds / period;
+        double whole = Math.Round(refreshes);
+        if (whole >= 1 && Math.Abs(refreshes - whole) <= 0.12) _onRefresh++;
+        if (_noted < SettleFrames + ProbeFrames) return false;
+        VsyncHonoured = _onRefresh >= ProbeFrames * 0.8;
+        return true;
+    }
 
     /// <summary>Runs between the slices of a long wait, so that work which cannot wait a whole idle frame goes on.</summary>
     public Action? BetweenSleeps { get; set; }
@@ -120,7 +157,9 @@ internal sealed class FramePacer
     private double ActiveFps()
     {
         int cap = MaxFps ?? DefaultMaxFps;
-        if (Vsync)
+        // Unheld while watching the display, so frame lengths show its pacing, not ours.
+        if (Vsync && VsyncHonoured is null && _noted > SettleFrames) return 0;
+        if (Vsync && VsyncHonoured != false)
         {
             // A display that names its rate most likely waits for it: leave it room to pace. One that does not
             // (a virtual display) gets the cap as it stands.

@@ -45,9 +45,28 @@ public static class Program
         };
         var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2; default 1)", HelpName = "S" };
 
+        var msaa = new Option<string>("--msaa")
+        {
+            Description = "Anti-aliasing: 0 (off), 4 (4x multisampling) or auto (4x unless the OpenGL driver draws on the processor, where it costs most)",
+            DefaultValueFactory = _ => "auto",
+            HelpName = "0|4|auto",
+        };
+        var frameLog = new Option<string?>("--frame-log")
+        {
+            Description = "Write a CSV row per frame to FILE: frame, total, simulation, draw-list building, 3D pass, interface pass and swap times (ms), "
+                + "then the draws, instances, sprites and particles drawn. While it is written each pass waits for the GPU to finish (glFinish), so its time is "
+                + "the GPU's too; that costs a little speed. F3 shows the same figures in the window",
+            HelpName = "FILE",
+        };
+
+        var fixedDelta = new Option<bool>("--fixed-delta")
+        {
+            Description = "In a window, advance the game by 1/30 s every frame whatever the clock says, so a screenshot after N frames shows the same moment on any machine",
+        };
+
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta,
         };
         root.SetAction(parse =>
         {
@@ -67,6 +86,16 @@ public static class Program
             if (parse.GetValue(windowed) && parse.GetValue(fullscreen)) return UsageError("--windowed and --fullscreen exclude each other");
             float? scale = parse.GetValue(renderScale);
             if (scale is not null && !(scale >= 0.25f && scale <= 2f)) return UsageError($"--render-scale: {scale} is not between 0.25 and 2");
+            int? samples = parse.GetValue(msaa)?.Trim().ToLowerInvariant() switch
+            {
+                "auto" => null,
+                "0" or "off" => 0,
+                "4" => 4,
+                _ => -1,
+            };
+            if (samples == -1) return UsageError($"--msaa: '{parse.GetValue(msaa)}' is not 0, 4 or auto");
+            var logPath = parse.GetValue(frameLog);
+            if (logPath is not null && string.IsNullOrWhiteSpace(logPath)) return UsageError("--frame-log needs a file name");
             var shot = parse.GetValue(screenshot);
             if (shot is not null && string.IsNullOrWhiteSpace(shot)) return UsageError("--screenshot needs a file name");
 
@@ -85,6 +114,9 @@ public static class Program
                 Scene = parse.GetValue(scene),
                 RenderScale = scale,
                 DataFolder = parse.GetValue(dataFolder),
+                Msaa = samples,
+                FrameLogPath = logPath,
+                FixedDelta = parse.GetValue(fixedDelta),
             };
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();
         });

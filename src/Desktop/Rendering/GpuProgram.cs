@@ -39,9 +39,16 @@ internal sealed partial class GpuProgram : IDisposable
         SkyHorizon = Location("uSkyHorizon");
         Time = Location("uTime");
         Additive = Location("uAdditive");
-        Shores = Location("uShores");
-        ShoreCount = Location("uShoreCount");
-        ShoreCoasts = Location("uShoreCoast");
+        ShoreField = Location("uShoreField");
+        ShoreRect = Location("uShoreRect");
+        WaterOpen = Location("uWaterOpen");
+        WaterDeep = Location("uWaterDeep");
+        WaterShallow = Location("uWaterShallow");
+        WaterFoam = Location("uWaterFoam");
+        WaterLight = Location("uWaterLight");
+        WaterSunLight = Location("uWaterSunLight");
+        WaterSky = Location("uWaterSky");
+        WaterDepthMix = Location("uWaterDepthMix");
     }
 
     // Locations of the renderer's own uniforms (-1 where the program has none).
@@ -58,9 +65,16 @@ internal sealed partial class GpuProgram : IDisposable
     public int SkyHorizon { get; }
     public int Time { get; }
     public int Additive { get; }
-    public int Shores { get; }
-    public int ShoreCount { get; }
-    public int ShoreCoasts { get; }
+    public int ShoreField { get; }
+    public int ShoreRect { get; }
+    public int WaterOpen { get; }
+    public int WaterDeep { get; }
+    public int WaterShallow { get; }
+    public int WaterFoam { get; }
+    public int WaterLight { get; }
+    public int WaterSunLight { get; }
+    public int WaterSky { get; }
+    public int WaterDepthMix { get; }
 
     public bool IsValid { get; }
 
@@ -116,7 +130,7 @@ internal sealed partial class GpuProgram : IDisposable
 }
 
 /// <summary>One material's property values resolved for the program that draws it; resolved again when either changes.</summary>
-internal sealed class MaterialState
+internal sealed unsafe class MaterialState : IDisposable
 {
     public const int MaxShores = SceneryModels.MaxShores;
 
@@ -124,6 +138,8 @@ internal sealed class MaterialState
     public const int CoastVectors = SceneryModels.ShoreSamples / 4;
 
     private const float DefaultSlope = 0.5f;
+    // rlgl passes these through to glTexParameteri as they are.
+    private const int GlMagFilter = 0x2800, GlMinFilter = 0x2801, GlWrapS = 0x2802, GlWrapT = 0x2803, GlLinear = 0x2601, GlClampToEdge = 0x812F;
 
     private static readonly string[] _shoreX = ShoreNames("X");
     private static readonly string[] _shoreZ = ShoreNames("Z");
@@ -150,13 +166,26 @@ internal sealed class MaterialState
     /// <summary>Values of <see cref="GpuProgram.Properties"/>, four floats each.</summary>
     public Vector4[] Values { get; private set; } = [];
 
-    /// <summary>Island shores for the water program: x, z centre, radius reaching the farthest waterline, beach slope.</summary>
+    /// <summary>Island shores, baked into the shore field: x, z centre, radius reaching the farthest waterline, beach slope.</summary>
     public Vector4[] Shores { get; } = new Vector4[MaxShores];
 
     /// <summary>Each shore's waterline distance from its centre at evenly spaced headings, <see cref="CoastVectors"/> vectors a shore.</summary>
     public Vector4[] Coasts { get; } = new Vector4[MaxShores * CoastVectors];
 
     public int ShoreCount { get; private set; }
+
+    /// <summary>The baked shore distances on the GPU (0 until first drawn), and where they lie: see <see cref="ShoreField.Rect"/>.</summary>
+    public uint ShoreTexture { get; private set; }
+
+    public Vector4 ShoreRect { get; private set; }
+
+    /// <summary>The water's colours in linear light, resolved once rather than at every pixel.</summary>
+    public Vector3 OpenLinear, DeepLinear, ShallowLinear, FoamLinear;
+
+    private Vector4[] _bakedShores = [];
+    private Vector4[] _bakedCoasts = [];
+    private float _bakedMargin = -1f;
+    private bool _fieldStale = true;
 
     /// <summary>Re-reads the material's properties when the material or its program changed.</summary>
     public void Refresh(GpuProgram program)
@@ -176,6 +205,10 @@ internal sealed class MaterialState
 
         ShoreCount = 0;
         if (Material.Shader != ShaderKind.Water) return;
+        OpenLinear = Linear(ColorOr("_MainColor", "#2471A3"));
+        DeepLinear = Linear(ColorOr("_DeepColor", "#1B4F72"));
+        ShallowLinear = Linear(ColorOr("_ShallowColor", "#3FB8AF"));
+        FoamLinear = Linear(ColorOr("_FoamColor", "#E8F6F3"));
         for (int i = 0; i < MaxShores; i++)
         {
             float radius = Material.GetFloat(_shoreRadius[i]);
@@ -191,7 +224,45 @@ internal sealed class MaterialState
                 Coasts[at * CoastVectors + j / 4][j % 4] = float.IsFinite(coast) && coast > 0f ? coast : radius;
             }
         }
+        float shoreWidth = Material.HasProperty("_ShoreWidth") ? Material.GetFloat("_ShoreWidth") : 7f;
+        float margin = float.IsFinite(shoreWidth) ? Math.Clamp(shoreWidth, 0f, 100f) * 8f + 8f : 0f;
+        // Other properties of the sea may change while it plays; only new shores are baked again.
+        if (_fieldStale || margin != _bakedMargin || !Shores.AsSpan(0, ShoreCount).SequenceEqual(_bakedShores)
+            || !Coasts.AsSpan(0, ShoreCount * CoastVectors).SequenceEqual(_bakedCoasts))
+        {
+            _fieldStale = true;
+            _bakedMargin = margin;
+            _bakedShores = Shores.AsSpan(0, ShoreCount).ToArray();
+            _bakedCoasts = Coasts.AsSpan(0, ShoreCount * CoastVectors).ToArray();
+        }
     }
+
+    /// <summary>Bakes and uploads the shore field when the shores changed; call with the GL context current.</summary>
+    public void EnsureShoreTexture()
+    {
+        if (!_fieldStale && ShoreTexture != 0) return;
+        _fieldStale = false;
+        var field = ShoreField.Bake(_bakedShores, _bakedCoasts, _bakedShores.Length, _bakedMargin);
+        if (ShoreTexture != 0) Rlgl.UnloadTexture(ShoreTexture);
+        fixed (Half* texels = field.Texels)
+            ShoreTexture = Rlgl.LoadTexture(texels, field.Width, field.Height, PixelFormat.UncompressedR16G16B16, 1);
+        Rlgl.TextureParameters(ShoreTexture, GlMinFilter, GlLinear);
+        Rlgl.TextureParameters(ShoreTexture, GlMagFilter, GlLinear);
+        Rlgl.TextureParameters(ShoreTexture, GlWrapS, GlClampToEdge);
+        Rlgl.TextureParameters(ShoreTexture, GlWrapT, GlClampToEdge);
+        ShoreRect = field.Rect;
+    }
+
+    public void Dispose()
+    {
+        if (ShoreTexture != 0) Rlgl.UnloadTexture(ShoreTexture);
+        ShoreTexture = 0;
+        _fieldStale = true;
+    }
+
+    private EngineColor ColorOr(string name, string fallback) => Material.HasProperty(name) ? Material.GetColor(name) : EngineColor.FromHex(fallback);
+
+    private static Vector3 Linear(EngineColor c) => new(MathF.Pow(MathF.Max(c.R, 0f), 2.2f), MathF.Pow(MathF.Max(c.G, 0f), 2.2f), MathF.Pow(MathF.Max(c.B, 0f), 2.2f));
 
     private static string[] ShoreNames(string suffix)
     {

@@ -179,7 +179,8 @@ internal static class ShaderSources
             vWave = h * fade;
             vWorld = world.xyz;
             vNormal = vec3(0.0, 1.0, 0.0);
-            vColor = aColor;
+            // In linear light here, once a vertex, not at every pixel.
+            vColor = vec4(toLinear(aColor.rgb), aColor.a);
             gl_Position = uViewProj * world;
         }
         """;
@@ -191,47 +192,23 @@ internal static class ShaderSources
         in float vWave;
 
         uniform float uTime;
-        uniform vec4 uShores[16];      // x, z centre, radius to the farthest waterline, beach slope
-        uniform vec4 uShoreCoast[128]; // each shore's waterline distance at 32 headings, four to a vector
-        uniform int uShoreCount;
+        uniform sampler2D uShoreField;  // distance from the nearest waterline (seaward positive), its beach slope
+        uniform vec4 uShoreRect;        // x, z of the field's corner, one over its width and depth
+        // Worked out once a pass rather than at every pixel: the colours in linear light, the light on the
+        // water (ambient and the sun's share that does not depend on the facet), the sky it mirrors.
+        uniform vec3 uWaterOpen;
+        uniform vec3 uWaterDeep;
+        uniform vec3 uWaterShallow;
+        uniform vec3 uWaterFoam;        // lit
+        uniform vec3 uWaterLight;
+        uniform vec3 uWaterSunLight;
+        uniform vec3 uWaterSky;
+        uniform float uWaterDepthMix;   // how deep the open sea gets: less with no land about
 
-        uniform vec4 _MainColor;     // default #2471A3
-        uniform vec4 _DeepColor;     // default #1B4F72
-        uniform vec4 _ShallowColor;  // default #3FB8AF
-        uniform vec4 _FoamColor;     // default #E8F6F3
         uniform float _ShoreWidth;   // default 7
         uniform float _FoamWidth;    // default 0.7
 
         out vec4 fragColor;
-
-        float coastSample(int shore, int k)
-        {
-            k &= 31;
-            // A mask rather than a dynamic component index, which some drivers spill to memory.
-            return dot(uShoreCoast[shore * 8 + (k >> 2)], vec4(equal(ivec4(k & 3), ivec4(0, 1, 2, 3))));
-        }
-
-        // Signed distance from the nearest still waterline, seaward positive, and that shore's beach slope.
-        // Round shores first, which is all the far sea needs; the waterline itself (read along the heading
-        // from the centre, close to the true distance on these gentle coasts) only near one.
-        float shoreDistance(vec2 p, out float slope)
-        {
-            float best = 10000.0;
-            int nearest = 0;
-            for (int i = 0; i < uShoreCount; i++)
-            {
-                float far = length(p - uShores[i].xy) - uShores[i].z;
-                if (far < best) { best = far; nearest = i; }
-            }
-            slope = uShores[nearest].w;
-            float plain = smoothstep(8.0, 12.0, best);
-            if (uShoreCount == 0 || plain >= 1.0) return best;
-            vec2 d = p - uShores[nearest].xy;
-            float f = fract(atan(d.x, d.y + 1e-6) / 6.2831853 + 1.0) * 32.0;
-            int k = int(f);
-            float coast = mix(coastSample(nearest, k), coastSample(nearest, k + 1), f - float(k));
-            return mix(length(d) - coast, best, plain);
-        }
 
         float hash(vec2 p)
         {
@@ -254,28 +231,30 @@ internal static class ShaderSources
             vec3 n = normalize(cross(dFdy(vWorld), dFdx(vWorld)));
             if (n.y < 0.0) n = -n;
 
-            float slope;
-            float shore = shoreDistance(vWorld.xz, slope);
+            vec2 field = texture(uShoreField, (vWorld.xz - uShoreRect.xy) * uShoreRect.zw).xy;
+            float shore = field.x;
+            float slope = field.y;
 
             vec3 toCamera = uCameraPos - vWorld;
             float dist = length(toCamera);
             vec3 v = toCamera / max(dist, 0.001);
 
-            vec3 open = toLinear(_MainColor.rgb * vColor.rgb);
-            vec3 deep = toLinear(_DeepColor.rgb);
+            // vColor arrives in linear light (see the vertex shader).
+            vec3 open = uWaterOpen * vColor.rgb;
             // Deeper away from the shores and into the distance.
             float depth = max(smoothstep(_ShoreWidth, _ShoreWidth * 8.0, shore) * 0.7, smoothstep(25.0, uFogRange.x * 1.6, dist));
-            vec3 color = mix(open, deep, uShoreCount > 0 ? depth : depth * 0.85);
+            vec3 color = mix(open, uWaterDeep, depth * uWaterDepthMix);
             float shallow = 1.0 - smoothstep(0.0, _ShoreWidth, shore);
-            color = mix(color, toLinear(_ShallowColor.rgb), shallow * 0.9);
+            color = mix(color, uWaterShallow, shallow * 0.9);
 
             float sun = max(dot(n, -uSunDir), 0.0);
-            color *= uAmbient * 0.9 + uSunColor * (0.35 + 0.65 * sun);
+            color *= uWaterLight + uWaterSunLight * sun;
 
             // The sky in the water at grazing angles.
-            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-            vec3 sky = mix(uSkyHorizon, uSkyTop, 0.25);
-            color = mix(color, sky, fresnel * 0.55);
+            float f1 = 1.0 - max(dot(n, v), 0.0);
+            f1 *= f1;
+            float fresnel = f1 * f1;
+            color = mix(color, uWaterSky, fresnel * 0.55);
             vec3 h = normalize(v - uSunDir);
             color += uSunColor * pow(max(dot(n, h), 0.0), 90.0) * 0.5;
 
@@ -308,9 +287,7 @@ internal static class ShaderSources
                     * smoothstep(0.3, 0.6, valueNoise(vWorld.xz * 0.6 + drift * 2.0) * 0.75 + lace * 0.25);
                 foam = max(foam, max(line * 0.9, second * 0.25));
             }
-            // Lit a little below the sand so it reads as white water under the sun, not as paint.
-            vec3 foamColor = toLinear(_FoamColor.rgb) * (uAmbient + uSunColor * 0.7);
-            color = mix(color, foamColor, clamp(foam, 0.0, 1.0));
+            color = mix(color, uWaterFoam, clamp(foam, 0.0, 1.0));
 
             color = mix(color, uFogColor, fogAmount(dist));
             fragColor = vec4(toSrgb(color), 1.0);

@@ -13,6 +13,15 @@ internal struct RenderStats
     public int DrawCalls;
     public int Objects;
     public int Sprites;
+    public int Particles;
+    /// <summary>True when the sea covered the whole view and the sky pass was left out.</summary>
+    public bool SkySkipped;
+    /// <summary>Culling, sorting and buffer filling, in stopwatch ticks.</summary>
+    public long BuildTicks;
+    /// <summary>The whole 3D pass including the building, in stopwatch ticks.</summary>
+    public long WorldTicks;
+    /// <summary>The overlay passes, in stopwatch ticks.</summary>
+    public long InterfaceTicks;
 }
 
 /// <summary>
@@ -101,6 +110,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats { get; private set; }
 
+    /// <summary>When on, each pass waits for the GPU before it is timed (for the frame log only: it stalls).</summary>
+    public bool FencePasses { get; set; }
+
     /// <summary>Number of meshes on the GPU.</summary>
     public int CachedMeshes => _meshes.Count;
 
@@ -120,6 +132,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _frame++;
         var stats = new RenderStats();
+        long start = Ticks.Now;
         var settings = world.Rendering.Settings;
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
@@ -162,7 +175,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.EndBlendMode();
         }
 
+        if (FencePasses)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GpuFence.Finish();
+        }
+        long worldEnd = Ticks.Now;
+        stats.WorldTicks = worldEnd - start;
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(world, windowWidth, windowHeight);
+        if (FencePasses)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GpuFence.Finish();
+        }
+        stats.InterfaceTicks = Ticks.Now - worldEnd;
 
         if (_frame % EvictEveryFrames == 0)
         {
@@ -194,11 +220,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetPassConstants(world, camera);
         _pass++;
 
-        DrawSky();
-
+        long buildStart = Ticks.Now;
         Collect(world, camera, frustum);
         stats.Objects += _opaqueCount + _transparentCount;
         FillMatrices();
+        bool skyHidden = SeaCoversView();
+        stats.BuildTicks += Ticks.Now - buildStart;
+
+        // Under a camera looking down on the sea no sky pixel would survive: skip the full-screen pass.
+        if (!skyHidden) DrawSky();
+        else stats.SkySkipped = true;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -257,6 +288,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// True when every ray through the view's corners meets the largest sea surface inside its square (all rays
+    /// pointing down), so the sea hides the whole sky: the view's rays fill the hull of its corners' rays,
+    /// and their hits the hull of the corner hits, which the square then holds.
+    /// </summary>
+    private bool SeaCoversView()
+    {
+        float bestRadius = 0f;
+        Vector3 centre = default;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            if (!ReferenceEquals(_opaque[i].State.Program, _water)) continue;
+            var (c, r) = _opaque[i].Renderer.WorldBounds;
+            if (r > bestRadius)
+            {
+                bestRadius = r;
+                centre = c;
+            }
+        }
+        if (bestRadius <= 0f) return false;
+        // The sea grid is flat and square: its bounding sphere's radius is half its diagonal. The waves and the
+        // rounding of the corners are covered by a margin, and the surface is taken a wave's height low.
+        float half = bestRadius * 0.70710677f - 8f;
+        float level = centre.Y - 2f;
+        var inverse = Matrix4x4.Transpose(_inverseViewProjT);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float x = (corner & 1) == 0 ? -1f : 1f, y = (corner & 2) == 0 ? -1f : 1f;
+            var near = Vector4.Transform(new Vector4(x, y, -1f, 1f), inverse);
+            var far = Vector4.Transform(new Vector4(x, y, 1f, 1f), inverse);
+            if (MathF.Abs(near.W) < 1e-9f || MathF.Abs(far.W) < 1e-9f) return false;
+            var from = new Vector3(near.X, near.Y, near.Z) / near.W;
+            var to = new Vector3(far.X, far.Y, far.Z) / far.W;
+            var dir = to - from;
+            if (dir.Y >= -1e-6f || from.Y <= level) return false;
+            float t = (level - from.Y) / dir.Y;
+            // Past the far plane the sea is not drawn there.
+            if (t > 1f) return false;
+            var hit = from + dir * t;
+            if (MathF.Abs(hit.X - centre.X) > half || MathF.Abs(hit.Z - centre.Z) > half) return false;
+        }
+        return true;
     }
 
     private void Collect(World world, Camera camera, in Frustum frustum)
@@ -382,6 +457,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int DrawSprites(World world, Camera camera, ref RenderStats stats)
     {
         if (!_sprite.IsValid) return 0;
+        long buildStart = Ticks.Now;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         _alphaSprites.Begin();
@@ -406,6 +482,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var system = systems[i];
             if (system.ParticleCount == 0) continue;
+            stats.Particles += system.ParticleCount;
             if (system.Blend == ParticleBlend.Additive)
             {
                 AddParticles(system, _additiveSprites, right, up);
@@ -424,6 +501,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < sorted; i++) AddParticles(_systems[i], _alphaSprites, right, up);
         Array.Clear(_systems, 0, sorted);
 
+        stats.BuildTicks += Ticks.Now - buildStart;
         int calls = 0;
         stats.Sprites += (_alphaSprites.VertexCount + _additiveSprites.VertexCount) / 6;
         Rlgl.DisableBackfaceCulling();
@@ -507,7 +585,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFloat(program.Time, _time);
     }
 
-    private static void BindMaterial(GpuProgram program, MaterialState state)
+    private void BindMaterial(GpuProgram program, MaterialState state)
     {
         var properties = program.Properties;
         var values = state.Values;
@@ -519,17 +597,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.SetUniform(location, value, properties[i].IsColor ? (int)ShaderUniformDataType.Vec4 : (int)ShaderUniformDataType.Float, 1);
         }
         SetFloat(program.Additive, state.Material.Shader == ShaderKind.Additive ? 1f : 0f);
-        if (program.ShoreCount >= 0)
-        {
-            int count = state.ShoreCount;
-            Rlgl.SetUniform(program.ShoreCount, &count, (int)ShaderUniformDataType.Int, 1);
-            if (count > 0 && program.Shores >= 0)
-                fixed (Vector4* shores = state.Shores)
-                    Rlgl.SetUniform(program.Shores, shores, (int)ShaderUniformDataType.Vec4, count);
-            if (count > 0 && program.ShoreCoasts >= 0)
-                fixed (Vector4* coasts = state.Coasts)
-                    Rlgl.SetUniform(program.ShoreCoasts, coasts, (int)ShaderUniformDataType.Vec4, count * MaterialState.CoastVectors);
-        }
+        if (program.ShoreField >= 0) BindWater(program, state);
+    }
+
+    private const int ShoreFieldSlot = 1;
+
+    private void BindWater(GpuProgram program, MaterialState state)
+    {
+        state.EnsureShoreTexture();
+        Rlgl.ActiveTextureSlot(ShoreFieldSlot);
+        Rlgl.EnableTexture(state.ShoreTexture);
+        Rlgl.ActiveTextureSlot(0);
+        int slot = ShoreFieldSlot;
+        Rlgl.SetUniform(program.ShoreField, &slot, (int)ShaderUniformDataType.Int, 1);
+        var rect = state.ShoreRect;
+        Rlgl.SetUniform(program.ShoreRect, &rect, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(program.WaterOpen, state.OpenLinear);
+        SetVec3(program.WaterDeep, state.DeepLinear);
+        SetVec3(program.WaterShallow, state.ShallowLinear);
+        // Lit a little below the sand so it reads as white water under the sun, not as paint.
+        SetVec3(program.WaterFoam, state.FoamLinear * (_ambient + _sunColor * 0.7f));
+        SetVec3(program.WaterLight, _ambient * 0.9f + _sunColor * 0.35f);
+        SetVec3(program.WaterSunLight, _sunColor * 0.65f);
+        SetVec3(program.WaterSky, Vector3.Lerp(_skyHorizon, _skyTop, 0.25f));
+        SetFloat(program.WaterDepthMix, state.ShoreCount > 0 ? 1f : 0.85f);
     }
 
     private static void SetVec3(int location, Vector3 value)
@@ -566,7 +657,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _staleMaterials.Clear();
         foreach (var pair in _materials)
             if (_frame - pair.Value.LastSeenFrame > EvictEveryFrames) _staleMaterials.Add(pair.Key);
-        foreach (var material in _staleMaterials) _materials.Remove(material);
+        foreach (var material in _staleMaterials)
+        {
+            _materials[material].Dispose();
+            _materials.Remove(material);
+        }
         _staleMaterials.Clear();
     }
 
@@ -638,6 +733,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _alphaSprites.Dispose();
         _additiveSprites.Dispose();
         _meshes.Dispose();
+        foreach (var state in _materials.Values) state.Dispose();
+        _materials.Clear();
         Rlgl.UnloadVertexArray(_skyVao);
         _lit.Dispose();
         _unlit.Dispose();

@@ -38,6 +38,25 @@ public sealed class DynamicResolution : Behaviour
     /// <summary>The scale aimed at.</summary>
     public float Scale => _scale;
 
+    /// <summary>
+    /// A governor for a scene held to <paramref name="targetFps"/>: the 3D scene renders smaller while the frame
+    /// rate stays under 85 % of the target, and grows back once it reaches 95 %, never below 60 % of the window's
+    /// resolution. The interface always draws at full resolution.
+    /// </summary>
+    public static DynamicResolution ForTarget(World world, int targetFps)
+    {
+        float target = targetFps > 0 ? targetFps : 30f;
+        var fps = new GameObject(world, "Render scale").AddComponent<FpsCounter>();
+        var governor = fps.GameObject.AddComponent<DynamicResolution>();
+        governor.FpsCounter = fps;
+        governor.MinTargetFramerate = target * 0.85f;
+        governor.MaxTargetFramerate = target * 0.95f;
+        governor.MinResolutionScale = 0.6f;
+        // A tenth of the range a second at 30 fps: a slow stretch shows within seconds, a stall does not.
+        governor.ScaleIncrement = 0.04f / target;
+        return governor;
+    }
+
     protected override void Awake() => _urp = World.Rendering.Settings;
 
     protected override void Update()
