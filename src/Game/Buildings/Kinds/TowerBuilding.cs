@@ -84,6 +84,12 @@ public sealed class TowerBuilding : Building
     protected override void Update()
     {
         base.Update();
+        Think(Time.DeltaTime);
+    }
+
+    /// <summary>One frame of the tower's brain: charge, keep or find a target, aim, fire when charged.</summary>
+    public void Think(float deltaTime)
+    {
         // A sketch only shows where it would stand and how far it would reach.
         if (IsSketch)
         {
@@ -95,7 +101,7 @@ public sealed class TowerBuilding : Building
             return;
         }
         if (FlowManager.Instance.IsGameOver) return;
-        CannonCharge = Math.Clamp(CannonCharge + Time.DeltaTime * _towerParams.CannonChargeSpeed, 0f, 1f);
+        CannonCharge = Math.Clamp(CannonCharge + deltaTime * _towerParams.CannonChargeSpeed, 0f, 1f);
         if (CannonCharge < 1f) return;
         if (Target is not { IsAlive: true } target || !IsValidTarget(target)) FindTarget();
         if (Target is null) return;
