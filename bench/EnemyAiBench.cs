@@ -32,6 +32,8 @@ public static class EnemyAiBench
     public static void Run()
     {
         var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
+        // The game-start tutorial would stop time for its messages, and with it the whole fight.
+        foreach (var key in PrefKeys.TutorialKeys) host.World.Platform.Preferences.SetInt(key, 0);
         GameScenes.RegisterAll(host.World.Scenes, GameData.Load(BenchData.Folder()));
         host.LoadScene("Level_1");
         host.Step(2);
@@ -61,7 +63,7 @@ public static class EnemyAiBench
         var enemies = EnemyManager.Instance;
         int afloat = brains.Count(b => b.ShipController is not null && !b.ShipController.Ship!.Dying);
         Console.WriteLine($"{afloat} enemies afloat, {enemies.Attractors.Count} attractors, {enemies.Targets.Count} targets, " +
-                          $"player hull {player.Health}/{player.HealthMaxFinal}");
+                          $"player hull {player.Health}/{player.HealthMaxFinal}, time scale {host.World.Time.TimeScale}");
 
         var frameTimes = Measure.Times(() => host.Step(), 60, 600);
         Measure.Report("whole Level_1 frame with the fight (physics, ships, balls, brains)", frameTimes, "time printed");
@@ -72,6 +74,19 @@ public static class EnemyAiBench
         var (aiTimes, allocated) = Sample(host, probe, runs);
         Measure.Report($"enemy AI, {Enemies} enemies (target choice, aim, fire, steering over every attractor)", aiTimes, "well under 2 ms");
         Console.WriteLine($"enemy AI managed bytes per frame: {allocated / (double)runs:0.0} (goal 0)");
+
+        // Sixteen towers in the middle of the fight, nothing on either side going down: their brains a frame.
+        var data = GameData.Load(BenchData.Folder());
+        var towers = BenchBuildings.PutUp(host, data, 16, 0, centre);
+        foreach (var b in game.Buildings) b.GodMode = true;
+        foreach (var brain in brains)
+            if (brain.ShipController?.Ship is { } ship) ship.GodMode = true;
+        var timer = TowerTimer.Take(host, towers);
+        long towerBytes = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(runs);
+        towerBytes = GC.GetAllocatedBytesForCurrentThread() - towerBytes;
+        Measure.Report($"{towers.Length} towers' brains among {Enemies} enemies ({timer.Shots} shots in {runs} frames)", timer.Frames(), "under 0.5 ms");
+        Console.WriteLine($"whole frame with the towers firing: managed {towerBytes / (double)runs:0.0} B/frame (one-shot effects of new hits included)");
 
         // Without firing: what the thinking itself costs and allocates.
         FlowManager.Instance.GameOver();

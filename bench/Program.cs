@@ -12,7 +12,7 @@ public static class Program
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
         ("enemyai", "200 enemy brains fighting on Level_1", EnemyAiBench.Run),
         ("markers", "edge arrows of two dozen enemies laid out round the HUD panels", MarkerBench.Run),
-        ("waves", "Level_1 wave 10 headless against a player ship that holds still", WaveBench.Run),
+        ("waves", "late waves of every level headless against a player ship that holds still, with and without towers", WaveBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
         ("stress", "Level_3 at its worst drawn by the real renderer, against bare raylib issuing the same draw list (needs a display)", StressBench.Run),
     ];
