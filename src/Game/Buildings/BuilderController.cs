@@ -160,7 +160,9 @@ public sealed class BuilderController : Behaviour
         sketch.SetViewMode(BuildingViewMode.PossibleToBuild);
         sketch.ShowBuildView(true);
         _chosenConstructionSite = site;
-        FlowManager.Instance.SetMagnificationCameraMode(sketch.Transform);
+        // A tower is placed for its reach: the close-up takes in the range circle on the water.
+        float reach = sketch is TowerBuilding tower ? tower.TowerParams.CannonRange() : 0f;
+        FlowManager.Instance.SetMagnificationCameraMode(sketch.Transform, reach);
     }
 
     private bool PayToBuildConstruction(ConstructionSite site, string buildingEntityType)

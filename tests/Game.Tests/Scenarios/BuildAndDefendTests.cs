@@ -54,7 +54,18 @@ public class BuildAndDefendTests
         var sketch = flow.BuilderController.BuildingSketch!;
         Assert.Equal(BuildingViewMode.PossibleToBuild, sketch.GetViewMode());
         Assert.True(sketch.BuildPanelHandler!.IsOpen);
-        Assert.True(((TowerBuilding)sketch).RangeHelper!.ActiveInHierarchy, "the sketch shows its range on the water");
+        var range = ((TowerBuilding)sketch).RangeHelper!;
+        Assert.True(range.ActiveInHierarchy, "the sketch shows its range on the water");
+        // The close-up stands back until the whole circle is in sight.
+        run.Host.StepSeconds(3f);
+        var lens = Camera.Main(run.Host.World)!;
+        float r = range.Transform.LocalScale.X;
+        foreach (var edge in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var p = lens.WorldToScreenPoint(range.Transform.Position + edge * r);
+            Assert.InRange(p.X, 0f, 1280f);
+            Assert.InRange(p.Y, 0f, 720f);
+        }
 
         run.Host.QuickPressKey(Key.Enter);
 

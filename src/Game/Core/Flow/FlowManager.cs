@@ -204,11 +204,12 @@ public sealed class FlowManager : Singleton<FlowManager>
     /// <summary>The target of the builder camera.</summary>
     public Transform? GetBuilderAnchorTransform() => BuilderController?.GetBuilderAnchorTransform();
 
-    /// <summary>Close-up camera on <paramref name="anchor"/>.</summary>
-    public void SetMagnificationCameraMode(Transform anchor)
+    /// <summary>Close-up camera on <paramref name="anchor"/>; it stands back far enough for <paramref name="reach"/> round it to show.</summary>
+    public void SetMagnificationCameraMode(Transform anchor, float reach = 0f)
     {
         var cameraManager = CameraManager.Instance;
         cameraManager.MagnificationAnchor = anchor;
+        cameraManager.MagnificationReach = reach;
         cameraManager.CameraMode = CameraMode.Magnification;
     }
 

@@ -97,6 +97,12 @@ public sealed class CameraManager : Singleton<CameraManager>
     /// <summary>Target of the close-up view.</summary>
     public Transform? MagnificationAnchor { get; set; }
 
+    /// <summary>
+    /// A radius round the close-up's anchor that must show whole (a tower sketch's range on the water);
+    /// 0 keeps the level's close-up distance. The close-up stands back no further than it needs to.
+    /// </summary>
+    public float MagnificationReach { get; set; }
+
     /// <summary>Whether pan and zoom input is taken.</summary>
     public bool UnlockInput
     {
@@ -244,7 +250,7 @@ public sealed class CameraManager : Singleton<CameraManager>
                 break;
             case CameraMode.Magnification:
                 _cameraTarget = MagnificationAnchor;
-                _cameraForwardDistance = MagnificationCameraForwardDistance;
+                _cameraForwardDistance = MathF.Max(MagnificationCameraForwardDistance, ReachDistance(MagnificationReach));
                 _targetVerticalAngle = MagnificationVerticalAngle;
                 break;
             default:
@@ -266,6 +272,15 @@ public sealed class CameraManager : Singleton<CameraManager>
             float x = _builderCameraDistanceOffset.X, z = _builderCameraDistanceOffset.Z;
             return new Vector3(x * cos + z * sin, 0f, -x * sin + z * cos);
         }
+    }
+
+    // How far back the view must stand for a circle of this radius to fit the screen's height, with a margin
+    // for the HUD's top row and the menu's back button.
+    private float ReachDistance(float reach)
+    {
+        if (!(reach > 0f)) return 0f;
+        float half = MathF.Tan(Math.Clamp(_fieldOfView, 10f, 120f) * 0.5f * (MathF.PI / 180f));
+        return reach * 1.35f / half;
     }
 
     private static Transform? PlayerShipTransform() => GameManager.Instance.PlayerController?.ShipController?.Transform;
