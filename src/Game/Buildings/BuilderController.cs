@@ -113,7 +113,13 @@ public sealed class BuilderController : Behaviour
         if (camera is null) return;
         int mask = World.Physics.NameToLayer("Default") is var layer and >= 0 ? 1 << layer : 0;
         if (!World.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, TapRayLength, mask)) return;
-        var site = hit.Collider?.GetComponent<ConstructionSite>();
+        TapSite(hit.Collider?.GetComponent<ConstructionSite>());
+    }
+
+    /// <summary>What a tap does on <paramref name="site"/> (null: on anything else) while a kind is chosen.</summary>
+    public void TapSite(ConstructionSite? site)
+    {
+        if (_chosenBuildingName == NoName) return;
         if (_chosenConstructionSite is not null)
         {
             if (site is null) return;

@@ -5,7 +5,7 @@ namespace Brinewatch.Game;
 /// <summary>
 /// Level 1 with its buy panel opened by itself, for looking at the build menus in a real window: one scene per
 /// view ("BuildMenuDefense", "BuildMenuCivil", "BuildMenuShip", "BuildMenuFix", "BuildMenuDemolish",
-/// "BuildMenuHelp", "BuildMenuPlacing"). The tutorial is skipped, no wave sails in, the player has some gold
+/// "BuildMenuHelp", "BuildMenuPlacing", "BuildMenuPlacingTower"). The tutorial is skipped, no wave sails in, the player has some gold
 /// (enough for the cheaper cards only) and a tavern and a watchtower stand, the tavern damaged.
 /// </summary>
 public static class BuildMenuShowcase
@@ -42,6 +42,7 @@ public enum BuildMenuView
     Demolish,
     Help,
     Placing,
+    PlacingTower,
 }
 
 /// <summary>Opens the buy panel on one view once the level has settled.</summary>
@@ -98,6 +99,15 @@ public sealed class BuildMenuOpener : Behaviour
             case BuildMenuView.Placing:
                 buy.CivilBuildingButton?.Click();
                 if (buy.CivilBuilderHandler?.BuildingCards is [var cheapest, ..]) cheapest.CardButton?.Click();
+                break;
+            case BuildMenuView.PlacingTower:
+                buy.DefenseBuildingButton?.Click();
+                if (buy.DefenseBuilderHandler?.BuildingCards is [var tower, ..]) tower.CardButton?.Click();
+                // The sketch on the home island's first free site, as a tap there would put it.
+                if (FlowManager.Instance.BuilderController is { } builder)
+                    foreach (var island in builder.Islands)
+                        foreach (var site in island.GetConstructionSites(false))
+                            if (!site.Occupied) { builder.TapSite(site); return; }
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(View), View, null);
