@@ -138,8 +138,11 @@ public static class SceneryModels
     /// <summary>Height of an island's grass plateau above the sea, where its construction sites lie.</summary>
     public static float PlateauHeight(float radius) => radius * 0.18f * 0.9f;
 
-    /// <summary>An island with palms leaning outward and a few rocks, all from one seed.</summary>
-    public static Mesh Island(float radius, int seed, int palms, int rocks)
+    /// <summary>
+    /// An island with palms leaning outward and a few rocks, all from one seed. Palms keep clear of the given
+    /// spots (x, z relative to the island, and how far to keep off), where buildings will stand.
+    /// </summary>
+    public static Mesh Island(float radius, int seed, int palms, int rocks, IReadOnlyList<Vector3>? keepClear = null)
     {
         var b = new MeshBuilder();
         b.AddIsland(Vector3.Zero, radius, seed);
@@ -149,7 +152,19 @@ public static class SceneryModels
         {
             float a = random.Range(0f, MathF.Tau);
             float r = radius * random.Range(0.45f, 0.7f);
-            b.AddPalmTree(new Vector3(MathF.Sin(a) * r, top * 0.55f, MathF.Cos(a) * r), seed + i, height: random.Range(3.5f, 5.5f));
+            float height = random.Range(3.5f, 5.5f);
+            // A palm on a building's spot is moved on its own stream, so the rest of the island stays as it was.
+            if (keepClear is not null && Blocked(keepClear, a, r))
+            {
+                var retry = new GameRandom(seed * 131 + i);
+                for (int attempt = 0; attempt < 24 && Blocked(keepClear, a, r); attempt++)
+                {
+                    a = retry.Range(0f, MathF.Tau);
+                    r = radius * retry.Range(0.45f, 0.7f);
+                }
+                if (Blocked(keepClear, a, r)) continue;
+            }
+            b.AddPalmTree(new Vector3(MathF.Sin(a) * r, top * 0.55f, MathF.Cos(a) * r), seed + i, height: height);
         }
         for (int i = 0; i < rocks; i++)
         {
@@ -158,6 +173,18 @@ public static class SceneryModels
             b.AddRock(new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r), random.Range(0.6f, 1.4f), seed + 100 + i);
         }
         return b.Build($"island {seed}");
+    }
+
+    private static bool Blocked(IReadOnlyList<Vector3> keepClear, float angle, float distance)
+    {
+        float x = MathF.Sin(angle) * distance, z = MathF.Cos(angle) * distance;
+        for (int i = 0; i < keepClear.Count; i++)
+        {
+            var spot = keepClear[i];
+            float dx = x - spot.X, dz = z - spot.Y;
+            if (dx * dx + dz * dz < spot.Z * spot.Z) return true;
+        }
+        return false;
     }
 
     /// <summary>A cloud template for the cloud ring: each copy is a seeded puff cluster.</summary>

@@ -144,7 +144,7 @@ public sealed partial class LevelBuilder
         var go = new GameObject(data.Name);
         go.Transform.Position = data.Position;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = SceneryModels.Island(data.Radius, data.Seed, data.Palms, data.Rocks);
+        renderer.Mesh = SceneryModels.Island(data.Radius, data.Seed, data.Palms, data.Rocks, PalmFreeSpots(data));
         renderer.SharedMaterial = SharedMaterials.Lit;
         var island = go.AddComponent<Island>();
         Solid(go, renderer.Mesh);
@@ -173,6 +173,18 @@ public sealed partial class LevelBuilder
     }
 
     private static readonly Mesh SiteRing = SiteModels.Ring(2.6f);
+
+    // Where no palm may grow: each site (x, z on the island) with room for what stands on it, the base's larger.
+    private static Vector3[] PalmFreeSpots(IslandData data)
+    {
+        var spots = new Vector3[data.ConstructionSites.Count];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var site = data.ConstructionSites[i];
+            spots[i] = new Vector3(site.Position.X, site.Position.Z, site.BaseOnly ? 9.5f : 7.5f);
+        }
+        return spots;
+    }
 
     // A static solid on the obstacle layer shaped by the land's own mesh: its outline is the farthest reach of
     // the land between the sea and the top of the tallest hull, so ships meet the beach where it shows.
