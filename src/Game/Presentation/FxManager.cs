@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
@@ -158,6 +159,35 @@ public sealed class FxManager : Singleton<FxManager>
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(at);
         return Instance.Spawn(template, at.Transform.Position, at.Transform.Rotation);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="copies"/> switched-off copies of every one-shot effect ahead of need, so the first
+    /// busy moments of a fight take them from here instead of building new ones.
+    /// </summary>
+    public void Prewarm(int copies)
+    {
+        Template?[] oneShots =
+        [
+            ShipExplode, CannonBallHitWater, CannonBallHitBuildingExplosion, CannonBallHitBuildingSparkles,
+            CannonBallHitShip, CannonBallHitIsland, MineExplode, BuildingCollapse,
+        ];
+        foreach (var template in oneShots)
+        {
+            if (template is null) continue;
+            for (int i = IdleOneShots(template); i < copies; i++)
+            {
+                var copy = template.Instantiate(World, Vector3.Zero, Quaternion.Identity);
+                if (copy.GetComponent<OneTimeFx>() is not { } fx)
+                {
+                    World.Destroy(copy);
+                    break;
+                }
+                fx.Source = template;
+                fx.Home = this;
+                Park(fx);
+            }
+        }
     }
 
     /// <summary>Played-out copies of a template waiting to be used again.</summary>

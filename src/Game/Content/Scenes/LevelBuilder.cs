@@ -411,6 +411,8 @@ public sealed partial class LevelBuilder
 
     // ---- audio ---------------------------------------------------------------------------------
 
+    private const int OneShotCopies = 8;
+
     private void Audio()
     {
         var music = new GameObject("MusicManager").AddComponent<MusicManager>();
@@ -419,7 +421,8 @@ public sealed partial class LevelBuilder
         GameSounds.WarmLevel();
         GameSounds.Fill(audio);
         GameSounds.FillLevelMusic(music);
-        FxManager.CreateDefault(_world);
+        // A wave's hits and splashes come from copies made now, not from ones built mid-fight.
+        FxManager.CreateDefault(_world).Prewarm(OneShotCopies);
     }
 
     // ---- waves ---------------------------------------------------------------------------------
