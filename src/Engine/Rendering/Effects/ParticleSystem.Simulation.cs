@@ -193,9 +193,12 @@ public sealed partial class ParticleSystem
         return true;
     }
 
+    // The first time the buffer is outgrown it takes all the room the system may ever use: a pooled effect
+    // then allocates once in its life, not at every new peak of a long fight.
     private void Grow()
     {
-        int size = Math.Min(Math.Max(16, _particles.Length * 2), Math.Max(_maxParticles, 1));
+        int size = Math.Max(Math.Max(16, _particles.Length * 2), Math.Max(_maxParticles, 1));
+        size = Math.Min(size, Math.Max(_maxParticles, 1));
         if (size > _particles.Length) Array.Resize(ref _particles, size);
     }
 

@@ -411,7 +411,7 @@ public sealed partial class LevelBuilder
 
     // ---- audio ---------------------------------------------------------------------------------
 
-    private const int OneShotCopies = 8;
+    private const int OneShotCopies = 16;
 
     private void Audio()
     {
