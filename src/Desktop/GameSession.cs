@@ -32,6 +32,7 @@ internal sealed class GameSession : IDisposable
         var fileLog = FileLogSink.TryOpen(paths.StateDirectory, out var logError);
         if (fileLog is not null) world.Log.AddSink(fileLog);
         else world.Log.Warning($"No log file in {paths.StateDirectory}: {logError}");
+        StartupTimeline.Attach(world.Log);
 
         var preferences = new JsonFilePreferences(paths, world.Log);
         world.Platform.Preferences = preferences;
@@ -57,6 +58,7 @@ internal sealed class GameSession : IDisposable
     {
         // Broken data stops the run here, before any scene is built, with every fault named.
         var data = Brinewatch.Game.GameData.Load(options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder);
+        StartupTimeline.Mark("data loaded");
         SelectSystemLanguage(data);
         ProjectionTestScene.Register(_world.Scenes);
         Brinewatch.Game.GameScenes.RegisterAll(_world.Scenes, data);
@@ -74,6 +76,7 @@ internal sealed class GameSession : IDisposable
         }
         _world.MakeCurrent();
         _world.Scenes.Load(name);
+        StartupTimeline.Mark($"{name} built");
         SceneName = name;
         if (options.RenderScale is float scale) _world.Rendering.Settings.RenderScale = scale;
         // Keep collections from stalling frames while the game runs.

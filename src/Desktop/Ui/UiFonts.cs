@@ -147,6 +147,7 @@ internal sealed class UiFonts
         var (regularFile, boldFile) = _files.Value;
         var regular = regularFile is null ? null : LoadFace(regularFile);
         var bold = boldFile is null ? null : LoadFace(boldFile);
+        StartupTimeline.Mark("fonts rasterised");
         if (regular is not null)
             return new UiFonts(regular, bold ?? regular, isFallback: false);
 
