@@ -39,6 +39,10 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        // What needs no window is made on workers while the window opens.
+        var data = Task.Run(() => Brinewatch.Game.GameData.Load(_options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder));
+        Brinewatch.Game.GameSounds.PrewarmMenu();
+        UiFonts.StartRasterising();
         var verdict = DisplayCheck.Probe(out var why);
         StartupTimeline.Mark("display probed");
         switch (verdict)
@@ -75,7 +79,7 @@ internal sealed class DesktopHost
                 Console.Error.WriteLine($"The display's OpenGL is too old ({Rlgl.GetVersion()}); Brinewatch needs OpenGL 3.3. On Linux, install Mesa (libgl1-mesa-dri).");
                 return ExitCodes.NoOpenGl;
             }
-            return RunWindow();
+            return RunWindow(data);
         }
         finally
         {
@@ -83,7 +87,7 @@ internal sealed class DesktopHost
         }
     }
 
-    private int RunWindow()
+    private int RunWindow(Task<Brinewatch.Game.GameData> data)
     {
         // Escape is the game's back key, not raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -96,9 +100,10 @@ internal sealed class DesktopHost
         // The loop paces itself (FramePacer): raylib's own wait busy-spins the end of every frame.
         Raylib.SetTargetFPS(0);
         _pacer.RefreshRate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        if (!DataReport.TryStart(() => GameSession.Start(world, _options, ApplyFrameRate), out var session)) return ExitCodes.BadData;
+        if (!DataReport.TryStart(() => GameSession.Start(world, _options, ApplyFrameRate, data), out var session)) return ExitCodes.BadData;
         using var _ = session;
         _builtScene = session.SceneName;
+        if (session.SceneName != Brinewatch.Game.LevelManager.MenuSceneName) ReturnFreeMemory();
         ApplyFrameRate(session.Application.TargetFrameRate);
         world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}{(_renderer.Length > 0 ? $" ({_renderer})" : "")}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}, display {_pacer.RefreshRate} Hz");
         if (!MouseEdgeHook.TryInstall(out var noHook))
@@ -194,6 +199,7 @@ internal sealed class DesktopHost
             world.Screen.SetSize(width, height);
             long simulationStart = Ticks.Now;
             world.Frame(delta);
+            if (frames == 0) StartupTimeline.Mark("first frame updated");
             if (_loadRequestedAt < 0 && world.Scenes.IsLoading) _loadRequestedAt = _frameStartedAt;
             sample = new FrameSample { Frame = frames, SimulationMs = Ticks.Ms(simulationStart, Ticks.Now) };
             FeedAudio();
@@ -233,6 +239,7 @@ internal sealed class DesktopHost
             Raylib.PollInputEvents();
         }
 
+        StartupTimeline.Memory($"at the end ({world.Scenes.ActiveScene.Name}, {frames} frames)");
         var stats = renderer.Stats;
         world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites{(stats.SkySkipped ? ", the sea hiding the sky" : "")}");
         if (screenshotError is not null)
@@ -248,6 +255,7 @@ internal sealed class DesktopHost
         // A load at once (a retry, the first scene) was asked for in the frame that built it.
         double requested = _loadRequestedAt >= 0 ? _loadRequestedAt : _frameStartedAt;
         StartupTimeline.Mark($"{scene.Name} built");
+        if (_firstFrameShown) ReturnFreeMemory();
         _builtScene = scene.Name;
         _loadRequestedAt = _firstFrameShown ? requested : 0;
     }
@@ -271,6 +279,11 @@ internal sealed class DesktopHost
         StartupTimeline.Memory($"in {name}");
         _loadRequestedAt = -1;
     }
+
+    // A load leaves the old scene and the sound synthesis behind as garbage, and the collector keeps the space it
+    // grew to for them. Right after a build, while the player waits anyway, one full compacting collection
+    // gives it back to the system (some 40 ms against a build of several hundred).
+    private static void ReturnFreeMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private void PressLevelButton(World world, int level)
     {

@@ -111,7 +111,9 @@ internal static class StartupTimeline
         var log = _log;
         if (log is null || rss < 0) return;
         long managed = GC.GetTotalMemory(false);
-        log.Info(FormattableString.Invariant($"Startup: resident memory {where} {rss / 1048576.0:0} MiB (peak {peak / 1048576.0:0} MiB, managed heap {managed / 1048576.0:0} MiB)"));
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        log.Info(FormattableString.Invariant(
+            $"Startup: resident memory {where} {rss / 1048576.0:0} MiB (peak {peak / 1048576.0:0} MiB; managed heap {managed / 1048576.0:0} MiB in {committed / 1048576.0:0} MiB committed)"));
     }
 
     /// <summary>VmRSS and VmHWM in bytes from /proc/self/status; -1 where it cannot be read.</summary>

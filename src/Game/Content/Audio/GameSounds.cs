@@ -3,6 +3,24 @@ namespace Brinewatch.Game;
 /// <summary>Hands the synthesized clips to a scene's sound and music managers.</summary>
 public static class GameSounds
 {
+    /// <summary>
+    /// Starts synthesizing what the menu plays (its piece and the interface clips) on a worker, so the menu's
+    /// build finds them made, or waits only for what is left.
+    /// </summary>
+    public static void PrewarmMenu() => _ = Task.Run(static () =>
+    {
+        Parallel.Invoke(
+            static () => _ = MusicPieces.Menu,
+            static () =>
+            {
+                _ = InterfaceSounds.Press;
+                _ = InterfaceSounds.Confirm;
+                _ = InterfaceSounds.Cancel;
+                _ = InterfaceSounds.CardChosen;
+                _ = InterfaceSounds.StartGame;
+            });
+    });
+
     /// <summary>Starts synthesizing a level's clips on a worker thread, so the first level finds them ready.</summary>
     public static void Prewarm() => _ = Task.Run(WarmLevel);
 
