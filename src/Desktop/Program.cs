@@ -94,6 +94,7 @@ public static class Program
             if (frameCount is < 1) return UsageError($"--frames: {frameCount} is not a positive number of frames");
             int? pressLevel = parse.GetValue(openLevel);
             if (pressLevel is < 1) return UsageError($"--open-level: {pressLevel} is not a level number");
+            if (pressLevel is not null && parse.GetValue(headless)) return UsageError("--open-level presses a button in the window; --headless has none");
             if (parse.GetValue(windowed) && parse.GetValue(fullscreen)) return UsageError("--windowed and --fullscreen exclude each other");
             float? scale = parse.GetValue(renderScale);
             if (scale is not null && !(scale >= 0.25f && scale <= 2f)) return UsageError($"--render-scale: {scale} is not between 0.25 and 2");
