@@ -68,8 +68,8 @@ public static partial class StartupBench
                         into.Add(Number(m.Groups["mib"].Value));
                     }
                 }
-                Console.WriteLine($"Level_{level}: ready {Median(ready) * 1000:0} ms after its button (goal 1000 ms); resident memory {Median(inLevel):0} MiB in the level, "
-                    + $"{Median(atEnd):0} MiB after {Frames} frames (goal 300 MiB), {Median(menu):0} MiB at the menu");
+                Console.WriteLine($"Level_{level}: ready {Median(ready) * 1000:0} ms after its button (goal 1000 ms); resident memory {Mib(inLevel)} in the level, "
+                    + $"{Mib(atEnd)} after {Frames} frames (goal 300 MiB), {Mib(menu)} at the menu");
             }
             Console.WriteLine($"first menu frame: median {Median(firstFrames) * 1000:0} ms after the process start over {firstFrames.Count} runs (goal 1500 ms)");
             Console.WriteLine("the start-up, median seconds after the process start:");
@@ -121,6 +121,8 @@ public static partial class StartupBench
     }
 
     private static double Number(string text) => double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static string Mib(List<double> values) => values.Count == 0 ? "n/a" : $"{Median(values):0} MiB";
 
     private static double Median(List<double> values)
     {
