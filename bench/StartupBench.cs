@@ -49,6 +49,7 @@ public static partial class StartupBench
                 var menu = new List<double>();
                 var inLevel = new List<double>();
                 var atEnd = new List<double>();
+                var menuWarmed = new List<double>();
                 for (int run = 0; run < Runs; run++)
                 {
                     var log = RunOnce(exe, home, level);
@@ -64,12 +65,16 @@ public static partial class StartupBench
                     foreach (Match m in MemoryLine().Matches(log))
                     {
                         string where = m.Groups["where"].Value;
-                        var into = where == "in MainMenu" ? menu : where.StartsWith("at the end", StringComparison.Ordinal) ? atEnd : inLevel;
-                        into.Add(Number(m.Groups["mib"].Value));
+                        var into = where == "in MainMenu" ? menu
+                            : where.StartsWith("in MainMenu once", StringComparison.Ordinal) ? menuWarmed
+                            : where.StartsWith("at the end", StringComparison.Ordinal) ? atEnd
+                            : where.StartsWith("in Level_", StringComparison.Ordinal) ? inLevel
+                            : null;
+                        into?.Add(Number(m.Groups["mib"].Value));
                     }
                 }
                 Console.WriteLine($"Level_{level}: ready {Median(ready) * 1000:0} ms after its button (goal 1000 ms); resident memory {Mib(inLevel)} in the level, "
-                    + $"{Mib(atEnd)} after {Frames} frames (goal 300 MiB), {Mib(menu)} at the menu");
+                    + $"{Mib(atEnd)} after {Frames} frames (goal 300 MiB); at the menu {Mib(menu)} at its first frame, {Mib(menuWarmed)} once the level's sounds were made");
             }
             Console.WriteLine($"first menu frame: median {Median(firstFrames) * 1000:0} ms after the process start over {firstFrames.Count} runs (goal 1500 ms)");
             Console.WriteLine("the start-up, median seconds after the process start:");

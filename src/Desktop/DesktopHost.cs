@@ -27,6 +27,7 @@ internal sealed class DesktopHost
     private double _loadRequestedAt = -1;
     private string? _builtScene;
     private bool _firstFrameShown;
+    private bool _warmCollected;
 
     /// <param name="openLevel">A level whose menu button is pressed after the first menu frame (to time its load).</param>
     public DesktopHost(DesktopOptions options, int? openLevel = null)
@@ -217,6 +218,7 @@ internal sealed class DesktopHost
                 Raylib.EndDrawing();
                 sample.SwapMs = Ticks.Ms(swapStart, Ticks.Now);
                 if (_builtScene is not null) NoteSceneShown();
+                else if (!_warmCollected && Brinewatch.Game.GameSounds.LevelWarmed) CollectAfterWarm(world);
                 var drawn = renderer.Stats;
                 sample.BuildMs = Ticks.Ms(0, drawn.BuildTicks);
                 sample.WorldMs = Ticks.Ms(0, drawn.WorldTicks - drawn.BuildTicks);
@@ -284,6 +286,16 @@ internal sealed class DesktopHost
     // grew to for them. Right after a build, while the player waits anyway, one full compacting collection
     // gives it back to the system (some 40 ms against a build of several hundred).
     private static void ReturnFreeMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    // The menu makes a level's sounds in the background, leaving some hundred megabytes of scratch buffers
+    // behind: once they are made, the space goes back to the system (a level's load does the same anyway).
+    private void CollectAfterWarm(World world)
+    {
+        _warmCollected = true;
+        if (world.Scenes.IsLoading || world.Scenes.ActiveScene.Name != Brinewatch.Game.LevelManager.MenuSceneName) return;
+        ReturnFreeMemory();
+        StartupTimeline.Memory("in MainMenu once the level's sounds are made");
+    }
 
     private void PressLevelButton(World world, int level)
     {
