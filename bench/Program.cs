@@ -14,6 +14,7 @@ public static class Program
         ("markers", "edge arrows of two dozen enemies laid out round the HUD panels", MarkerBench.Run),
         ("waves", "late waves of every level headless against a player ship that holds still, with and without towers", WaveBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
+        ("startup", "the real executable started a few times per level: first menu frame, a level ready after its button, resident memory (needs a display)", StartupBench.Run),
         ("stress", "Level_3 at its worst drawn by the real renderer, against bare raylib issuing the same draw list (needs a display)", StressBench.Run),
     ];
 

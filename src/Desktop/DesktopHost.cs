@@ -21,16 +21,32 @@ internal sealed class DesktopHost
     private readonly FrameHistory _history = new();
     private FrameOverlay? _overlay;
 
-    public DesktopHost(DesktopOptions options)
+    private readonly int? _openLevel;
+    // Where the current scene load stands, for the start-up timeline.
+    private double _frameStartedAt;
+    private double _loadRequestedAt = -1;
+    private string? _builtScene;
+    private bool _firstFrameShown;
+    private bool _warmCollected;
+
+    /// <param name="openLevel">A level whose menu button is pressed after the first menu frame (to time its load).</param>
+    public DesktopHost(DesktopOptions options, int? openLevel = null)
     {
         _options = options;
+        _openLevel = openLevel;
         _pacer.MaxFps = options.MaxFps;
         _pacer.Vsync = options.Vsync;
     }
 
     public int Run()
     {
-        switch (DisplayCheck.Probe(out var why))
+        // What needs no window is made on workers while the window opens.
+        var data = Task.Run(() => Brinewatch.Game.GameData.Load(_options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder));
+        Brinewatch.Game.GameSounds.PrewarmMenu();
+        UiFonts.StartRasterising();
+        var verdict = DisplayCheck.Probe(out var why);
+        StartupTimeline.Mark("display probed");
+        switch (verdict)
         {
             case DisplayVerdict.NoDisplay:
                 Console.Error.WriteLine($"There is no display to open a window on ({why}). Use --headless to run without a window.");
@@ -50,6 +66,7 @@ internal sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         DisplayCheck.ReleaseHeldDisplay();
+        StartupTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window: no usable display, or no OpenGL 3.3 driver (raylib's warnings above say which). Use --headless to run without a window.");
@@ -63,7 +80,7 @@ internal sealed class DesktopHost
                 Console.Error.WriteLine($"The display's OpenGL is too old ({Rlgl.GetVersion()}); Brinewatch needs OpenGL 3.3. On Linux, install Mesa (libgl1-mesa-dri).");
                 return ExitCodes.NoOpenGl;
             }
-            return RunWindow();
+            return RunWindow(data);
         }
         finally
         {
@@ -71,7 +88,7 @@ internal sealed class DesktopHost
         }
     }
 
-    private int RunWindow()
+    private int RunWindow(Task<Brinewatch.Game.GameData> data)
     {
         // Escape is the game's back key, not raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -84,15 +101,20 @@ internal sealed class DesktopHost
         // The loop paces itself (FramePacer): raylib's own wait busy-spins the end of every frame.
         Raylib.SetTargetFPS(0);
         _pacer.RefreshRate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        if (!DataReport.TryStart(() => GameSession.Start(world, _options, ApplyFrameRate), out var session)) return ExitCodes.BadData;
+        if (!DataReport.TryStart(() => GameSession.Start(world, _options, ApplyFrameRate, data), out var session)) return ExitCodes.BadData;
         using var _ = session;
+        _builtScene = session.SceneName;
+        if (session.SceneName != Brinewatch.Game.LevelManager.MenuSceneName) ReturnFreeMemory();
         ApplyFrameRate(session.Application.TargetFrameRate);
         world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}{(_renderer.Length > 0 ? $" ({_renderer})" : "")}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}, display {_pacer.RefreshRate} Hz");
         if (!MouseEdgeHook.TryInstall(out var noHook))
             world.Log.Info($"Clicks shorter than a frame may be missed: the mouse's own events cannot be followed ({noHook})");
 
+        world.Scenes.SceneLoaded += NoteSceneBuilt;
         using var renderer = new WorldRenderer(world.Log);
+        StartupTimeline.Mark("shaders compiled");
         using var interfaceRenderer = new UiRenderer(world.Log);
+        StartupTimeline.Mark("interface renderer ready");
         renderer.Overlays.Add(interfaceRenderer);
         _overlay = new FrameOverlay(_history, interfaceRenderer);
         renderer.Overlays.Add(_overlay);
@@ -110,11 +132,13 @@ internal sealed class DesktopHost
         using var closeLog = frameLog;
         using var audio = DesktopAudio.Start(world);
         _audio = audio;
+        StartupTimeline.Mark("audio started");
         _audioAt = _clock.Elapsed.TotalSeconds;
         // An idle frame is longer than the sound stream's lead: feed it while the loop sleeps.
         _pacer.BetweenSleeps = FeedAudio;
         renderer.Preload(world);
         world.Scenes.SceneLoaded += _ => renderer.Preload(world);
+        StartupTimeline.Mark("meshes uploaded");
         int? frameLimit = _options.FrameLimit;
         string? screenshotError = null;
         long frames = 0;
@@ -126,6 +150,8 @@ internal sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested)
         {
             double now = _clock.Elapsed.TotalSeconds;
+            _frameStartedAt = StartupTimeline.Now;
+            if (_openLevel is int open && _firstFrameShown && frames == 1) PressLevelButton(world, open);
             float delta = _options.FixedDelta ? DesktopOptions.FixedFrameTime : (float)(now - previous);
             previous = now;
             long started = Ticks.Now;
@@ -174,6 +200,8 @@ internal sealed class DesktopHost
             world.Screen.SetSize(width, height);
             long simulationStart = Ticks.Now;
             world.Frame(delta);
+            if (frames == 0) StartupTimeline.Mark("first frame updated");
+            if (_loadRequestedAt < 0 && world.Scenes.IsLoading) _loadRequestedAt = _frameStartedAt;
             sample = new FrameSample { Frame = frames, SimulationMs = Ticks.Ms(simulationStart, Ticks.Now) };
             FeedAudio();
             frames++;
@@ -189,6 +217,8 @@ internal sealed class DesktopHost
                 long swapStart = Ticks.Now;
                 Raylib.EndDrawing();
                 sample.SwapMs = Ticks.Ms(swapStart, Ticks.Now);
+                if (_builtScene is not null) NoteSceneShown();
+                else if (!_warmCollected && Brinewatch.Game.GameSounds.LevelWarmed) CollectAfterWarm(world);
                 var drawn = renderer.Stats;
                 sample.BuildMs = Ticks.Ms(0, drawn.BuildTicks);
                 sample.WorldMs = Ticks.Ms(0, drawn.WorldTicks - drawn.BuildTicks);
@@ -211,6 +241,7 @@ internal sealed class DesktopHost
             Raylib.PollInputEvents();
         }
 
+        StartupTimeline.Memory($"at the end ({world.Scenes.ActiveScene.Name}, {frames} frames)");
         var stats = renderer.Stats;
         world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites{(stats.SkySkipped ? ", the sea hiding the sky" : "")}");
         if (screenshotError is not null)
@@ -219,6 +250,64 @@ internal sealed class DesktopHost
             return ExitCodes.Failed;
         }
         return ExitCodes.Ok;
+    }
+
+    private void NoteSceneBuilt(Scene scene)
+    {
+        // A load at once (a retry, the first scene) was asked for in the frame that built it.
+        double requested = _loadRequestedAt >= 0 ? _loadRequestedAt : _frameStartedAt;
+        StartupTimeline.Mark($"{scene.Name} built");
+        if (_firstFrameShown) ReturnFreeMemory();
+        _builtScene = scene.Name;
+        _loadRequestedAt = _firstFrameShown ? requested : 0;
+    }
+
+    // The frame a scene first appears in: the end of the start-up, or of a level's load.
+    private void NoteSceneShown()
+    {
+        string name = _builtScene!;
+        _builtScene = null;
+        double now = StartupTimeline.Now;
+        StartupTimeline.Mark($"first frame of {name} presented");
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            _world!.Log.Info(FormattableString.Invariant($"Startup: first frame {now:0.000} s after the process started ({name})"));
+        }
+        else
+        {
+            _world!.Log.Info(FormattableString.Invariant($"Startup: {name} ready {now - _loadRequestedAt:0.000} s after it was asked for"));
+        }
+        StartupTimeline.Memory($"in {name}");
+        _loadRequestedAt = -1;
+    }
+
+    // A load leaves the old scene and the sound synthesis behind as garbage, and the collector keeps the space it
+    // grew to for them. Right after a build, while the player waits anyway, one full compacting collection
+    // gives it back to the system (some 40 ms against a build of several hundred).
+    private static void ReturnFreeMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    // The menu makes a level's sounds in the background, leaving some hundred megabytes of scratch buffers
+    // behind: once they are made, the space goes back to the system (a level's load does the same anyway).
+    private void CollectAfterWarm(World world)
+    {
+        _warmCollected = true;
+        if (world.Scenes.IsLoading || world.Scenes.ActiveScene.Name != Brinewatch.Game.LevelManager.MenuSceneName) return;
+        ReturnFreeMemory();
+        StartupTimeline.Memory("in MainMenu once the level's sounds are made");
+    }
+
+    private void PressLevelButton(World world, int level)
+    {
+        var button = world.Find($"Level {level}")?.GetComponent<Brinewatch.Engine.Button>();
+        if (button is null)
+        {
+            world.Log.Warning($"--open-level: the menu has no button for level {level}");
+            return;
+        }
+        _frameStartedAt = StartupTimeline.Now;
+        _loadRequestedAt = _frameStartedAt;
+        button.Click();
     }
 
     private void Record(FrameLog? log, ref FrameSample sample, long start, long end)

@@ -25,13 +25,15 @@ internal sealed class GameSession : IDisposable
     /// <summary>Name of the scene that was loaded.</summary>
     public string SceneName { get; private set; } = "";
 
-    public static GameSession Start(World world, DesktopOptions options, Action<int>? applyFrameRate = null)
+    /// <param name="data">The game data being loaded already, or null to load it now.</param>
+    public static GameSession Start(World world, DesktopOptions options, Action<int>? applyFrameRate = null, Task<Brinewatch.Game.GameData>? data = null)
     {
         var paths = UserPaths.FromEnvironment();
         world.Log.AddSink(new StderrLogSink());
         var fileLog = FileLogSink.TryOpen(paths.StateDirectory, out var logError);
         if (fileLog is not null) world.Log.AddSink(fileLog);
         else world.Log.Warning($"No log file in {paths.StateDirectory}: {logError}");
+        StartupTimeline.Attach(world.Log);
 
         var preferences = new JsonFilePreferences(paths, world.Log);
         world.Platform.Preferences = preferences;
@@ -43,7 +45,7 @@ internal sealed class GameSession : IDisposable
         var session = new GameSession(world, fileLog, preferences, application);
         try
         {
-            session.LoadFirstScene(options);
+            session.LoadFirstScene(options, data);
         }
         catch
         {
@@ -53,10 +55,11 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    private void LoadFirstScene(DesktopOptions options)
+    private void LoadFirstScene(DesktopOptions options, Task<Brinewatch.Game.GameData>? loading)
     {
         // Broken data stops the run here, before any scene is built, with every fault named.
-        var data = Brinewatch.Game.GameData.Load(options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder);
+        var data = loading?.GetAwaiter().GetResult() ?? Brinewatch.Game.GameData.Load(options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder);
+        StartupTimeline.Mark("data loaded");
         SelectSystemLanguage(data);
         ProjectionTestScene.Register(_world.Scenes);
         Brinewatch.Game.GameScenes.RegisterAll(_world.Scenes, data);
@@ -74,6 +77,7 @@ internal sealed class GameSession : IDisposable
         }
         _world.MakeCurrent();
         _world.Scenes.Load(name);
+        StartupTimeline.Mark($"{name} built");
         SceneName = name;
         if (options.RenderScale is float scale) _world.Rendering.Settings.RenderScale = scale;
         // Keep collections from stalling frames while the game runs.

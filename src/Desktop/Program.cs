@@ -8,6 +8,7 @@ public static class Program
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("runtime ready");
         var parsed = BuildCommand().Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -64,12 +65,20 @@ public static class Program
             Description = "In a window, advance the game by 1/30 s every frame whatever the clock says, so a screenshot after N frames shows the same moment on any machine",
         };
 
+        var openLevel = new Option<int?>("--open-level")
+        {
+            Description = "After the first menu frame, press level N's button on the menu, as a player would (to time a level's load from its button; "
+                + "the log's \"Startup:\" lines give the times)",
+            HelpName = "N",
+        };
+
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel,
         };
         root.SetAction(parse =>
         {
+            StartupTimeline.Mark("command line read");
             if (parse.GetValue(validateData)) return ValidateData(parse.GetValue(dataFolder) ?? Brinewatch.Game.GameData.DefaultFolder);
 
             int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight;
@@ -83,6 +92,9 @@ public static class Program
                 return UsageError($"--max-fps: {fpsCap} is not a frame rate from 0 (no cap) to {DesktopOptions.MaxFpsLimit}");
             int? frameCount = parse.GetValue(frames);
             if (frameCount is < 1) return UsageError($"--frames: {frameCount} is not a positive number of frames");
+            int? pressLevel = parse.GetValue(openLevel);
+            if (pressLevel is < 1) return UsageError($"--open-level: {pressLevel} is not a level number");
+            if (pressLevel is not null && parse.GetValue(headless)) return UsageError("--open-level presses a button in the window; --headless has none");
             if (parse.GetValue(windowed) && parse.GetValue(fullscreen)) return UsageError("--windowed and --fullscreen exclude each other");
             float? scale = parse.GetValue(renderScale);
             if (scale is not null && !(scale >= 0.25f && scale <= 2f)) return UsageError($"--render-scale: {scale} is not between 0.25 and 2");
@@ -118,7 +130,7 @@ public static class Program
                 FrameLogPath = logPath,
                 FixedDelta = parse.GetValue(fixedDelta),
             };
-            return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options).Run();
+            return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, pressLevel).Run();
         });
         return root;
     }

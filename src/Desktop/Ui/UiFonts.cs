@@ -117,10 +117,14 @@ internal sealed unsafe class UiFontFace
 }
 
 /// <summary>The interface fonts: a system TrueType face found with fontconfig, in regular and bold, or raylib's own font.</summary>
-internal sealed class UiFonts
+internal sealed unsafe class UiFonts
 {
     private static readonly int[] _sizes = [16, 22, 30, 42, 60, 84];
     private static readonly Lazy<(string? Regular, string? Bold)> _files = new(() => (FindFontFile("sans"), FindFontFile("sans:bold")));
+    // Rasterising needs no graphics context: it runs on a worker from the start of the run, and only the
+    // textures are made once the window is there.
+    private static readonly Lazy<Task<Rasterised>> _rasterised = new(() => Task.Run(Rasterise));
+    private static int _rasterisedTaken;
 
     private UiFonts(UiFontFace regular, UiFontFace bold, bool isFallback)
     {
@@ -141,12 +145,18 @@ internal sealed class UiFonts
     /// <summary>Asks fontconfig for the font files (once per process; later calls return at once).</summary>
     public static void Discover() => _ = _files.Value;
 
+    /// <summary>Finds the font files and rasterises their glyphs on a worker, for the first <see cref="Load"/> to take.</summary>
+    public static void StartRasterising() => _ = _rasterised.Value;
+
     /// <summary>Loads the faces (needs the window's graphics context); falls back with one log line.</summary>
     public static UiFonts Load(Log log)
     {
         var (regularFile, boldFile) = _files.Value;
-        var regular = regularFile is null ? null : LoadFace(regularFile);
-        var bold = boldFile is null ? null : LoadFace(boldFile);
+        // The worker's glyphs go to the first caller; the faces own them from then on.
+        var glyphs = Interlocked.Exchange(ref _rasterisedTaken, 1) == 0 ? _rasterised.Value.GetAwaiter().GetResult() : Rasterise();
+        var regular = Upload(glyphs.Regular);
+        var bold = Upload(glyphs.Bold);
+        StartupTimeline.Mark("fonts rasterised");
         if (regular is not null)
             return new UiFonts(regular, bold ?? regular, isFallback: false);
 
@@ -161,22 +171,106 @@ internal sealed class UiFonts
         return new UiFonts(face, face, isFallback: true);
     }
 
-    private static UiFontFace? LoadFace(string file)
+    // One size of a face as raylib's LoadFontEx makes it, short of the texture: glyph metrics and bitmaps,
+    // their rectangles in the atlas, and the atlas image.
+    private struct RasterSize
     {
+        public int Size;
+        public int GlyphCount;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+    }
+
+    private sealed record Rasterised(RasterSize[]? Regular, RasterSize[]? Bold);
+
+    private static Rasterised Rasterise()
+    {
+        var (regularFile, boldFile) = _files.Value;
         var codepoints = Codepoints();
-        var atlases = new List<Font>(_sizes.Length);
-        foreach (int size in _sizes)
+        var regular = regularFile is null ? null : RasteriseFace(regularFile, codepoints);
+        var bold = boldFile is null ? null : RasteriseFace(boldFile, codepoints);
+        return new Rasterised(regular, bold);
+    }
+
+    // Padding round each glyph in the atlas, as raylib's own loader leaves it.
+    private const int GlyphPadding = 4;
+
+    private static RasterSize[]? RasteriseFace(string file, int[] codepoints)
+    {
+        byte[] data;
+        try
         {
-            var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var sizes = new RasterSize[_sizes.Length];
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            for (int s = 0; s < _sizes.Length; s++)
+            {
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, _sizes[s], points, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    Free(sizes, s);
+                    return null;
+                }
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, _sizes[s], GlyphPadding, 0);
+                sizes[s] = new RasterSize { Size = _sizes[s], GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+                if (atlas.Data == null || recs == null)
+                {
+                    Free(sizes, s + 1);
+                    return null;
+                }
+            }
+        }
+        return sizes;
+    }
+
+    private static void Free(RasterSize[] sizes, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (sizes[i].Glyphs != null) Raylib.UnloadFontData(sizes[i].Glyphs, sizes[i].GlyphCount);
+            if (sizes[i].Recs != null) Raylib.MemFree(sizes[i].Recs);
+            if (sizes[i].Atlas.Data != null) Raylib.UnloadImage(sizes[i].Atlas);
+        }
+    }
+
+    // Makes the atlas textures; the fonts take over the glyphs and rectangles, the images are let go.
+    private static UiFontFace? Upload(RasterSize[]? sizes)
+    {
+        if (sizes is null) return null;
+        var atlases = new Font[sizes.Length];
+        for (int s = 0; s < sizes.Length; s++)
+        {
+            var r = sizes[s];
+            var font = new Font
+            {
+                BaseSize = r.Size,
+                GlyphCount = r.GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Glyphs = r.Glyphs,
+                Recs = r.Recs,
+                Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            };
+            Raylib.UnloadImage(r.Atlas);
+            sizes[s].Atlas = default;
+            atlases[s] = font;
             if (font.Texture.Id == 0 || font.GlyphCount <= 0 || !Raylib.IsFontValid(font))
             {
-                foreach (var f in atlases) Raylib.UnloadFont(f);
+                for (int i = 0; i <= s; i++) Raylib.UnloadFont(atlases[i]);
+                Free(sizes[(s + 1)..], sizes.Length - s - 1);
                 return null;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            atlases.Add(font);
         }
-        return new UiFontFace([.. atlases], owned: true, extraSpacingEm: 0f);
+        return new UiFontFace(atlases, owned: true, extraSpacingEm: 0f);
     }
 
     // Latin-1, Latin Extended-A and the punctuation the texts use: enough for the western locales.

@@ -3,8 +3,36 @@ namespace Brinewatch.Game;
 /// <summary>Hands the synthesized clips to a scene's sound and music managers.</summary>
 public static class GameSounds
 {
-    /// <summary>Starts synthesizing a level's clips on a worker thread, so the first level finds them ready.</summary>
-    public static void Prewarm() => _ = Task.Run(WarmLevel);
+    /// <summary>
+    /// Starts synthesizing what the menu plays (its piece and the interface clips) on a worker, so the menu's
+    /// build finds them made, or waits only for what is left.
+    /// </summary>
+    public static void PrewarmMenu() => _ = Task.Run(static () =>
+    {
+        Parallel.Invoke(
+            static () => _ = MusicPieces.Menu,
+            static () =>
+            {
+                _ = InterfaceSounds.Press;
+                _ = InterfaceSounds.Confirm;
+                _ = InterfaceSounds.Cancel;
+                _ = InterfaceSounds.CardChosen;
+                _ = InterfaceSounds.StartGame;
+            });
+    });
+
+    private static Task? _levelWarm;
+
+    /// <summary>Starts synthesizing a level's clips on a worker thread, so the first level finds them ready (once a process).</summary>
+    public static void Prewarm()
+    {
+        if (Volatile.Read(ref _levelWarm) is not null) return;
+        var warm = new Task(WarmLevel);
+        if (Interlocked.CompareExchange(ref _levelWarm, warm, null) is null) warm.Start(TaskScheduler.Default);
+    }
+
+    /// <summary>True once the warm that <see cref="Prewarm"/> started has finished.</summary>
+    public static bool LevelWarmed => Volatile.Read(ref _levelWarm) is { IsCompleted: true };
 
     /// <summary>Makes every clip a level uses that is not made yet, the independent ones side by side; waits for any already under way.</summary>
     public static void WarmLevel() => Parallel.Invoke(

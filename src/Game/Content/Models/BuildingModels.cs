@@ -56,19 +56,18 @@ public static partial class BuildingModels
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(parent);
-        var look = Parts(kind);
-        string mesh = MeshName(kind);
+        var look = Meshes(kind);
 
         var healthy = new GameObject(world, HealthyName, parent.Transform);
         var body = healthy.AddComponent<MeshRenderer>();
-        body.Mesh = look.Body.Build(mesh);
+        body.Mesh = look.Body;
         body.SharedMaterial = SharedMaterials.Lit;
         // The building's own material, made now so the gun shares it and pulses with the body.
         var own = body.Material!;
-        if (look.Glow.TriangleCount > 0)
+        if (look.Glow is { } glowMesh)
         {
             var glow = new GameObject(world, GlowName, healthy.Transform).AddComponent<MeshRenderer>();
-            glow.Mesh = look.Glow.Build(mesh + " glow");
+            glow.Mesh = glowMesh;
             glow.SharedMaterial = SharedMaterials.LanternGlow;
         }
         if (look.Gun is { } gun)
@@ -76,7 +75,7 @@ public static partial class BuildingModels
             var gunObject = new GameObject(world, GunName, healthy.Transform);
             gunObject.Transform.LocalPosition = look.GunMount;
             var r = gunObject.AddComponent<MeshRenderer>();
-            r.Mesh = gun.Build(mesh + " gun");
+            r.Mesh = gun;
             r.SharedMaterial = own;
             new GameObject(world, MuzzleName, gunObject.Transform).Transform.LocalPosition = look.Muzzle;
         }
@@ -87,16 +86,15 @@ public static partial class BuildingModels
             ChimneySmoke(world, anchor.Transform);
         }
 
-        var whole = Whole(look);
         var destroyed = new GameObject(world, DestroyedName, parent.Transform);
         var ruins = destroyed.AddComponent<MeshRenderer>();
-        ruins.Mesh = Ruins(whole, Seed(kind.Name)).Build(mesh + " ruins");
+        ruins.Mesh = look.Ruins;
         ruins.SharedMaterial = SharedMaterials.Lit;
         destroyed.SetActive(false);
 
         var sketch = new GameObject(world, SketchName, parent.Transform);
         var ghost = sketch.AddComponent<MeshRenderer>();
-        ghost.Mesh = whole.Recolor(static (_, n, c) => Palette.Shade(Color.Lerp(c, SketchTint, 0.75f), 0.9f + 0.1f * n.Y)).Build(mesh + " sketch");
+        ghost.Mesh = look.Sketch;
         ghost.SharedMaterial = SketchMaterial;
         if (kind.Tower is not null)
         {
@@ -109,6 +107,35 @@ public static partial class BuildingModels
         }
         sketch.SetActive(false);
         return new BuildingVariants(healthy, destroyed, sketch);
+    }
+
+    /// <summary>The meshes of a kind's three looks, built once and shown by every copy of the kind.</summary>
+    private sealed record KindMeshes(Mesh Body, Mesh? Glow, Mesh? Gun, Vector3 GunMount, Vector3 Muzzle, Vector3? Chimney, Mesh Ruins, Mesh Sketch);
+
+    // A level's pools hold dozens of copies of each kind, and a mesh never changes once built: one set per
+    // look (the name and the tower tier decide it) serves them all, on the GPU too.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, int Tier), Lazy<KindMeshes>> _kindMeshes = new();
+
+    private static KindMeshes Meshes(BuildingParams kind)
+    {
+        var key = (kind.Name, kind.Tower is null ? 0 : TowerTier(kind));
+        return _kindMeshes.GetOrAdd(key, static (_, k) => new Lazy<KindMeshes>(() => BuildMeshes(k)), kind).Value;
+    }
+
+    private static KindMeshes BuildMeshes(BuildingParams kind)
+    {
+        var look = Parts(kind);
+        string mesh = MeshName(kind);
+        var whole = Whole(look);
+        return new KindMeshes(
+            look.Body.Build(mesh),
+            look.Glow.TriangleCount > 0 ? look.Glow.Build(mesh + " glow") : null,
+            look.Gun?.Build(mesh + " gun"),
+            look.GunMount,
+            look.Muzzle,
+            look.Chimney,
+            Ruins(whole, Seed(kind.Name)).Build(mesh + " ruins"),
+            whole.Recolor(static (_, n, c) => Palette.Shade(Color.Lerp(c, SketchTint, 0.75f), 0.9f + 0.1f * n.Y)).Build(mesh + " sketch"));
     }
 
     /// <summary>The whole healthy model of a kind as one mesh (the gun at rest, facing +z), standing on y = 0.</summary>

@@ -292,18 +292,17 @@ public static class ShipModels
     {
         var root = new GameObject(world, look.Name, parent);
         var hull = new GameObject(world, HullBoneName, root.Transform);
-        AddPart(hull, "Hull", Hull(look), only ?? SharedMaterials.Lit);
-        AddPart(hull, "Rig", Rigging(look), only ?? SharedMaterials.Lit);
-        AddPart(hull, "Lantern", Lantern(look), only ?? SharedMaterials.LanternGlow);
-        var masts = Masts(look);
-        for (int i = 0; i < masts.Length; i++)
+        var meshes = MeshesOf(look);
+        AddPart(hull, "Hull", meshes.Hull, only ?? SharedMaterials.Lit);
+        AddPart(hull, "Rig", meshes.Rigging, only ?? SharedMaterials.Lit);
+        AddPart(hull, "Lantern", meshes.Lantern, only ?? SharedMaterials.LanternGlow);
+        for (int i = 0; i < meshes.MastFeet.Length; i++)
         {
             // Masts are siblings of the hull bone: each leans on its own, without the heel.
-            var foot = new Vector3(0f, look.Freeboard - 0.2f, masts[i].Z);
             var bone = new GameObject(world, MastBonePrefix + i, root.Transform);
-            bone.Transform.LocalPosition = foot;
-            AddPart(bone, "Mast", MastRig(look, i, foot), only ?? SharedMaterials.Lit);
-            AddPart(bone, "Sail", MastSails(look, i, foot), only ?? SharedMaterials.Canvas);
+            bone.Transform.LocalPosition = meshes.MastFeet[i];
+            AddPart(bone, "Mast", meshes.MastRigs[i], only ?? SharedMaterials.Lit);
+            AddPart(bone, "Sail", meshes.MastSails[i], only ?? SharedMaterials.Canvas);
         }
         for (int g = 0; g < look.GunsPerSide; g++)
         {
@@ -319,6 +318,31 @@ public static class ShipModels
         Anchor(root, TrailAnchorPrefix + 0, new Vector3(-look.Beam * 0.4f, 0f, -look.Length * 0.45f), 180f);
         Anchor(root, TrailAnchorPrefix + 1, new Vector3(look.Beam * 0.4f, 0f, -look.Length * 0.45f), 180f);
         return root;
+    }
+
+    /// <summary>The meshes of one look, built once and shown by every ship of that look.</summary>
+    private sealed record ShipMeshes(Mesh Hull, Mesh Rigging, Mesh Lantern, Vector3[] MastFeet, Mesh[] MastRigs, Mesh[] MastSails);
+
+    // A level's pools hold many ships of each kind, and a mesh never changes once built: the look (a record,
+    // equal by value) decides the meshes, so one set serves every copy, on the GPU too.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ShipLook, Lazy<ShipMeshes>> _meshes = new();
+
+    private static ShipMeshes MeshesOf(ShipLook look) =>
+        _meshes.GetOrAdd(look, static l => new Lazy<ShipMeshes>(() => BuildMeshes(l))).Value;
+
+    private static ShipMeshes BuildMeshes(ShipLook look)
+    {
+        var masts = Masts(look);
+        var feet = new Vector3[masts.Length];
+        var rigs = new Mesh[masts.Length];
+        var sails = new Mesh[masts.Length];
+        for (int i = 0; i < masts.Length; i++)
+        {
+            feet[i] = new Vector3(0f, look.Freeboard - 0.2f, masts[i].Z);
+            rigs[i] = MastRig(look, i, feet[i]);
+            sails[i] = MastSails(look, i, feet[i]);
+        }
+        return new ShipMeshes(Hull(look), Rigging(look), Lantern(look), feet, rigs, sails);
     }
 
     /// <summary>The children of <paramref name="root"/> named prefix + 0, 1, ... up to the first gap.</summary>
