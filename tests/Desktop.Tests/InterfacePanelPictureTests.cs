@@ -30,14 +30,15 @@ public sealed class InterfacePanelPictureTests
         var dir = Directory.CreateTempSubdirectory("brinewatch-panels-").FullName;
         try
         {
-            var frames = RenderInOwnDisplay(dir, frames: 3);
+            var frames = RenderInOwnDisplay(dir, frames: 8);
             var first = Png.Read(frames[0]);
             // Set BRINEWATCH_WRITE_REFERENCE=1 to write the reference from this renderer.
             if (Environment.GetEnvironmentVariable("BRINEWATCH_WRITE_REFERENCE") == "1") File.Copy(frames[0], reference, overwrite: true);
             var expected = Png.Read(reference);
             Compare(expected, first, "first frame");
-            // Later frames draw from the caches.
-            Compare(expected, Png.Read(frames[^1]), "third frame");
+            // The second frame draws from the kept triangles, the last from textures made on the frames between.
+            Compare(expected, Png.Read(frames[1]), "second frame");
+            Compare(expected, Png.Read(frames[^1]), "last frame");
         }
         finally
         {
@@ -177,7 +178,8 @@ public sealed class InterfacePanelPictureTests
                 Raylib.EndDrawing();
                 files.Add(file);
             }
-            _output.WriteLine($"fonts: {(renderer.Fonts?.IsFallback == true ? "built-in" : "system")}");
+            _output.WriteLine($"fonts: {(renderer.Fonts?.IsFallback == true ? "built-in" : "system")}; shapes kept as textures: {renderer.ShapeTextureCount}; last frame: {renderer.VertexCount} vertices in {renderer.DrawCalls} draws");
+            Assert.True(renderer.ShapeTextureCount >= 20, "the icons and buttons were not kept as textures");
         }
         finally
         {

@@ -37,6 +37,7 @@ internal sealed unsafe class UiBatch : IDisposable
     private struct Run
     {
         public uint Texture;
+        public bool Premultiplied;
         public int First;
         public int Count;
     }
@@ -57,6 +58,7 @@ internal sealed unsafe class UiBatch : IDisposable
     private Run[] _runs = new Run[64];
     private int _runCount;
     private uint _texture;
+    private bool _premultiplied;
     private uint _whiteTexture;
 
     public UiBatch() => Grow(16 * 1024);
@@ -78,23 +80,28 @@ internal sealed unsafe class UiBatch : IDisposable
         if (_whiteTexture == 0) _whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
-    /// <summary>The texture the next vertices sample; 0 is plain colour.</summary>
-    public void SetTexture(uint texture)
+    /// <summary>
+    /// The texture the next vertices sample (0 is plain colour), and whether its colours are premultiplied by
+    /// alpha (blended with one and one minus alpha).
+    /// </summary>
+    public void SetTexture(uint texture, bool premultiplied = false)
     {
         if (texture == 0) texture = _whiteTexture;
-        if (_runCount > 0 && _texture == texture) return;
+        if (_runCount > 0 && _texture == texture && _premultiplied == premultiplied) return;
         _texture = texture;
+        _premultiplied = premultiplied;
         if (_runCount > 0 && _runs[_runCount - 1].Count == 0)
         {
             _runs[_runCount - 1].Texture = texture;
+            _runs[_runCount - 1].Premultiplied = premultiplied;
             return;
         }
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-        _runs[_runCount++] = new Run { Texture = texture, First = _count, Count = 0 };
+        _runs[_runCount++] = new Run { Texture = texture, Premultiplied = premultiplied, First = _count, Count = 0 };
     }
 
-    /// <summary>Copies plain-colour vertices (whole triangles) in.</summary>
-    public void Add(ReadOnlySpan<UiVertex> vertices)
+    /// <summary>Copies plain-colour vertices (whole triangles) in, moved by <paramref name="offset"/>.</summary>
+    public void Add(ReadOnlySpan<UiVertex> vertices, Vector2 offset = default)
     {
         if (vertices.Length == 0) return;
         SetTexture(0);
@@ -103,7 +110,7 @@ internal sealed unsafe class UiBatch : IDisposable
         for (int i = 0; i < vertices.Length; i++, p += Stride)
         {
             ref readonly var v = ref vertices[i];
-            *(Vector3*)p = new Vector3(v.X, v.Y, Depth);
+            *(Vector3*)p = new Vector3(v.X + offset.X, v.Y + offset.Y, Depth);
             *(Vector2*)(p + 12) = default;
             *(uint*)(p + 20) = v.Color;
         }
@@ -164,14 +171,25 @@ internal sealed unsafe class UiBatch : IDisposable
 
         Rlgl.EnableVertexArray(buffer.Vao);
         Rlgl.UpdateVertexBuffer(buffer.Vbo, _data + _flushed * Stride, vertices * Stride, 0);
+        bool premultiplied = false;
         for (int i = 0; i < _runCount; i++)
         {
             ref readonly var run = ref _runs[i];
             if (run.Count == 0) continue;
+            if (run.Premultiplied != premultiplied)
+            {
+                premultiplied = run.Premultiplied;
+                // Changing the blend mode draws rlgl's own batch, which leaves its program and arrays unbound.
+                Rlgl.SetBlendMode(premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+                Rlgl.EnableShader(shader);
+                Rlgl.EnableVertexArray(buffer.Vao);
+                Rlgl.ActiveTextureSlot(0);
+            }
             Rlgl.EnableTexture(run.Texture);
             Rlgl.DrawVertexArray(run.First - _flushed, run.Count);
             DrawCalls++;
         }
+        if (premultiplied) Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

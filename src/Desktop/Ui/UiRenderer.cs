@@ -20,6 +20,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
     private readonly UiPainter _painter = new();
     private readonly UiBatch _batch = new();
     private readonly UiMesh _scratch = new(1024);
+    private readonly ShapeTextures _textures = new();
     private readonly ModelPictures _pictures;
     private Log? _log;
     private UiFonts? _fonts;
@@ -70,6 +71,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetTexture(0);
         _batch.Begin();
+        _textures.BeginFrame();
         ui.Draw(this);
         _batch.Flush();
         if (_scissor)
@@ -88,6 +90,9 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
 
     /// <summary>Vertices the last frame drew.</summary>
     public int VertexCount => _batch.VertexCount;
+
+    /// <summary>Shapes held as textures.</summary>
+    public int ShapeTextureCount => _textures.Count;
 
     /// <summary>Draw calls the last frame issued.</summary>
     public int DrawCalls => _batch.DrawCalls;
@@ -154,7 +159,11 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
             cache = new ShapeCache();
             image.RendererCache = cache;
         }
-        if (!cache.Valid || !cache.Key.Equals(key))
+        if (cache.Valid && cache.Key.Equals(key))
+        {
+            if (cache.StableFrames < int.MaxValue) cache.StableFrames++;
+        }
+        else
         {
             // Tessellated into scratch first: a mesh that changes every frame (a bar filling, a pulse) then costs
             // one copy, and a cache only grows to what it keeps.
@@ -164,18 +173,65 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
             cache.Mesh.CopyFrom(_scratch);
             cache.Key = key;
             cache.Valid = true;
+            cache.StableFrames = 0;
+            cache.Texture = null;
         }
-        _batch.Add(cache.Mesh.Vertices);
+        if (cache.Texture is { Alive: false }) cache.Texture = null;
+        if (cache.Texture is null && cache.StableFrames >= 1 && cache.Mesh.Count >= ShapeTextures.MinVertices) FindTexture(cache);
+        if (cache.Texture is { Alive: true } texture)
+        {
+            _textures.Touch(texture);
+            DrawShapeTexture(texture, key.Transform);
+        }
+        else _batch.Add(cache.Mesh.Vertices);
     }
-
-    private readonly record struct ShapeKey(Matrix3x2 Transform, UiRect Rect, EngineColor Color, Sprite? Sprite, bool PreserveAspect,
-        FillMethod Fill, float Amount, FillOrigin Origin, bool Clockwise, float OutlineWidth, EngineColor Outline);
 
     private sealed class ShapeCache
     {
         public ShapeKey Key;
         public bool Valid;
+        // Frames drawn with the same key: a shape gets a texture once it has held still for a frame.
+        public int StableFrames;
+        public ShapeTextures.Entry? Texture;
         public readonly UiMesh Mesh = new();
+    }
+
+    private void FindTexture(ShapeCache cache)
+    {
+        var shareable = cache.Key.Shareable();
+        if (_textures.TryFind(shareable, out var entry))
+        {
+            cache.Texture = entry;
+            return;
+        }
+        var vertices = cache.Mesh.Vertices;
+        var (x, y, width, height) = ShapeTextures.Bounds(vertices);
+        if (width < 1 || height < 1 || !_textures.CanMake(width, height))
+        {
+            // Too large, or past this frame's share: triangles this frame, another try on a later one.
+            if (width > ShapeTextures.MaxSide || height > ShapeTextures.MaxSide) cache.StableFrames = int.MinValue;
+            return;
+        }
+        _batch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor) Raylib.EndScissorMode();
+        cache.Texture = _textures.Make(shareable, cache.Key, vertices, x, y, width, height);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(0);
+        if (_scissor) Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorWidth, _scissorHeight);
+    }
+
+    // One quad on whole pixels, one texel a pixel; render textures are stored bottom-up.
+    private void DrawShapeTexture(ShapeTextures.Entry texture, in Matrix3x2 transform)
+    {
+        float x = MathF.Floor(transform.M31) + texture.OffsetX, y = MathF.Floor(transform.M32) + texture.OffsetY;
+        var tl = new Vector2(x, y);
+        var bl = new Vector2(x, y + texture.Height);
+        var br = new Vector2(x + texture.Width, y + texture.Height);
+        var tr = new Vector2(x + texture.Width, y);
+        _batch.SetTexture(texture.Target.Texture.Id, premultiplied: true);
+        _batch.AddQuad(tl, bl, br, tr, 0f, 1f, 1f, 0f, uint.MaxValue);
     }
 
     private void Tessellate(Image image, Sprite? sprite, SpriteShape shape, UiRect rect, EngineColor color, EngineColor outline)
@@ -498,6 +554,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
     public void Dispose()
     {
         _pictures.Dispose();
+        _textures.Dispose();
         _batch.Dispose();
     }
 }
