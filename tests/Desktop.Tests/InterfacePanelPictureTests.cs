@@ -20,6 +20,10 @@ public sealed class InterfacePanelPictureTests
     private const int Width = 640;
     private const int Height = 400;
     private readonly ITestOutputHelper _output;
+    private long _lastFrameBytes = -1;
+    private long _steadyFrameBytes = -1;
+    private Image? _pie, _faded, _outlined;
+    private Button? _button;
 
     public InterfacePanelPictureTests(ITestOutputHelper output) => _output = output;
 
@@ -38,12 +42,28 @@ public sealed class InterfacePanelPictureTests
             Compare(expected, first, "first frame");
             // The second frame draws from the kept triangles, the last from textures made on the frames between.
             Compare(expected, Png.Read(frames[1]), "second frame");
-            Compare(expected, Png.Read(frames[^1]), "last frame");
+            var last = Png.Read(frames[^3]);
+            Compare(expected, last, "last frame");
+            // Once every cache and texture is made, a frame allocates nothing.
+            Assert.Equal(0, _steadyFrameBytes);
+            // Changed after their textures were made, shapes draw as a renderer seeing them for the first time does.
+            var changed = Png.Read(frames[^2]);
+            Assert.True(Differing(last, changed) > 1000, "the board did not change");
+            Compare(Png.Read(frames[^1]), changed, "changed board, kept renderer against a fresh one");
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static int Differing(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a[x, y] != b[x, y]) n++;
+        return n;
     }
 
     private void Compare(Picture expected, Picture actual, string what)
@@ -65,7 +85,7 @@ public sealed class InterfacePanelPictureTests
     }
 
     // The board: what the level and menu interfaces are made of, at awkward sizes and offsets.
-    private static HeadlessHost Board()
+    private HeadlessHost Board()
     {
         var host = new HeadlessHost(seed: 1, frameDelta: 1f / 30f, screenWidth: 1280, screenHeight: 800);
         host.World.MakeCurrent();
@@ -98,6 +118,7 @@ public sealed class InterfacePanelPictureTests
         var pie = UiFactory.CreateImage(root, "Pie", Sprite.Circle, Color.FromHex("#E74C3C"));
         pie.FillMethod = FillMethod.Radial360;
         pie.FillAmount = 0.62f;
+        _pie = pie;
         pie.RectTransform.Place(new Vector2(0f, 0f), new Vector2(800.2f, 300.9f), new Vector2(110f, 110f));
         var bar = UiFactory.CreateImage(root, "Bar", Sprite.RoundedRect(8f), Color.FromHex("#2ECC71"));
         bar.FillMethod = FillMethod.Horizontal;
@@ -114,6 +135,9 @@ public sealed class InterfacePanelPictureTests
             x += 66.3f;
         }
         var faded = UiFactory.CreateIcon(root, IconKind.Coin, 80f, "Faded");
+        _faded = faded;
+        _outlined = outlined;
+        _button = button;
         faded.Color = new Color(1f, 0.6f, 0.6f, 0.5f);
         faded.RectTransform.Place(new Vector2(0f, 0f), new Vector2(1150.5f, 650.5f), new Vector2(80f, 80f));
         var turned = UiFactory.CreateIcon(root, IconKind.Anchor, 70f, "Turned");
@@ -166,18 +190,17 @@ public sealed class InterfacePanelPictureTests
         {
             Assert.True(Raylib.IsWindowReady(), "no window");
             using var renderer = new UiRenderer(host.World.Log);
-            for (int f = 0; f < frames; f++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                renderer.Draw(host.World, Width, Height);
-                var image = Raylib.LoadImageFromScreen();
-                var file = Path.Combine(dir, $"frame{f}.png");
-                Raylib.ExportImage(image, file);
-                Raylib.UnloadImage(image);
-                Raylib.EndDrawing();
-                files.Add(file);
-            }
+            for (int f = 0; f < frames; f++) files.Add(Frame(renderer, host, dir, $"frame{f}.png"));
+            _steadyFrameBytes = _lastFrameBytes;
+            // Then the board changes under the kept renderer, and a fresh renderer draws the changed board once.
+            _pie!.FillAmount = 0.3f;
+            _faded!.Color = new Color(0.6f, 1f, 0.6f, 0.8f);
+            _outlined!.OutlineColor = Color.FromHex("#3FA7D6");
+            _button!.RectTransform.AnchoredPosition += new Vector2(13.5f, 7.25f);
+            host.Step(1);
+            for (int f = 0; f < 3; f++) files.Add(Frame(renderer, host, dir, $"changed{f}.png"));
+            files.RemoveRange(files.Count - 3, 2);
+            using (var fresh = new UiRenderer(host.World.Log)) files.Add(Frame(fresh, host, dir, "fresh.png"));
             _output.WriteLine($"fonts: {(renderer.Fonts?.IsFallback == true ? "built-in" : "system")}; shapes kept as textures: {renderer.ShapeTextureCount}; last frame: {renderer.VertexCount} vertices in {renderer.DrawCalls} draws");
             Assert.True(renderer.ShapeTextureCount >= 20, "the icons and buttons were not kept as textures");
         }
@@ -186,6 +209,21 @@ public sealed class InterfacePanelPictureTests
             Raylib.CloseWindow();
         }
         return files;
+    }
+
+    private string Frame(UiRenderer renderer, HeadlessHost host, string dir, string name)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Draw(host.World, Width, Height);
+        _lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var image = Raylib.LoadImageFromScreen();
+        var file = Path.Combine(dir, name);
+        Raylib.ExportImage(image, file);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return file;
     }
 
     private static string RepositoryRoot()

@@ -11,9 +11,11 @@ namespace Brinewatch.Desktop;
 /// scroll-view masks as scissor rectangles, vector sprites and icons through <see cref="UiPainter"/>,
 /// text from the system font, and model pictures as textures rendered once (<see cref="ModelPictures"/>).
 /// Each image keeps the triangles the painter made for it and tessellates again only when something that
-/// shapes them changes (place, size, colour, fill, outline); each label keeps its decoded codepoints and pen
-/// positions and rebuilds them only when its text changes. Everything goes through one <see cref="UiBatch"/>,
-/// a draw call per run of one texture; a frame allocates nothing.
+/// shapes them changes (place, size, colour, fill, outline); once it has held still for a frame, a smoothed
+/// shape of many triangles is drawn from a texture of exactly those pixels (<see cref="ShapeTextures"/>). Each
+/// label keeps its decoded codepoints and pen positions and rebuilds them only when its text changes.
+/// Everything goes through one <see cref="UiBatch"/>, a draw call per run of one texture; a steady frame
+/// allocates nothing.
 /// </summary>
 internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
 {
