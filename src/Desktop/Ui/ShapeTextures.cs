@@ -111,7 +111,11 @@ internal sealed class ShapeTextures : IDisposable
     {
         _madeThisFrame++;
         var target = Raylib.LoadRenderTexture(width, height);
-        if (target.Id == 0 || target.Texture.Id == 0) return null;
+        if (target.Id == 0 || target.Texture.Id == 0)
+        {
+            if (target.Id != 0 || target.Texture.Id != 0) Raylib.UnloadRenderTexture(target);
+            return null;
+        }
         Raylib.BeginTextureMode(target);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();

@@ -218,6 +218,8 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_scissor) Raylib.EndScissorMode();
         cache.Texture = _textures.Make(shareable, cache.Key, vertices, x, y, width, height);
+        // A driver that cannot make the texture is not asked again for this shape.
+        if (cache.Texture is null) cache.StableFrames = int.MinValue;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetTexture(0);
