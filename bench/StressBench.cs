@@ -107,6 +107,8 @@ public static class StressBench
         var host = new HeadlessHost(seed: 1, frameDelta: FrameDelta, screenWidth: Width, screenHeight: Height);
         foreach (var key in PrefKeys.TutorialKeys) host.World.Platform.Preferences.SetInt(key, 0);
         GameScenes.RegisterAll(host.World.Scenes, data);
+        // Full resolution throughout, as the bare loop it is held against draws.
+        host.World.Rendering.Settings.RenderScaleFixed = true;
         host.LoadScene("Level_3");
         host.Step();
         var world = host.World;

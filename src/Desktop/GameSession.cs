@@ -79,7 +79,7 @@ internal sealed class GameSession : IDisposable
         _world.Scenes.Load(name);
         StartupTimeline.Mark($"{name} built");
         SceneName = name;
-        if (options.RenderScale is float scale) _world.Rendering.Settings.RenderScale = scale;
+        if (options.RenderScale is float scale) (_world.Rendering.Settings.RenderScale, _world.Rendering.Settings.RenderScaleFixed) = (scale, true);
         // Keep collections from stalling frames while the game runs.
         GcLatency.SetLevelRunning(true);
     }

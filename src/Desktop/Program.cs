@@ -44,7 +44,7 @@ public static class Program
             Description = $"Show a scene instead of the menu: {Brinewatch.Game.ShowcaseScene.Name} (every kind of model, the interface and a sound), {Brinewatch.Game.CombatShowcaseScene.Name} (a broadside, hits, splashes, a sinking), {Brinewatch.Game.CardPicturesScene.Name} (the build and refit card pictures, in colour and greyed), or the building gallery as the follow camera sees it ({Brinewatch.Game.ShowcaseScene.BuildingsName}), from above ({Brinewatch.Game.ShowcaseScene.BuildingsAboveName}) or a row at a time ({Brinewatch.Game.ShowcaseScene.BuildingsRowPrefix}1 to 3), or Level 1 with its build menu open on one view ({Brinewatch.Game.BuildMenuShowcase.Prefix}Defense, Civil, Ship, Fix, Demolish, Help, Placing, PlacingTower)",
             HelpName = "NAME",
         };
-        var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2; default 1)", HelpName = "S" };
+        var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2); given, it stays fixed, else the levels lower it while the frame rate is under 30 fps", HelpName = "S" };
 
         var msaa = new Option<string>("--msaa")
         {

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Brinewatch.Engine;
-using Raylib_cs;
 using Color = Brinewatch.Engine.Color;
 
 namespace Brinewatch.Desktop;
 
 /// <summary>
-/// Fills and strokes vector shapes through rlgl triangles, with a one-pixel fading fringe on the outer
-/// edges so shapes look smooth without multisampling. Shapes are given in a local space mapped to window
-/// pixels by <see cref="Transform"/>; fills can be cut by up to four wedges of clip half-planes (the
-/// fill amount of an image). Works from fixed scratch buffers: drawing allocates nothing.
+/// Fills and strokes vector shapes as triangles written to <see cref="Target"/>, with a one-pixel fading
+/// fringe on the outer edges so shapes look smooth without multisampling. Shapes are given in a local space
+/// mapped to window pixels by <see cref="Transform"/>; fills can be cut by up to four wedges of clip
+/// half-planes (the fill amount of an image). Works from fixed scratch buffers: once the target has grown
+/// to a shape's size, drawing allocates nothing.
 /// </summary>
 internal sealed class UiPainter
 {
@@ -34,6 +34,17 @@ internal sealed class UiPainter
 
     private Matrix3x2 _transform = Matrix3x2.Identity;
     private float _pixelsPerUnit = 1f;
+    private UiMesh _target = new();
+    private UiVertex[] _out = [];
+    private int _at, _end;
+    private uint _color;
+
+    /// <summary>Where the triangles go.</summary>
+    public UiMesh Target
+    {
+        get => _target;
+        set => _target = value;
+    }
 
     /// <summary>Local space to window pixels (top-left origin, y down).</summary>
     public Matrix3x2 Transform
@@ -258,9 +269,9 @@ internal sealed class UiPainter
         }
 
         var (r, g, b, alpha) = color.ToBytes();
-        Rlgl.CheckRenderBatchLimit(3 * (n - 2) + 6 * smooth);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(r, g, b, alpha);
+        uint solid = UiBatch.Pack(r, g, b, alpha), clear = UiBatch.Pack(r, g, b, 0);
+        Open(3 * (n - 2) + 6 * smooth);
+        _color = solid;
         for (int i = 1; i < n - 1; i++)
         {
             Vertex(w[0]);
@@ -271,18 +282,18 @@ internal sealed class UiPainter
         {
             if (!aa[i]) continue;
             int next = i == n - 1 ? 0 : i + 1;
-            Rlgl.Color4ub(r, g, b, alpha);
+            _color = solid;
             Vertex(w[i]);
             Vertex(w[next]);
-            Rlgl.Color4ub(r, g, b, 0);
+            _color = clear;
             Vertex(_outer[next]);
-            Rlgl.Color4ub(r, g, b, alpha);
+            _color = solid;
             Vertex(w[i]);
-            Rlgl.Color4ub(r, g, b, 0);
+            _color = clear;
             Vertex(_outer[next]);
             Vertex(_outer[i]);
         }
-        Rlgl.End();
+        Close();
     }
 
     private static Vector2 Miter(Vector2 a, Vector2 b)
@@ -295,7 +306,17 @@ internal sealed class UiPainter
         return dir / MathF.Max(cos, 0.35f);
     }
 
-    private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    // Room for a shape's vertices in the target, written in order by Vertex and checked by Close.
+    private void Open(int vertices)
+    {
+        _at = _target.Append(vertices);
+        _end = _at + vertices;
+        _out = _target.Items;
+    }
+
+    private void Close() => _target.Trim(_end - _at);
+
+    private void Vertex(Vector2 p) => _out[_at++] = new UiVertex(p.X, p.Y, _color);
 
     // ---- strokes ---------------------------------------------------------------------------
 
@@ -332,8 +353,8 @@ internal sealed class UiPainter
         }
 
         var (r, g, b, a) = color.ToBytes();
-        Rlgl.CheckRenderBatchLimit(segments * 18);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        uint solid = UiBatch.Pack(r, g, b, a), clear = UiBatch.Pack(r, g, b, 0);
+        Open(segments * 18);
         for (int i = 0; i < segments; i++)
         {
             int j = (i + 1) % n;
@@ -345,27 +366,27 @@ internal sealed class UiPainter
             var i0 = p0 - m0 * half; var i1 = p1 - m1 * half;
             var fo0 = p0 + m0 * (half + Fringe); var fo1 = p1 + m1 * (half + Fringe);
             var fi0 = p0 - m0 * (half + Fringe); var fi1 = p1 - m1 * (half + Fringe);
-            Rlgl.Color4ub(r, g, b, a);
+            _color = solid;
             Quad(o0, o1, i1, i0);
-            StripFade(o0, o1, fo1, fo0, r, g, b, a);
-            StripFade(i0, i1, fi1, fi0, r, g, b, a);
+            StripFade(o0, o1, fo1, fo0, solid, clear);
+            StripFade(i0, i1, fi1, fi0, solid, clear);
         }
-        Rlgl.End();
+        Close();
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         Vertex(a); Vertex(b); Vertex(c);
         Vertex(a); Vertex(c); Vertex(d);
     }
 
     // Solid along a-b, transparent along c-d.
-    private static void StripFade(Vector2 a, Vector2 b, Vector2 c, Vector2 d, byte r, byte g, byte bl, byte alpha)
+    private void StripFade(Vector2 a, Vector2 b, Vector2 c, Vector2 d, uint solid, uint clear)
     {
-        Rlgl.Color4ub(r, g, bl, alpha); Vertex(a); Vertex(b);
-        Rlgl.Color4ub(r, g, bl, 0); Vertex(c);
-        Rlgl.Color4ub(r, g, bl, alpha); Vertex(a);
-        Rlgl.Color4ub(r, g, bl, 0); Vertex(c); Vertex(d);
+        _color = solid; Vertex(a); Vertex(b);
+        _color = clear; Vertex(c);
+        _color = solid; Vertex(a);
+        _color = clear; Vertex(c); Vertex(d);
     }
 
     // ---- conveniences for icons (local space) ----------------------------------------------

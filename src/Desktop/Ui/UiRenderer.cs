@@ -10,12 +10,19 @@ namespace Brinewatch.Desktop;
 /// Draws the interface of a world over the scene: canvases in sort order, elements in hierarchy order,
 /// scroll-view masks as scissor rectangles, vector sprites and icons through <see cref="UiPainter"/>,
 /// text from the system font, and model pictures as textures rendered once (<see cref="ModelPictures"/>).
-/// Each label keeps its decoded codepoints and pen positions and rebuilds them only when its text changes;
-/// a frame allocates nothing.
+/// Each image keeps the triangles the painter made for it and tessellates again only when something that
+/// shapes them changes (place, size, colour, fill, outline); once it has held still for a frame, a smoothed
+/// shape of many triangles is drawn from a texture of exactly those pixels (<see cref="ShapeTextures"/>). Each
+/// label keeps its decoded codepoints and pen positions and rebuilds them only when its text changes.
+/// Everything goes through one <see cref="UiBatch"/>, a draw call per run of one texture; a steady frame
+/// allocates nothing.
 /// </summary>
 internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
 {
     private readonly UiPainter _painter = new();
+    private readonly UiBatch _batch = new();
+    private readonly UiMesh _scratch = new(1024);
+    private readonly ShapeTextures _textures = new();
     private readonly ModelPictures _pictures;
     private Log? _log;
     private UiFonts? _fonts;
@@ -65,7 +72,10 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetTexture(0);
+        _batch.Begin();
+        _textures.BeginFrame();
         ui.Draw(this);
+        _batch.Flush();
         if (_scissor)
         {
             Raylib.EndScissorMode();
@@ -80,8 +90,19 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
     {
     }
 
+    /// <summary>Vertices the last frame drew.</summary>
+    public int VertexCount => _batch.VertexCount;
+
+    /// <summary>Shapes held as textures.</summary>
+    public int ShapeTextureCount => _textures.Count;
+
+    /// <summary>Draw calls the last frame issued.</summary>
+    public int DrawCalls => _batch.DrawCalls;
+
     void IUiDrawSink.SetClip(bool clipped, in UiRect screenRect)
     {
+        // What was added so far is drawn under the clip it was added with.
+        _batch.Flush();
         if (!clipped)
         {
             if (_scissor) Raylib.EndScissorMode();
@@ -129,6 +150,97 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
             DrawModel(sprite!, rect, color);
             return;
         }
+
+        var tint = image.StateTint;
+        var o = image.OutlineColor;
+        var outline = new EngineColor(o.R * tint.R, o.G * tint.G, o.B * tint.B, o.A * color.A);
+        var key = new ShapeKey(p.Transform, rect, color, sprite, image.PreserveAspect, image.FillMethod, image.FillAmount,
+            image.FillOrigin, image.FillClockwise, image.OutlineWidth, outline);
+        if (image.RendererCache is not ShapeCache cache)
+        {
+            cache = new ShapeCache();
+            image.RendererCache = cache;
+        }
+        if (cache.Valid && cache.Key.Equals(key))
+        {
+            if (cache.StableFrames < int.MaxValue) cache.StableFrames++;
+        }
+        else
+        {
+            // Tessellated into scratch first: a mesh that changes every frame (a bar filling, a pulse) then costs
+            // one copy, and a cache only grows to what it keeps.
+            _scratch.Clear();
+            p.Target = _scratch;
+            Tessellate(image, sprite, shape, rect, color, outline);
+            cache.Mesh.CopyFrom(_scratch);
+            cache.Key = key;
+            cache.Valid = true;
+            cache.StableFrames = 0;
+            cache.Texture = null;
+        }
+        if (cache.Texture is { Alive: false }) cache.Texture = null;
+        if (cache.Texture is null && cache.StableFrames >= 1 && cache.Mesh.Count >= ShapeTextures.MinVertices) FindTexture(cache);
+        if (cache.Texture is { Alive: true } texture)
+        {
+            _textures.Touch(texture);
+            DrawShapeTexture(texture, key.Transform);
+        }
+        else _batch.Add(cache.Mesh.Vertices);
+    }
+
+    private sealed class ShapeCache
+    {
+        public ShapeKey Key;
+        public bool Valid;
+        // Frames drawn with the same key: a shape gets a texture once it has held still for a frame.
+        public int StableFrames;
+        public ShapeTextures.Entry? Texture;
+        public readonly UiMesh Mesh = new();
+    }
+
+    private void FindTexture(ShapeCache cache)
+    {
+        var shareable = cache.Key.Shareable();
+        if (_textures.TryFind(shareable, out var entry))
+        {
+            cache.Texture = entry;
+            return;
+        }
+        var vertices = cache.Mesh.Vertices;
+        var (x, y, width, height) = ShapeTextures.Bounds(vertices);
+        if (width < 1 || height < 1 || !_textures.CanMake(width, height))
+        {
+            // Too large, or past this frame's share: triangles this frame, another try on a later one.
+            if (width > ShapeTextures.MaxSide || height > ShapeTextures.MaxSide) cache.StableFrames = int.MinValue;
+            return;
+        }
+        _batch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor) Raylib.EndScissorMode();
+        cache.Texture = _textures.Make(shareable, cache.Key, vertices, x, y, width, height);
+        // A driver that cannot make the texture is not asked again for this shape.
+        if (cache.Texture is null) cache.StableFrames = int.MinValue;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(0);
+        if (_scissor) Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorWidth, _scissorHeight);
+    }
+
+    // One quad on whole pixels, one texel a pixel; render textures are stored bottom-up.
+    private void DrawShapeTexture(ShapeTextures.Entry texture, in Matrix3x2 transform)
+    {
+        float x = MathF.Floor(transform.M31) + texture.OffsetX, y = MathF.Floor(transform.M32) + texture.OffsetY;
+        var tl = new Vector2(x, y);
+        var bl = new Vector2(x, y + texture.Height);
+        var br = new Vector2(x + texture.Width, y + texture.Height);
+        var tr = new Vector2(x + texture.Width, y);
+        _batch.SetTexture(texture.Target.Texture.Id, premultiplied: true);
+        _batch.AddQuad(tl, bl, br, tr, 0f, 1f, 1f, 0f, uint.MaxValue);
+    }
+
+    private void Tessellate(Image image, Sprite? sprite, SpriteShape shape, UiRect rect, EngineColor color, EngineColor outline)
+    {
+        var p = _painter;
         if (shape == SpriteShape.Icon || (image.PreserveAspect && shape != SpriteShape.Rect && shape != SpriteShape.RoundedRect))
         {
             float side = MathF.Min(rect.Width, rect.Height);
@@ -141,7 +253,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
             p.ClearFill();
             var c = rect.Center;
             float half = rect.Width * 0.5f;
-            p.Transform = new Matrix3x2(half, 0f, 0f, half, c.X, c.Y) * rt.LocalToScreenMatrix * _screenToWindow;
+            p.Transform = new Matrix3x2(half, 0f, 0f, half, c.X, c.Y) * image.RectTransform.LocalToScreenMatrix * _screenToWindow;
             UiIcons.Draw(p, sprite!.Icon, color);
             return;
         }
@@ -151,12 +263,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         else DrawShape(sprite, shape, rect, color);
         p.ClearFill();
 
-        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
-        {
-            var tint = image.StateTint;
-            var o = image.OutlineColor;
-            DrawOutline(sprite, shape, rect, image.OutlineWidth, new EngineColor(o.R * tint.R, o.G * tint.G, o.B * tint.B, o.A * color.A));
-        }
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f) DrawOutline(sprite, shape, rect, image.OutlineWidth, outline);
     }
 
     // The picture keeps its texture's aspect, centred in the rectangle, tinted by the image colour.
@@ -186,22 +293,15 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         var br = Vector2.Transform(new Vector2(c.X + w * 0.5f, c.Y - h * 0.5f), m);
         var tr = Vector2.Transform(new Vector2(c.X + w * 0.5f, c.Y + h * 0.5f), m);
         var (r, g, b, alpha) = color.ToBytes();
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, alpha);
+        _batch.SetTexture(texture.Id);
         // Render textures are stored bottom-up.
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _batch.AddQuad(tl, bl, br, tr, 0f, 1f, 1f, 0f, UiBatch.Pack(r, g, b, alpha));
     }
 
     private bool MakePicture(Sprite sprite, int width, int height, out Texture2D texture)
     {
         // Rendering the picture leaves the screen for a moment: what is batched goes first, the clip after.
+        _batch.Flush();
         Rlgl.DrawRenderBatchActive();
         if (_scissor) Raylib.EndScissorMode();
         bool made = _pictures.TryMake(sprite, width, height, out texture);
@@ -392,6 +492,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         float pad = font.GlyphPadding;
         float texW = MathF.Max(1f, font.Texture.Width), texH = MathF.Max(1f, font.Texture.Height);
         var (r, g, b, a) = color.ToBytes();
+        uint packed = UiBatch.Pack(r, g, b, a);
         var codepoints = cache.Codepoints;
         var pen = cache.PenEm;
 
@@ -402,10 +503,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
             var origin = Vector2.Transform(new Vector2(line.X, line.Top), m) + ay * lineGap;
             if (axisAligned) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
             int end = Math.Min(line.Start + line.Length, codepoints.Length);
-            Rlgl.CheckRenderBatchLimit(4 * (end - line.Start));
-            Rlgl.SetTexture(font.Texture.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(r, g, b, a);
+            _batch.SetTexture(font.Texture.Id);
             float baseEm = pen[line.Start];
             for (int i = line.Start; i < end; i++)
             {
@@ -423,13 +521,8 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
                 var bl = tl + ay * gh;
                 var br = bl + ax * gw;
                 var tr = tl + ax * gw;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+                _batch.AddQuad(tl, bl, br, tr, u0, v0, u1, v1, packed);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
     }
 
@@ -462,5 +555,10 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
     }
 
     /// <summary>Frees the model pictures' textures; call while the window is open.</summary>
-    public void Dispose() => _pictures.Dispose();
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        _textures.Dispose();
+        _batch.Dispose();
+    }
 }

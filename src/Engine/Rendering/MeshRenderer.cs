@@ -108,6 +108,9 @@ public sealed class RenderSettings
         get => _renderScale;
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 2f) : 1f;
     }
+
+    /// <summary>True when the player chose <see cref="RenderScale"/> (on the command line): governors leave it alone.</summary>
+    public bool RenderScaleFixed { get; set; }
 }
 
 /// <summary>What the renderer draws: live renderers, cameras and lights of one world, and its settings.</summary>

@@ -34,6 +34,7 @@ public sealed class DynamicResolution : Behaviour
     private RenderSettings? _urp;
     private float _printedScale = float.NaN;
     private float _printedFps = float.NaN;
+    private bool _pushed;
 
     /// <summary>The scale aimed at.</summary>
     public float Scale => _scale;
@@ -59,6 +60,12 @@ public sealed class DynamicResolution : Behaviour
 
     protected override void Awake() => _urp = World.Rendering.Settings;
 
+    // The scene that follows (a menu, another level) starts from the full scale, not from this one's slow stretch.
+    protected override void OnDestroy()
+    {
+        if (_pushed && _urp is { RenderScaleFixed: false } urp) urp.RenderScale = MaxResolutionScale;
+    }
+
     protected override void Update()
     {
         if (FpsCounter is null) return;
@@ -69,7 +76,13 @@ public sealed class DynamicResolution : Behaviour
         else if (fps > MaxTargetFramerate) _scale = MathF.Min(MaxResolutionScale, _scale + ScaleIncrement);
 
         var urp = _urp ??= World.Rendering.Settings;
-        if (MathF.Abs(urp.RenderScale - _scale) > ScaleMinimalChange) urp.RenderScale = _scale;
+        // A scale the player chose is theirs: the governor follows it instead of pushing its own.
+        if (urp.RenderScaleFixed) _scale = urp.RenderScale;
+        else if (MathF.Abs(urp.RenderScale - _scale) > ScaleMinimalChange)
+        {
+            urp.RenderScale = _scale;
+            _pushed = true;
+        }
 
         // The line only changes when one of its printed figures does.
         if (ScreenText is not null && (_scale != _printedScale || fps != _printedFps))

@@ -66,6 +66,7 @@ public sealed partial class LevelBuilder
     {
         // The sun comes from behind the camera's fixed heading.
         SceneryModels.Daylight(_world, 90f, 520f, _level.Camera.HorizontalAngle + 20f);
+        DynamicResolution.ForTarget(_world, 30);
         var sea = SceneryModels.Sea(_world, 1100f, 120, 220f);
         for (int i = 0; i < _level.Islands.Count; i++)
         {
