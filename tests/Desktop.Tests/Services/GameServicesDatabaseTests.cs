@@ -319,4 +319,36 @@ public sealed class GameServicesDatabaseTests : IDisposable
         static string Describe(SqliteGameServices s) => string.Join(", ", s.Achievements().Select(a =>
             $"{a.Id} {a.Steps}/{(a.StepsToUnlock?.ToString() ?? "-")} {(a.Unlocked ? "unlocked" : "locked")}"));
     }
+
+    private sealed class SetClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; }
+        public override DateTimeOffset GetUtcNow() => Now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    [Theory]
+    [InlineData(LeaderboardTimeSpan.AllTime, 900L)]
+    [InlineData(LeaderboardTimeSpan.Weekly, 500L)]
+    [InlineData(LeaderboardTimeSpan.Daily, 300L)]
+    public void Daily_and_weekly_boards_hold_the_best_score_since_midnight_and_since_monday(LeaderboardTimeSpan span, long best)
+    {
+        var clock = new SetClock();
+        using var services = new SqliteGameServices(DatabasePath, _log, clock, defaultName: "Ann");
+        services.Authenticate(AuthenticationMode.NoPrompt, _ => { });
+        // Sunday of last week, just after Monday midnight, this Wednesday morning; asked on Wednesday at noon.
+        foreach (var (at, score) in new[] { ("2026-12-20T23:59:00Z", 900L), ("2026-12-21T00:30:00Z", 500L), ("2026-12-23T08:00:00Z", 300L) })
+        {
+            clock.Now = DateTimeOffset.Parse(at, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(Report(services, score));
+        }
+        clock.Now = DateTimeOffset.Parse("2026-12-23T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
+
+        var answers = new List<LeaderboardScoreData>();
+        services.LoadScores(Board, LeaderboardStart.TopScores, 5, LeaderboardCollection.Public, span, answers.Add);
+
+        var data = Assert.Single(answers);
+        Assert.Equal(best, Assert.Single(data.Scores).Value);
+        Assert.Equal((1, best), (data.PlayerScore.Rank, data.PlayerScore.Value));
+    }
 }
