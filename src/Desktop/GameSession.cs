@@ -11,6 +11,8 @@ internal sealed class GameSession : IDisposable
     private readonly World _world;
     private readonly FileLogSink? _fileLog;
     private readonly JsonFilePreferences _preferences;
+    private Brinewatch.Services.SqliteGameServices? _gameServices;
+    private Brinewatch.Services.JsonLinesAnalytics? _analytics;
 
     private GameSession(World world, FileLogSink? fileLog, JsonFilePreferences preferences, DesktopApplication application)
     {
@@ -39,10 +41,11 @@ internal sealed class GameSession : IDisposable
         world.Platform.Preferences = preferences;
         var application = new DesktopApplication(applyFrameRate);
         world.Platform.Application = application;
-        world.Platform.GameServices = new LocalGameServices();
         world.Log.Info($"Brinewatch {application.Version} on .NET {Environment.Version}");
 
         var session = new GameSession(world, fileLog, preferences, application);
+        // Headless runs keep the engine's fakes: they leave no scores or analytics behind.
+        if (!options.Headless) session.UseLocalServices(paths);
         try
         {
             session.LoadFirstScene(options, data);
@@ -53,6 +56,16 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    private void UseLocalServices(UserPaths paths)
+    {
+        _gameServices = Brinewatch.Services.SqliteGameServices.Open(paths, _world.Log);
+        // Signing in locally needs no prompt; a level started from the command line keeps its score too.
+        _gameServices.Authenticate(AuthenticationMode.NoPrompt, _ => { });
+        _world.Platform.GameServices = _gameServices;
+        _analytics = Brinewatch.Services.JsonLinesAnalytics.Open(paths, _world.Log);
+        _world.Platform.Analytics = _analytics;
     }
 
     private void LoadFirstScene(DesktopOptions options, Task<Brinewatch.Game.GameData>? loading)
@@ -87,6 +100,8 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         GcLatency.SetLevelRunning(false);
+        _analytics?.Dispose();
+        _gameServices?.Dispose();
         _preferences.Dispose();
         if (_fileLog is not null)
         {

@@ -83,27 +83,3 @@ public class HudPictureTests
         Assert.Empty(host.Errors);
     }
 }
-
-public class LocalGameServicesTests
-{
-    [Fact]
-    public void Reported_scores_come_back_best_first_and_every_callback_completes_at_once()
-    {
-        var services = new LocalGameServices();
-        var answers = new List<bool>();
-        services.ReportScore(40002, "board", answers.Add);
-        services.ReportScore(120057, "board", answers.Add);
-        services.ReportScore(7, "other", answers.Add);
-
-        LeaderboardScoreData? data = null;
-        services.LoadScores("board", LeaderboardStart.TopScores, 5, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, d => data = d);
-
-        Assert.Equal([true, true, true], answers);
-        Assert.NotNull(data);
-        Assert.True(data.Succeeded);
-        Assert.Equal([120057L, 40002L], data.Scores.Select(s => s.Value));
-        Assert.Equal([1, 2], data.Scores.Select(s => s.Rank));
-        Assert.Equal(1, data.PlayerScore.Rank);
-        Assert.True(services.IsAuthenticated);
-    }
-}
