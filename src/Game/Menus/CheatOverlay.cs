@@ -41,8 +41,8 @@ public static class CheatOverlay
         int rows = (entries.Length + 1) / 2;
         var size = new Vector2(Columns * ButtonWidth + (Columns + 1f) * Gap, 40f + rows * (ButtonHeight + Gap) + Gap);
         var panel = UiFactory.CreatePanel(root, "Cheats");
-        // Left of the middle, clear of the HUD's top row and the joystick's corner.
-        panel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, -size.Y / 2f + 40f), size);
+        // Under the HUD's top row on the left, clear of the joystick's corner.
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(16f, -90f), size);
         var rect = panel.RectTransform;
         var title = UiFactory.CreateText(rect, "Title", "Cheats (Tab)", UiStyle.BodySize, UiStyle.Gold, TextAlignment.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(size.X - 20f, 26f));

@@ -24,6 +24,8 @@ public abstract class MenuPanel : Behaviour
     protected void GoTo(MenuPanel? target)
     {
         if (target is null) return;
+        // The press that changed panels must not land on what the new panel has under the pointer.
+        World.Ui.ReleasePointers();
         target.Show();
         Hide();
     }
