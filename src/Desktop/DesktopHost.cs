@@ -299,6 +299,8 @@ internal sealed class DesktopHost
 
     private void PressLevelButton(World world, int level)
     {
+        // The level buttons are on the map, which the start panel's play button opens.
+        world.Find("Play")?.GetComponent<Brinewatch.Engine.Button>()?.Click();
         var button = world.Find($"Level {level}")?.GetComponent<Brinewatch.Engine.Button>();
         if (button is null)
         {

@@ -72,9 +72,14 @@ public static class Program
             HelpName = "N",
         };
 
+        var cheats = new Option<bool>("--cheats")
+        {
+            Description = "Allow the debug cheat overlay in levels (Tab, or five fingers, shows and hides it)",
+        };
+
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats,
         };
         root.SetAction(parse =>
         {
@@ -111,6 +116,7 @@ public static class Program
             var shot = parse.GetValue(screenshot);
             if (shot is not null && string.IsNullOrWhiteSpace(shot)) return UsageError("--screenshot needs a file name");
 
+            Brinewatch.Game.CheatManager.EnabledByCommandLine = parse.GetValue(cheats);
             var options = new DesktopOptions
             {
                 Fullscreen = parse.GetValue(fullscreen),

@@ -24,6 +24,8 @@ public class QuickInputTests
     private static HeadlessHost LevelFromTheMenu()
     {
         var host = Menu();
+        host.QuickTap(host.FindObject("Play").GetComponent<Button>()!.RectTransform.ScreenCenter);
+        host.Step();
         host.QuickTap(host.FindObject("Level 1").GetComponent<Button>()!.RectTransform.ScreenCenter);
         host.StepUntil(() => host.World.Scenes.ActiveScene.Name == "Level_1", 120, "level 1 loaded");
         host.Step(5);

@@ -3,13 +3,17 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// The question the start panel asks before the application ends. The back key (Escape on a keyboard) opens
-/// it, and pressed again closes it, as its cancel button does; only its quit button ends the application.
+/// The question the start panel asks before the application ends. The start panel's back key (Escape on a
+/// keyboard) and its quit button open it; the back key pressed again closes it, as its cancel button does;
+/// only its quit button ends the application.
 /// While it shows it covers the menu and nothing under it reacts.
 /// </summary>
 public sealed class QuitDialogHandler : Behaviour
 {
     private bool _visible;
+
+    /// <summary>The back key shared with the menu's panels, so the press that opened the question does not close it.</summary>
+    public MenuBackKey? BackKey { get; set; }
 
     /// <summary>The dimming and the question; shown and hidden as one.</summary>
     public GameObject? Dialog { get; set; }
@@ -57,9 +61,9 @@ public sealed class QuitDialogHandler : Behaviour
 
     protected override void Update()
     {
-        if (!Input.BackPressed) return;
-        if (_visible) HideView();
-        else ShowView();
+        if (!_visible) return;
+        if (!(BackKey is { } key ? key.Take(World) : Input.BackPressed)) return;
+        HideView();
         AudioManager.Instance.PlayPressSfx();
     }
 }

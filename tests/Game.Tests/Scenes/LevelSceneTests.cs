@@ -88,6 +88,7 @@ public class LevelSceneTests
         var host = Host();
         host.LoadScene(LevelManager.MenuSceneName);
         host.Step(2);
+        host.Click(host.FindObject("Play").GetComponent<Button>()!);
         host.Click(host.FindObject("Level 2").GetComponent<Button>()!);
         host.StepUntil(() => host.World.Scenes.ActiveScene.Name == "Level_2", 120, "level 2 loaded");
         host.Step(10);

@@ -26,7 +26,7 @@ public class MainMenuQuitTests
         host.LoadScene(LevelManager.MenuSceneName);
         host.Step(2);
         var dialog = host.Find<QuitDialogHandler>();
-        var level = host.FindObject("Level 1").GetComponent<Button>()!;
+        var level = host.FindObject("Play").GetComponent<Button>()!;
         Assert.False(dialog.Dialog!.ActiveInHierarchy);
 
         foreach (var step in steps)

@@ -176,9 +176,10 @@ public partial class LocalizedLabelTests
         level.Host.Click(panel.ExitButton!);
         level.Host.StepUntil(() => level.Host.World.Scenes.ActiveScene.Name == LevelManager.MenuSceneName, 60, "the menu");
         level.Host.Step();
+        level.Host.Click(level.Host.FindObject("Play").GetComponent<Button>()!);
         Select(level.Host, first);
         level.Host.Step();
-        AssertShowsTableTexts(first, WordsOf(level.Host.FindObject("Map")));
+        AssertShowsTableTexts(first, WordsOf(level.Host.FindObject("Map Panel")));
         Assert.Empty(level.Host.Errors);
     }
 
@@ -191,8 +192,9 @@ public partial class LocalizedLabelTests
         Select(host, code);
         host.LoadScene(LevelManager.MenuSceneName);
         host.Step();
+        host.Click(host.FindObject("Play").GetComponent<Button>()!);
 
-        AssertShowsTableTexts(code, WordsOf(host.FindObject("Map")));
+        AssertShowsTableTexts(code, WordsOf(host.FindObject("Map Panel")));
         foreach (var level in Data.Levels)
         {
             var label = host.FindObject($"Level {level.LevelId}").GetComponentInChildren<Text>()!;

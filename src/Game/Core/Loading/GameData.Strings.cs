@@ -22,6 +22,9 @@ public sealed partial class GameData
         "Retry", "MainMenu",
         // The pause screen and its settings.
         "PauseTitle", "PauseResume", "PauseSettings", "PauseQuit", "PauseMusic", "PauseSounds", "PauseAimAids", "PauseApply",
+        // The main menu's panels.
+        "MenuPlay", "MenuShop", "MenuLeaderboard", "MenuQuit", "MenuBack", "MenuMapTitle", "MenuTutorial", "MenuLanguage",
+        "MenuCredits", "MenuCreditsMade", "MenuCreditsTools", "MenuCreditsThanks", "MenuShopBody", "MenuLoading",
     ];
 
     /// <summary>The string tables of every language, English first (empty when the data has no string files).</summary>
