@@ -334,14 +334,17 @@ public static class MainMenuScene
     }
 
     // Escape closes the question: the tag sits under the cancel button.
-    private static void KeyHintBelow(RectTransform button) => KeyHint(button, new Vector2(0.5f, 0f), new Vector2(0f, -22f));
+    private static void KeyHintBelow(RectTransform button) => KeyHint(button, new Vector2(0.5f, 0f), new Vector2(0f, -22f), UiStyle.NavyLight);
 
-    // The key that does what the button does, as a small tag on it.
-    private static void KeyHint(RectTransform button, Vector2 anchor, Vector2 position)
+    // The key that does what the button does, as a small tag on it: dark on a button, light on a panel.
+    private static void KeyHint(RectTransform button, Vector2 anchor, Vector2 position) =>
+        KeyHint(button, anchor, position, UiStyle.Navy.WithAlpha(0.85f));
+
+    private static void KeyHint(RectTransform button, Vector2 anchor, Vector2 position, Color tagColor)
     {
         var holder = UiFactory.CreateElement(button, "Esc Hint");
         holder.Place(anchor, position, new Vector2(44f, 18f));
-        var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), UiStyle.NavyLight);
+        var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), tagColor);
         tag.RaycastTarget = false;
         tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 18f));
         UiFactory.CreateText(tag.RectTransform, "Key", "Esc", 13f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
