@@ -89,18 +89,7 @@ public sealed class SettingsPanelHandler : MenuPanel
         LanguageFlagButton?.OnClick.AddListener(PlayPress);
 
         ShowVolumes();
-        SoundVolumeSlider?.OnValueChanged.AddListener(static v =>
-        {
-            var audio = AudioManager.Instance;
-            audio.SoundsVolume = v;
-            audio.ApplyUserSettings();
-        });
-        MusicVolumeSlider?.OnValueChanged.AddListener(static v =>
-        {
-            var audio = AudioManager.Instance;
-            audio.MusicVolume = v;
-            audio.ApplyUserSettings();
-        });
+        VolumeSliders.Wire(MusicVolumeSlider, SoundVolumeSlider);
         ShowLanguage();
     }
 
@@ -116,12 +105,7 @@ public sealed class SettingsPanelHandler : MenuPanel
         if (TakeBackPress()) GoBackToStartPanel();
     }
 
-    private void ShowVolumes()
-    {
-        var audio = AudioManager.Instance;
-        SoundVolumeSlider?.SetValueWithoutNotify(audio.SoundsVolume);
-        MusicVolumeSlider?.SetValueWithoutNotify(audio.MusicVolume);
-    }
+    private void ShowVolumes() => VolumeSliders.Show(MusicVolumeSlider, SoundVolumeSlider);
 
     private void ShowLanguage()
     {

@@ -37,27 +37,11 @@ public sealed class SettingsInGamePanelHandler : Behaviour
         ShowVolumes();
         // The handler is on already: a change of state here stores the same flag again.
         if (ShootHelpersToggle is { } toggle) toggle.IsOn = AreShootHelpers;
-        SoundVolumeSlider?.OnValueChanged.AddListener(static v =>
-        {
-            var audio = AudioManager.Instance;
-            audio.SoundsVolume = v;
-            audio.ApplyUserSettings();
-        });
-        MusicVolumeSlider?.OnValueChanged.AddListener(static v =>
-        {
-            var audio = AudioManager.Instance;
-            audio.MusicVolume = v;
-            audio.ApplyUserSettings();
-        });
+        VolumeSliders.Wire(MusicVolumeSlider, SoundVolumeSlider);
     }
 
     // Volumes may have changed elsewhere since the view was last open.
     protected override void OnEnable() => ShowVolumes();
 
-    private void ShowVolumes()
-    {
-        var audio = AudioManager.Instance;
-        SoundVolumeSlider?.SetValueWithoutNotify(audio.SoundsVolume);
-        MusicVolumeSlider?.SetValueWithoutNotify(audio.MusicVolume);
-    }
+    private void ShowVolumes() => VolumeSliders.Show(MusicVolumeSlider, SoundVolumeSlider);
 }
