@@ -17,7 +17,7 @@ public sealed record AchievementProgress(string Id, int Steps, int? StepsToUnloc
 /// every profile's best score, and achievements. Every call completes on the calling thread (the main thread)
 /// and runs its callback exactly once before it returns, on failure too; nothing throws into the game.
 /// </summary>
-public sealed class SqliteGameServices : IGameServices, IDisposable
+public sealed class SqliteGameServices : IGameServices, IPlayerProfile, IDisposable
 {
     /// <summary>The database's file name in the data folder.</summary>
     public const string FileName = "brinewatch.db";
@@ -32,6 +32,7 @@ public sealed class SqliteGameServices : IGameServices, IDisposable
     public const string FallbackName = "Captain";
 
     private const string CurrentProfileKey = "current_profile";
+    private const string NameChosenKey = "name_chosen:";
 
     private readonly ServicesDatabase _database;
     private readonly Log _log;
@@ -226,6 +227,33 @@ public sealed class SqliteGameServices : IGameServices, IDisposable
             return true;
         }, out var renamed) && renamed;
     }
+
+    /// <inheritdoc />
+    public int MaxPlayerNameLength => MaxNameLength;
+
+    /// <inheritdoc />
+    public string PlayerName => TryRun(() => LocalProfile.UserName, out var name) ? name! : _defaultName;
+
+    /// <inheritdoc />
+    public bool HasChosenPlayerName =>
+        // A file that cannot be read asks no question: the player could not keep the answer anyway.
+        !TryRun(() => GetSetting(NameChosenKey + LocalProfile.Id) is not null, out var chosen) || chosen;
+
+    /// <inheritdoc />
+    public bool TrySetPlayerName(string name)
+    {
+        if (!RenameLocalProfile(name)) return false;
+        KeepPlayerName();
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void KeepPlayerName() =>
+        TryRun(() =>
+        {
+            SetSetting(NameChosenKey + LocalProfile.Id, "1");
+            return true;
+        }, out _);
 
     /// <summary>Makes another profile of this machine; null for a blank name or when it cannot be stored.</summary>
     public UserProfile? AddProfile(string name)

@@ -4,7 +4,7 @@ namespace Brinewatch.Engine;
 /// A game service for tests and headless runs. Results are read from its settings when each callback is
 /// delivered, so a test may change them between a call and <see cref="RecordingFake.CompletePending"/>.
 /// </summary>
-public sealed class FakeGameServices : RecordingFake, IGameServices
+public sealed class FakeGameServices : RecordingFake, IGameServices, IPlayerProfile
 {
     private readonly Dictionary<string, List<LeaderboardScore>> _boards = new(StringComparer.Ordinal);
 
@@ -37,6 +37,33 @@ public sealed class FakeGameServices : RecordingFake, IGameServices
 
     /// <summary>What asking for the friends list consent yields.</summary>
     public FriendsResolutionStatus FriendsResolutionResult { get; set; } = FriendsResolutionStatus.Granted;
+
+    /// <inheritdoc />
+    public int MaxPlayerNameLength { get; set; } = 32;
+
+    /// <inheritdoc />
+    public string PlayerName { get; set; } = "Captain";
+
+    /// <inheritdoc />
+    public bool HasChosenPlayerName { get; set; }
+
+    /// <inheritdoc />
+    public bool TrySetPlayerName(string name)
+    {
+        Record(nameof(TrySetPlayerName), name);
+        var clean = name?.Trim();
+        if (string.IsNullOrEmpty(clean)) return false;
+        PlayerName = clean.Length > MaxPlayerNameLength ? clean[..MaxPlayerNameLength] : clean;
+        HasChosenPlayerName = true;
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void KeepPlayerName()
+    {
+        Record(nameof(KeepPlayerName));
+        HasChosenPlayerName = true;
+    }
 
     /// <summary>Gives one board its own scores, best first.</summary>
     public void SetScores(string leaderboardId, params LeaderboardScore[] scores) => _boards[leaderboardId] = scores.ToList();
