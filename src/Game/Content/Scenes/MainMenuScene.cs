@@ -4,7 +4,7 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>The main menu: a title over the sea and a stack of panels, one showing at a time, from the start panel to a level.</summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     /// <summary>Registers the menu scene.</summary>
     public static void Register(SceneManager scenes, GameData data) => scenes.Register(LevelManager.MenuSceneName, _ => Build(data));
