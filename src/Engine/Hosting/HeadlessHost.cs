@@ -209,6 +209,17 @@ public sealed partial class HeadlessHost
     /// <summary>Applies arbitrary input in the next frame only.</summary>
     public void NextFrameInput(Action<InputState> apply) => _oneFrame.Add(apply);
 
+    /// <summary>Types characters as a keyboard would, all in one frame, and runs it.</summary>
+    public void Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        NextFrameInput(input =>
+        {
+            foreach (var c in text) input.AddTypedCharacter(c);
+        });
+        Step();
+    }
+
     /// <summary>Sends the application pause (focus lost) or resume.</summary>
     public void SetApplicationPause(bool paused) => World.SetApplicationPause(paused);
 

@@ -7,7 +7,7 @@ namespace Brinewatch.Engine;
 /// wire them. Each element is a new object under the parent; place it afterwards through its
 /// <see cref="RectTransform"/>.
 /// </summary>
-public static class UiFactory
+public static partial class UiFactory
 {
     /// <summary>A root canvas on its own object.</summary>
     public static Canvas CreateCanvas(World world, string name, int sortOrder = 0, Transform? parent = null)

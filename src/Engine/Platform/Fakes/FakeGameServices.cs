@@ -45,7 +45,7 @@ public sealed class FakeGameServices : RecordingFake, IGameServices, IPlayerProf
     public string PlayerName { get; set; } = "Captain";
 
     /// <inheritdoc />
-    public bool HasChosenPlayerName { get; set; }
+    public bool HasChosenPlayerName { get; set; } = true;
 
     /// <inheritdoc />
     public bool TrySetPlayerName(string name)
