@@ -3,8 +3,8 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// The menu's settings: music and sounds volumes, aim aids, the tutorial and the language. Every change is
-/// stored as it is made.
+/// The menu's settings: the captain's name on the leaderboards, music and sounds volumes, aim aids, the
+/// tutorial and the language. Every change is stored as it is made.
 /// </summary>
 public sealed class SettingsPanelHandler : MenuPanel
 {
@@ -21,6 +21,12 @@ public sealed class SettingsPanelHandler : MenuPanel
     public Toggle? TutorialToggle { get; set; }
     public StartPanelHandler? StartPanelHandler { get; set; }
     public CreditsPanelHandler? CreditsPanelHandler { get; set; }
+
+    /// <summary>The player's name; its row hides when the game service keeps names itself.</summary>
+    public TextField? PlayerNameField { get; set; }
+
+    /// <summary>The row holding <see cref="PlayerNameField"/>.</summary>
+    public GameObject? PlayerNameRow { get; set; }
 
     public void GoBackToStartPanel() => GoTo(StartPanelHandler);
 
@@ -40,6 +46,14 @@ public sealed class SettingsPanelHandler : MenuPanel
         }
         localization.SelectedLocale = locales[(index + 1) % locales.Count];
         ShowLanguage();
+    }
+
+    /// <summary>Stores a new name; a blank one or one the service refuses puts the stored name back.</summary>
+    public void SetPlayerName(string name)
+    {
+        if (World.Platform.GameServices is not IPlayerProfile profile) return;
+        if (!string.Equals(name?.Trim(), profile.PlayerName, StringComparison.Ordinal)) profile.TrySetPlayerName(name ?? string.Empty);
+        ShowPlayerName();
     }
 
     /// <summary>Stores the aim-aid flag.</summary>
@@ -76,6 +90,7 @@ public sealed class SettingsPanelHandler : MenuPanel
         GoBackToStartPanelButton?.OnClick.AddListener(GoBackToStartPanel);
         GoToCreditsPanelButton?.OnClick.AddListener(GoToCreditsPanel);
         LanguageFlagButton?.OnClick.AddListener(ChangeLanguage);
+        PlayerNameField?.OnEndEdit.AddListener(SetPlayerName);
 
         // Set before the handlers are on, so showing the stored state writes nothing.
         var prefs = World.Platform.Preferences;
@@ -91,6 +106,7 @@ public sealed class SettingsPanelHandler : MenuPanel
         ShowVolumes();
         VolumeSliders.Wire(MusicVolumeSlider, SoundVolumeSlider);
         ShowLanguage();
+        ShowPlayerName();
     }
 
     // Volumes may have changed in a level since the panel was built.
@@ -98,11 +114,23 @@ public sealed class SettingsPanelHandler : MenuPanel
     {
         ShowVolumes();
         ShowLanguage();
+        ShowPlayerName();
     }
 
     protected override void Update()
     {
+        // Escape while typing the name gives up the edit, not the panel.
+        if (PlayerNameField is { IsCapturingKeys: true }) return;
         if (TakeBackPress()) GoBackToStartPanel();
+    }
+
+    private void ShowPlayerName()
+    {
+        var profile = World.Platform.GameServices as IPlayerProfile;
+        PlayerNameRow?.SetActive(profile is not null);
+        if (profile is null || PlayerNameField is not { } field || field.IsFocused) return;
+        field.MaxLength = profile.MaxPlayerNameLength;
+        field.Value = profile.PlayerName;
     }
 
     private void ShowVolumes() => VolumeSliders.Show(MusicVolumeSlider, SoundVolumeSlider);

@@ -48,6 +48,7 @@ public static partial class MainMenuScene
         var credits = CreditsPanel(root);
         var shop = ShopPanel(root);
         var loading = LoadingPanel(root);
+        var playerName = PlayerNamePanel(root);
 
         start.SettingsPanelHandler = settings;
         start.MapPanelHandler = map;
@@ -58,11 +59,14 @@ public static partial class MainMenuScene
         settings.CreditsPanelHandler = credits;
         credits.StartPanelHandler = start;
         shop.StartPanelHandler = start;
-        MenuPanel[] panels = [start, map, settings, credits, shop, loading];
+        playerName.StartPanelHandler = start;
+        // The first start asks for the leaderboards' name before anything else.
+        MenuPanel first = PlayerNamePanelHandler.IsNeeded(world) ? playerName : start;
+        MenuPanel[] panels = [start, map, settings, credits, shop, loading, playerName];
         foreach (var panel in panels)
         {
             panel.BackKey = backKey;
-            if (panel != start) panel.Hide();
+            if (panel != first) panel.Hide();
         }
     }
 
@@ -158,7 +162,7 @@ public static partial class MainMenuScene
     private static SettingsPanelHandler SettingsPanel(RectTransform root)
     {
         const float width = 560f, top = 80f;
-        float height = top + 5f * RowHeight + 24f + ButtonHeight + 26f;
+        float height = top + 6f * RowHeight + 24f + ButtonHeight + 26f;
         var panel = CentredPanel(root, "Settings Panel", new Vector2(width, height));
         var rect = panel.RectTransform;
         var handler = panel.GameObject.AddComponent<SettingsPanelHandler>();
@@ -166,12 +170,24 @@ public static partial class MainMenuScene
         gear.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -22f), new Vector2(36f, 36f));
         PanelTitle(rect, "PauseSettings", width - 120f).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(width - 160f, 48f));
 
-        handler.MusicVolumeSlider = VolumeRow("Music", "PauseMusic", 0);
-        handler.SoundVolumeSlider = VolumeRow("Sounds", "PauseSounds", 1);
-        handler.ShootHelpersToggle = ToggleRow("Aim Aids", "PauseAimAids", 2);
-        handler.TutorialToggle = ToggleRow("Tutorial", "MenuTutorial", 3);
+        var nameRow = Row("Player Name", 0);
+        var captain = UiFactory.CreateIcon(nameRow, IconKind.Trophy, 30f);
+        captain.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(30f, 30f));
+        var nameLabel = Label(nameRow, "Label", "MenuPlayerName", UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false);
+        nameLabel.Overflow = TextOverflow.ShrinkToFit;
+        nameLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(180f, 36f));
+        var nameSize = new Vector2(280f, 42f);
+        var nameField = UiFactory.CreateTextField(nameRow, "Name Field", string.Empty, nameSize);
+        nameField.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), nameSize);
+        handler.PlayerNameField = nameField;
+        handler.PlayerNameRow = nameRow.GameObject;
 
-        var languageRow = Row("Language", 4);
+        handler.MusicVolumeSlider = VolumeRow("Music", "PauseMusic", 1);
+        handler.SoundVolumeSlider = VolumeRow("Sounds", "PauseSounds", 2);
+        handler.ShootHelpersToggle = ToggleRow("Aim Aids", "PauseAimAids", 3);
+        handler.TutorialToggle = ToggleRow("Tutorial", "MenuTutorial", 4);
+
+        var languageRow = Row("Language", 5);
         var languageLabel = Label(languageRow, "Label", "MenuLanguage", UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false);
         languageLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(180f, 36f));
         var globe = UiFactory.CreateIcon(languageRow, IconKind.Flag, 30f);
@@ -231,6 +247,40 @@ public static partial class MainMenuScene
             }
             return toggle;
         }
+    }
+
+    private static PlayerNamePanelHandler PlayerNamePanel(RectTransform root)
+    {
+        const float width = 560f;
+        var panel = CentredPanel(root, "Player Name Panel", new Vector2(width, 330f));
+        var rect = panel.RectTransform;
+        var handler = panel.GameObject.AddComponent<PlayerNamePanelHandler>();
+        PanelTitle(rect, "MenuNameTitle", width);
+        var question = Label(rect, "Question", "MenuNameQuestion", UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: false);
+        question.Overflow = TextOverflow.ShrinkToFit;
+        question.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(width - 48f, 34f));
+        var size = new Vector2(360f, 48f);
+        var field = UiFactory.CreateTextField(rect, "Name Field", string.Empty, size);
+        field.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -132f), size);
+        var hint = Label(rect, "Hint", "MenuNameHint", UiStyle.BodySize, UiStyle.OffWhite.WithAlpha(0.7f), TextAlignment.MiddleCenter, bold: false);
+        hint.Overflow = TextOverflow.ShrinkToFit;
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(width - 48f, 28f));
+        var confirm = Button(rect, "Confirm", IconKind.Check, "MenuNameConfirm", new Vector2(0.5f, 0f), new Vector2(0f, 26f), 260f);
+        EnterHint(confirm.RectTransform);
+        handler.NameField = field;
+        handler.ConfirmButton = confirm;
+        return handler;
+    }
+
+    // Enter confirms as the button does; the tag says so.
+    private static void EnterHint(RectTransform button)
+    {
+        var holder = UiFactory.CreateElement(button, "Enter Hint");
+        holder.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(52f, 18f));
+        var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), UiStyle.Navy.WithAlpha(0.85f));
+        tag.RaycastTarget = false;
+        tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50f, 18f));
+        UiFactory.CreateText(tag.RectTransform, "Key", "Enter", 13f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
     }
 
     private static CreditsPanelHandler CreditsPanel(RectTransform root)
