@@ -299,7 +299,9 @@ internal sealed class DesktopHost
 
     private void PressLevelButton(World world, int level)
     {
-        // The level buttons are on the map, which the start panel's play button opens.
+        // A first start asks for the player's name first: the default is kept. The level buttons are on the
+        // map, which the start panel's play button opens.
+        world.Find("Player Name Panel")?.GetComponent<Brinewatch.Game.PlayerNamePanelHandler>()?.Confirm();
         world.Find("Play")?.GetComponent<Brinewatch.Engine.Button>()?.Click();
         var button = world.Find($"Level {level}")?.GetComponent<Brinewatch.Engine.Button>();
         if (button is null)

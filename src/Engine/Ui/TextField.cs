@@ -38,6 +38,12 @@ public sealed class TextField : Selectable
     /// <summary>The caret, placed after the last character while focused.</summary>
     public Graphic? Caret { get; set; }
 
+    /// <summary>Outline of the target image while focused (null leaves it alone).</summary>
+    public Color? FocusedOutlineColor { get; set; }
+
+    /// <summary>Outline of the target image while not focused.</summary>
+    public Color? NormalOutlineColor { get; set; }
+
     /// <summary>Listeners of every change of the value by typing.</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -239,7 +245,8 @@ public sealed class TextField : Selectable
     private void Refresh()
     {
         if (TextComponent is { } text) text.Value = Visible();
-        if (Placeholder is { } placeholder) placeholder.Enabled = _value.Length == 0 && !IsFocused;
+        if (Placeholder is { } placeholder) placeholder.Enabled = _value.Length == 0;
+        if (TargetGraphic is Image frame && (IsFocused ? FocusedOutlineColor : NormalOutlineColor) is { } outline) frame.OutlineColor = outline;
         UpdateCaret();
     }
 
@@ -272,14 +279,17 @@ public sealed class TextField : Selectable
         if (!focused || TextComponent is not { } text) return;
         var shown = text.Value;
         float width = World.Ui.TextMeasurer.MeasureWidth(shown, text.FontSize, text.Bold);
-        var textRect = text.RectTransform.Rect;
+        float room = text.RectTransform.Rect.Width;
         float left = text.Alignment switch
         {
-            TextAlignment.MiddleCenter or TextAlignment.UpperCenter or TextAlignment.LowerCenter => (textRect.Width - width) / 2f,
-            TextAlignment.MiddleRight or TextAlignment.UpperRight or TextAlignment.LowerRight => textRect.Width - width,
+            TextAlignment.MiddleCenter or TextAlignment.UpperCenter or TextAlignment.LowerCenter => (room - width) / 2f,
+            TextAlignment.MiddleRight or TextAlignment.UpperRight or TextAlignment.LowerRight => room - width,
             _ => 0f,
         };
+        // The caret hangs from the field's left edge; the text is a child of the field.
+        var textRect = text.RectTransform;
+        float textLeft = textRect.AnchorMin.X * RectTransform.Rect.Width + textRect.OffsetMin.X;
         var rect = caret.RectTransform;
-        rect.AnchoredPosition = new System.Numerics.Vector2(text.RectTransform.AnchoredPosition.X + left + width + 2f, rect.AnchoredPosition.Y);
+        rect.AnchoredPosition = new System.Numerics.Vector2(textLeft + left + width + 1f, rect.AnchoredPosition.Y);
     }
 }

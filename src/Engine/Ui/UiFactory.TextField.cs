@@ -29,6 +29,8 @@ public static partial class UiFactory
         field.TextComponent = text;
         field.Placeholder = hint;
         field.Caret = caret;
+        field.NormalOutlineColor = UiStyle.Brass;
+        field.FocusedOutlineColor = UiStyle.OffWhite;
         return field;
     }
 }

@@ -70,7 +70,7 @@ public static partial class MainMenuScene
         }
     }
 
-    private const float ButtonWidth = 300f, ButtonHeight = 56f, ButtonGap = 14f, RowHeight = 56f;
+    private const float ButtonWidth = 300f, ButtonHeight = 56f, ButtonGap = 14f;
 
     // Panels sit under the title, centred in what is left of the screen.
     private static readonly Vector2 PanelCentre = new(0f, -60f);
@@ -161,14 +161,16 @@ public static partial class MainMenuScene
 
     private static SettingsPanelHandler SettingsPanel(RectTransform root)
     {
-        const float width = 560f, top = 80f;
-        float height = top + 6f * RowHeight + 24f + ButtonHeight + 26f;
+        // Six rows: a little tighter and lower than the other panels, so the title stays clear at 720 pixels.
+        const float width = 560f, top = 72f, rowHeight = 50f;
+        float height = top + 6f * rowHeight + 24f + ButtonHeight + 26f;
         var panel = CentredPanel(root, "Settings Panel", new Vector2(width, height));
+        panel.RectTransform.AnchoredPosition += new Vector2(0f, -18f);
         var rect = panel.RectTransform;
         var handler = panel.GameObject.AddComponent<SettingsPanelHandler>();
         var gear = UiFactory.CreateIcon(rect, IconKind.Gear, 36f);
-        gear.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -22f), new Vector2(36f, 36f));
-        PanelTitle(rect, "PauseSettings", width - 120f).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(width - 160f, 48f));
+        gear.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -18f), new Vector2(36f, 36f));
+        PanelTitle(rect, "PauseSettings", width - 120f).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(width - 160f, 48f));
 
         var nameRow = Row("Player Name", 0);
         var captain = UiFactory.CreateIcon(nameRow, IconKind.Trophy, 30f);
@@ -207,7 +209,7 @@ public static partial class MainMenuScene
         RectTransform Row(string name, int index)
         {
             var row = UiFactory.CreateElement(rect, name);
-            row.Place(new Vector2(0f, 1f), new Vector2(24f, -(top + index * RowHeight)), new Vector2(width - 48f, RowHeight - 8f));
+            row.Place(new Vector2(0f, 1f), new Vector2(24f, -(top + index * rowHeight)), new Vector2(width - 48f, rowHeight - 6f));
             if (index % 2 == 0)
             {
                 var stripe = UiFactory.CreateImage(row, "Stripe", Sprite.RoundedRect(8f), UiStyle.NavyLight.WithAlpha(0.45f));
