@@ -16,7 +16,8 @@ internal sealed class Lifecycle
 
     private readonly World _world;
     private readonly Stack<Batch> _batches = new();
-    private readonly Dictionary<Template, GameObject> _prototypes = new();
+    private readonly Dictionary<Template, (GameObject Root, Scene? Owner)> _prototypes = new();
+    private readonly List<Template> _forgetBuffer = new();
     private List<Behaviour> _pendingStart = new();
     private List<Behaviour> _startBuffer = new();
     private readonly List<GameObject> _pendingDestroy = new();
@@ -130,9 +131,19 @@ internal sealed class Lifecycle
         return root;
     }
 
+    /// <summary>Prototypes kept, one per template in use.</summary>
+    public int PrototypeCount => _prototypes.Count;
+
     public GameObject PrototypeOf(Template template)
     {
-        if (_prototypes.TryGetValue(template, out var existing) && !existing.IsDestroyed) return existing;
+        // A prototype belongs to the last scene that used it and goes when that scene does; templates are
+        // made afresh by each build of a level, so keeping them all would grow with every retry.
+        var owner = SceneInUse();
+        if (_prototypes.TryGetValue(template, out var existing) && !existing.Root.IsDestroyed)
+        {
+            _prototypes[template] = (existing.Root, owner);
+            return existing.Root;
+        }
         var batch = new Batch { Prototype = true };
         PushBatch(batch);
         GameObject root;
@@ -154,8 +165,31 @@ internal sealed class Lifecycle
             scene.Roots.Remove(root);
             root.RootScene = null;
         }
-        _prototypes[template] = root;
+        _prototypes[template] = (root, owner);
         return root;
+    }
+
+    /// <summary>Destroys the prototypes last used by a scene that is going away.</summary>
+    public void ForgetPrototypesOf(Scene scene)
+    {
+        _forgetBuffer.Clear();
+        foreach (var (template, entry) in _prototypes)
+            if (entry.Owner == scene || entry.Root.IsDestroyed) _forgetBuffer.Add(template);
+        foreach (var template in _forgetBuffer)
+        {
+            var root = _prototypes[template].Root;
+            _prototypes.Remove(template);
+            DestroyNow(root);
+        }
+        _forgetBuffer.Clear();
+    }
+
+    // The scene being built, else the one running.
+    private Scene? SceneInUse()
+    {
+        foreach (var batch in _batches)
+            if (batch.Target is { } target) return target;
+        return _world.Scenes.ActiveScene;
     }
 
     // ---- activation ------------------------------------------------------------------------

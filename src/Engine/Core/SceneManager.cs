@@ -188,6 +188,7 @@ public sealed class SceneManager
     {
         foreach (var root in scene.Roots.ToArray()) _world.Lifecycle.DestroyNow(root);
         scene.Roots.Clear();
+        _world.Lifecycle.ForgetPrototypesOf(scene);
         scene.IsLoaded = false;
     }
 }

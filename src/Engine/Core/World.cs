@@ -241,6 +241,31 @@ public sealed partial class World
         return FindIn<T>(Scenes.PersistentScene, includeInactive);
     }
 
+    /// <summary>Prototypes the world keeps for templates (diagnostics: they should not grow with scene loads).</summary>
+    public int PrototypeCount => Lifecycle.PrototypeCount;
+
+    /// <summary>Objects in the loaded and persistent scenes, children included (diagnostics).</summary>
+    public int CountObjects()
+    {
+        int count = 0;
+        foreach (var scene in Scenes.LoadedScenes) count += CountIn(scene);
+        return count + CountIn(Scenes.PersistentScene);
+
+        static int CountIn(Scene scene)
+        {
+            int n = 0;
+            foreach (var root in scene.Roots) n += CountTree(root.Transform);
+            return n;
+        }
+
+        static int CountTree(Transform t)
+        {
+            int n = 1;
+            for (int i = 0; i < t.ChildCount; i++) n += CountTree(t.GetChild(i));
+            return n;
+        }
+    }
+
     /// <summary>Every component of type T on active objects in the loaded scenes.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {

@@ -49,6 +49,32 @@ public class ScenesAndTemplatesTests
     }
 
     [Fact]
+    public void A_prototype_goes_with_the_last_scene_that_used_it()
+    {
+        var (world, log) = Journal.New();
+        var shared = Wired(log);
+        var levelOnly = new List<GameObject>();
+        // Each build of "Level" makes a template of its own, as the level builders do; both are pooled from
+        // their prototypes, and the shared template outlives every build.
+        world.Scenes.Register("Level", _ =>
+        {
+            levelOnly.Add(Wired(log).Prototype(world));
+            shared.Prototype(world);
+        });
+        world.Scenes.Load("Level");
+        var sharedPrototype = shared.Prototype(world);
+        Assert.Equal(2, world.PrototypeCount);
+
+        for (int i = 0; i < 5; i++) world.Scenes.Load("Level");
+
+        Assert.Equal(2, world.PrototypeCount);
+        // The shared template was used by each new build before the old scene went, so its prototype stayed.
+        Assert.Same(sharedPrototype, shared.Prototype(world));
+        Assert.All(levelOnly[..^1], p => Assert.True(p.IsDestroyed));
+        Assert.False(levelOnly[^1].IsDestroyed);
+    }
+
+    [Fact]
     public void Scene_load_replaces_the_scene_and_persistent_objects_survive()
     {
         var (world, log) = Journal.New();
