@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Brinewatch.Desktop;
 
@@ -28,13 +30,29 @@ public static class Program
         var vsync = new Option<string>("--vsync") { Description = "Wait for the display's refresh: on or off", DefaultValueFactory = _ => "on", HelpName = "on|off" };
         var maxFps = new Option<int?>("--max-fps")
         {
+            CustomParser = r => WholeNumber(r, "--max-fps", "a frame rate (a whole number, 0 for no cap)"),
             Description = $"Highest frame rate, 0 for no cap (default {FramePacer.DefaultMaxFps}; with vsync on, at least the display's refresh rate). "
                 + $"With vsync off a level runs at most at the 30 fps it asks for; behind another window the game runs at {FramePacer.UnfocusedFps} fps, minimised it draws nothing",
             HelpName = "N",
         };
-        var level = new Option<int?>("--level") { Description = "Level to start", HelpName = "N" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1, HelpName = "N" };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Level to start",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--level", "a level number (1, 2, 3, ...)"),
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the random source (default 1)",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--seed", "a whole number"),
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then exit",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--frames", "a number of frames"),
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (runs 90 frames unless --frames says otherwise)", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "No window: the frame loop with a fixed 1/30 s delta (300 frames unless --frames says otherwise)" };
         var validateData = new Option<bool>("--validate-data") { Description = "Check the game's data files, print every error and exit (1 when there are errors)" };
@@ -44,7 +62,18 @@ public static class Program
             Description = $"Show a scene instead of the menu: {Brinewatch.Game.ShowcaseScene.Name} (every kind of model, the interface and a sound), {Brinewatch.Game.CombatShowcaseScene.Name} (a broadside, hits, splashes, a sinking), {Brinewatch.Game.CardPicturesScene.Name} (the build and refit card pictures, in colour and greyed), or the building gallery as the follow camera sees it ({Brinewatch.Game.ShowcaseScene.BuildingsName}), from above ({Brinewatch.Game.ShowcaseScene.BuildingsAboveName}) or a row at a time ({Brinewatch.Game.ShowcaseScene.BuildingsRowPrefix}1 to 3), or Level 1 with its build menu open on one view ({Brinewatch.Game.BuildMenuShowcase.Prefix}Defense, Civil, Ship, Fix, Demolish, Help, Placing, PlacingTower)",
             HelpName = "NAME",
         };
-        var renderScale = new Option<float?>("--render-scale") { Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2); given, it stays fixed, else the levels lower it while the frame rate is under 30 fps", HelpName = "S" };
+        var renderScale = new Option<float?>("--render-scale")
+        {
+            Description = "Share of the window's resolution the 3D scene renders at (0.25 to 2); given, it stays fixed, else the levels lower it while the frame rate is under 30 fps",
+            HelpName = "S",
+            CustomParser = r =>
+            {
+                var token = LastToken(r);
+                if (float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return value;
+                r.AddError($"--render-scale: '{token}' is not a number from 0.25 to 2");
+                return null;
+            },
+        };
 
         var msaa = new Option<string>("--msaa")
         {
@@ -70,6 +99,7 @@ public static class Program
             Description = "After the first menu frame, press level N's button on the menu, as a player would (to time a level's load from its button; "
                 + "the log's \"Startup:\" lines give the times)",
             HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--open-level", "a level number (1, 2, 3, ...)"),
         };
 
         var cheats = new Option<bool>("--cheats")
@@ -100,6 +130,16 @@ public static class Program
             int? pressLevel = parse.GetValue(openLevel);
             if (pressLevel is < 1) return UsageError($"--open-level: {pressLevel} is not a level number");
             if (pressLevel is not null && parse.GetValue(headless)) return UsageError("--open-level presses a button in the window; --headless has none");
+            var folder = parse.GetValue(dataFolder) ?? Brinewatch.Game.GameData.DefaultFolder;
+            int levelCount = LevelFileCount(folder);
+            int? startLevel = parse.GetValue(level);
+            if (startLevel is int l && levelCount > 0 && (l < 1 || l > levelCount))
+                return UsageError($"--level: {l} is not a level of this game; say a level number from 1 to {levelCount}");
+            if (pressLevel is int p && levelCount > 0 && p > levelCount)
+                return UsageError($"--open-level: {p} is not a level of this game; say a level number from 1 to {levelCount}");
+            var sceneName = parse.GetValue(scene);
+            if (sceneName is not null && !KnownScene(sceneName, levelCount))
+                return UsageError($"--scene: there is no scene '{sceneName}'; the scenes are {string.Join(", ", SceneNames(levelCount))}");
             if (parse.GetValue(windowed) && parse.GetValue(fullscreen)) return UsageError("--windowed and --fullscreen exclude each other");
             float? scale = parse.GetValue(renderScale);
             if (scale is not null && !(scale >= 0.25f && scale <= 2f)) return UsageError($"--render-scale: {scale} is not between 0.25 and 2");
@@ -115,6 +155,10 @@ public static class Program
             if (logPath is not null && string.IsNullOrWhiteSpace(logPath)) return UsageError("--frame-log needs a file name");
             var shot = parse.GetValue(screenshot);
             if (shot is not null && string.IsNullOrWhiteSpace(shot)) return UsageError("--screenshot needs a file name");
+            if (shot is not null && parse.GetValue(headless)) return UsageError("--screenshot saves what the window shows; --headless has no window");
+            // A file that cannot be written is found now, not after the whole run.
+            if (shot is not null && CannotWrite(shot) is { } shotProblem) return UsageError($"--screenshot: {shotProblem}");
+            if (logPath is not null && CannotWrite(logPath) is { } logProblem) return UsageError($"--frame-log: {logProblem}");
 
             Brinewatch.Game.CheatManager.EnabledByCommandLine = parse.GetValue(cheats);
             var options = new DesktopOptions
@@ -124,12 +168,12 @@ public static class Program
                 Height = height,
                 Vsync = vsyncOn,
                 MaxFps = fpsCap,
-                Level = parse.GetValue(level),
-                Seed = parse.GetValue(seed),
+                Level = startLevel,
+                Seed = parse.GetValue(seed) ?? 1,
                 Frames = frameCount,
                 ScreenshotPath = shot,
                 Headless = parse.GetValue(headless),
-                Scene = parse.GetValue(scene),
+                Scene = sceneName,
                 RenderScale = scale,
                 DataFolder = parse.GetValue(dataFolder),
                 Msaa = samples,
@@ -139,6 +183,65 @@ public static class Program
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, pressLevel).Run();
         });
         return root;
+    }
+
+    private static int? WholeNumber(ArgumentResult result, string option, string what)
+    {
+        var token = LastToken(result);
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+        result.AddError($"{option}: '{token}' is not {what}");
+        return null;
+    }
+
+    private static string LastToken(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
+
+    // Levels are Levels/Level_N.json from 1; a folder that cannot be listed is left to the data check.
+    internal static int LevelFileCount(string dataFolder)
+    {
+        try
+        {
+            var folder = Path.Combine(dataFolder, Brinewatch.Game.GameData.LevelsFolderName);
+            if (!Directory.Exists(folder)) return 0;
+            int count = 0;
+            while (File.Exists(Path.Combine(folder, $"Level_{count + 1}.json"))) count++;
+            return count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 0;
+        }
+    }
+
+    internal static IEnumerable<string> SceneNames(int levelCount) =>
+        Brinewatch.Game.GameScenes.NamesBesideLevels
+            .Concat(Enumerable.Range(1, levelCount).Select(static n => Brinewatch.Game.LevelManager.LevelScenePrefix + n))
+            .Append(ProjectionTestScene.Name);
+
+    private static bool KnownScene(string name, int levelCount) =>
+        // Without a level list (an unreadable folder) any level name may be right; the data check says more.
+        SceneNames(levelCount).Contains(name, StringComparer.Ordinal)
+        || (levelCount == 0 && name.StartsWith(Brinewatch.Game.LevelManager.LevelScenePrefix, StringComparison.Ordinal));
+
+    // Null when the file can be made or replaced; else why not. Nothing is left behind.
+    internal static string? CannotWrite(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"'{path}' is a folder";
+            var folder = Path.GetDirectoryName(full);
+            if (folder is not null && !Directory.Exists(folder)) return $"the folder of '{path}' does not exist";
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"'{path}' cannot be written: {e.Message}";
+        }
     }
 
     private static int UsageError(string message)

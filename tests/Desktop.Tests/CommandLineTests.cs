@@ -19,28 +19,48 @@ public class CommandLineTests
         Assert.Contains("CombatShowcase", run.Stdout);
     }
 
-    [Theory]
-    [InlineData("-1")]
-    [InlineData("1001")]
-    public void A_frame_rate_cap_out_of_range_exits_2_naming_the_option(string value)
+    public static TheoryData<string[], string[]> UsageErrors => new()
     {
-        var run = GameProcess.Run("--max-fps", value, "--headless", "--frames", "1");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--max-fps", run.Stderr);
-        Assert.Contains(value, run.Stderr);
-    }
+        // arguments (each run also gets --frames 1 unless it says otherwise) -> what the message must name
+        { ["--max-fps", "-1", "--headless"], ["--max-fps", "-1"] },
+        { ["--max-fps", "1001", "--headless"], ["--max-fps", "1001"] },
+        { ["--resolution", "junk", "--headless"], ["--resolution", "junk"] },
+        { ["--resolution", "1280x", "--headless"], ["--resolution", "1280x"] },
+        { ["--resolution", "0x720", "--headless"], ["--resolution", "0x720"] },
+        { ["--level", "0", "--headless"], ["--level", "from 1 to 3"] },
+        { ["--level", "4", "--headless"], ["--level", "from 1 to 3"] },
+        { ["--level", "-1", "--headless"], ["--level", "from 1 to 3"] },
+        { ["--level", "abc", "--headless"], ["--level", "'abc'", "a level number"] },
+        { ["--seed", "x", "--headless"], ["--seed", "'x'", "a whole number"] },
+        { ["--frames", "1.5", "--headless"], ["--frames", "'1.5'"] },
+        { ["--render-scale", "abc", "--headless"], ["--render-scale", "'abc'", "0.25 to 2"] },
+        { ["--scene", "Nope", "--headless"], ["--scene", "'Nope'", "Showcase", "BuildMenuHelp", "Level_3", "MainMenu"] },
+        { ["--headless", "--screenshot", "x.png"], ["--screenshot", "--headless"] },
+        { ["--screenshot", "/nonexistent-folder/x.png"], ["--screenshot", "does not exist"] },
+        { ["--screenshot", "/"], ["--screenshot", "folder"] },
+    };
 
     [Theory]
-    [InlineData("junk")]
-    [InlineData("1280x")]
-    [InlineData("0x720")]
-    public void A_resolution_that_is_not_WxH_exits_2_naming_the_option(string value)
+    [MemberData(nameof(UsageErrors))]
+    public void A_wrong_command_line_exits_2_before_the_first_frame_and_says_what_is_right(string[] args, string[] named)
     {
-        var run = GameProcess.Run("--resolution", value, "--headless", "--frames", "1");
+        var run = GameProcess.Run(args.Contains("--frames") ? args : [.. args, "--frames", "1"]);
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--resolution", run.Stderr);
-        Assert.Contains(value, run.Stderr);
+        foreach (var text in named) Assert.Contains(text, run.Stderr);
+        Assert.DoesNotContain("System.", run.Stderr);
         Assert.DoesNotContain("Ran ", run.Stderr);
+        Assert.DoesNotContain("frames", run.Stdout);
+    }
+
+    [Fact]
+    public void The_scene_names_checked_before_loading_are_the_ones_the_game_registers()
+    {
+        var world = new Brinewatch.Engine.World();
+        var data = Brinewatch.Game.GameData.Load(Brinewatch.Game.GameData.DefaultFolder);
+        Brinewatch.Game.GameScenes.RegisterAll(world.Scenes, data);
+        ProjectionTestScene.Register(world.Scenes);
+        Assert.Equal(world.Scenes.Names.Order(StringComparer.Ordinal),
+            Program.SceneNames(Program.LevelFileCount(Brinewatch.Game.GameData.DefaultFolder)).Order(StringComparer.Ordinal));
     }
 
     [Fact]
