@@ -158,7 +158,7 @@ public static class Program
             if (shot is not null && parse.GetValue(headless)) return UsageError("--screenshot saves what the window shows; --headless has no window");
             // A file that cannot be written is found now, not after the whole run.
             if (shot is not null && CannotWrite(shot) is { } shotProblem) return UsageError($"--screenshot: {shotProblem}");
-            if (logPath is not null && CannotWrite(logPath) is { } logProblem) return UsageError($"--frame-log: {logProblem}");
+            if (logPath is not null && CannotWrite(logPath, makeFolder: true) is { } logProblem) return UsageError($"--frame-log: {logProblem}");
 
             Brinewatch.Game.CheatManager.EnabledByCommandLine = parse.GetValue(cheats);
             var options = new DesktopOptions
@@ -222,14 +222,16 @@ public static class Program
         SceneNames(levelCount).Contains(name, StringComparer.Ordinal)
         || (levelCount == 0 && name.StartsWith(Brinewatch.Game.LevelManager.LevelScenePrefix, StringComparison.Ordinal));
 
-    // Null when the file can be made or replaced; else why not. Nothing is left behind.
-    internal static string? CannotWrite(string path)
+    // Null when the file can be made or replaced; else why not. Nothing is left behind but, when asked, its
+    // folder (the frame log makes it anyway).
+    internal static string? CannotWrite(string path, bool makeFolder = false)
     {
         try
         {
             var full = Path.GetFullPath(path);
             if (Directory.Exists(full)) return $"'{path}' is a folder";
             var folder = Path.GetDirectoryName(full);
+            if (folder is not null && makeFolder) Directory.CreateDirectory(folder);
             if (folder is not null && !Directory.Exists(folder)) return $"the folder of '{path}' does not exist";
             bool existed = File.Exists(full);
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))

@@ -51,12 +51,12 @@ public partial class StartupTimelineTests
     }
 
     [WindowFact]
-    public void A_level_the_menu_has_no_button_for_is_named_and_the_menu_stays()
+    public void A_level_the_game_does_not_have_is_a_usage_error_before_the_window_opens()
     {
         var run = GameProcess.RunInWindow("--frames", "5", "--open-level", "99");
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains("the menu has no button for level 99", run.Stderr);
-        Assert.DoesNotMatch(@"Startup: Level_\d+ built", run.Stderr);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--open-level: 99 is not a level of this game; say a level number from 1 to 3", run.Stderr);
+        Assert.DoesNotContain("Startup:", run.Stderr);
     }
 
     [Fact]

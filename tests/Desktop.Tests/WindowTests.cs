@@ -98,12 +98,13 @@ public partial class WindowTests
     }
 
     [WindowFact]
-    public void A_screenshot_that_cannot_be_written_is_one_error_line_and_exit_1()
+    public void A_screenshot_that_cannot_be_written_is_one_error_line_and_exit_2_before_any_frame()
     {
         var path = Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "shot.png");
         var run = GameProcess.RunInWindow("--frames", "3", "--screenshot", path);
         Report(run);
-        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(2, run.ExitCode);
+        Assert.DoesNotContain("Startup:", run.Stderr);
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => l.Contains(path, StringComparison.Ordinal)).ToArray();
         Assert.Single(lines);
