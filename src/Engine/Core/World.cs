@@ -90,6 +90,8 @@ public sealed partial class World
 
     internal Lifecycle Lifecycle { get; }
 
+    private int _simulationSpeed = 1;
+
     internal Scheduler Scheduler { get; }
 
     /// <summary>True while a frame runs (hooks are being called).</summary>
@@ -101,10 +103,36 @@ public sealed partial class World
     /// <summary>Raised at the very end of each frame, after destruction and scene switches.</summary>
     public event Action? FrameEnded;
 
-    /// <summary>Runs one frame with the given real seconds since the last one.</summary>
+    /// <summary>Most frames one <see cref="Frame"/> call may run.</summary>
+    public const int MaxSimulationSpeed = 4;
+
+    /// <summary>
+    /// Frames each <see cref="Frame"/> call runs, all with the same delta, for a game played faster: the host
+    /// still draws once, after the last. Every frame is a whole frame, so the state after N frames is the same at
+    /// any speed. Input reaches the first of them; the others see it held, without its presses. 1 to
+    /// <see cref="MaxSimulationSpeed"/>.
+    /// </summary>
+    public int SimulationSpeed
+    {
+        get => _simulationSpeed;
+        set => _simulationSpeed = Math.Clamp(value, 1, MaxSimulationSpeed);
+    }
+
+    /// <summary>Runs one frame with the given real seconds since the last one (or <see cref="SimulationSpeed"/> frames).</summary>
     public void Frame(float realDelta)
     {
         if (InFrame) throw new InvalidOperationException("A frame is already running");
+        // Read once: a frame that changes the speed changes it from the next call.
+        int frames = _simulationSpeed;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i > 0) Input.BeginRepeatedFrame();
+            RunFrame(realDelta);
+        }
+    }
+
+    private void RunFrame(float realDelta)
+    {
         _current = this;
         InFrame = true;
         try

@@ -140,6 +140,29 @@ public sealed class InputState
         MouseDelta = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Starts another frame on the same device input (a faster game runs several a drawn frame): everything held
+    /// stays held, no key, button or touch goes down or up again, and typed text, wheel and mouse movement were
+    /// the first frame's.
+    /// </summary>
+    public void BeginRepeatedFrame()
+    {
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_mouse, _mouseBefore, MouseButtons);
+        Array.Copy(_pad, _padBefore, PadButtons);
+        _typed.Clear();
+        ScrollDelta = 0f;
+        MouseDelta = Vector2.Zero;
+        int kept = 0;
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            _touches[kept++] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+        }
+        _touches.RemoveRange(kept, _touches.Count - kept);
+    }
+
     /// <summary>Sets whether a key is held.</summary>
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
 

@@ -48,13 +48,14 @@ public sealed partial class LevelBuilder
         ui.EnemiesNumberPanel = EnemiesView(root);
         ui.WaveNumberPanel = WaveView(root);
         ui.StartWavePanel = StartWaveView(root);
+        var speed = SpeedView(root);
         EquipmentView(root, ui, MineLimit);
         ui.BeyondBorderTimerPanel = BorderWarning(root);
         // The edge arrows keep clear of every panel of the play screen; the pause button joins by itself.
         frame.Panels.AddRange([
             ui.GoldPanel.GameObject, ui.ShipHealthPanel.GameObject, ui.BaseHealthPanel.GameObject,
             ui.EnemiesNumberPanel.GameObject, ui.WaveNumberPanel.GameObject, ui.StartWavePanel.GameObject,
-            ui.EquipmentJoystick!, ui.BeyondBorderTimerPanel, joystick.GameObject]);
+            ui.EquipmentJoystick!, ui.BeyondBorderTimerPanel, joystick.GameObject, speed.SpeedButton!.GameObject]);
         ui.DeathPanel = DeathView(root);
         ui.GameOverPanel = GameOverView(root);
         ui.GameObject.AddComponent<HudKeyBindings>().Ui = ui;
