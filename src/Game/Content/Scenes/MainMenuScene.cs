@@ -268,21 +268,11 @@ public static partial class MainMenuScene
         hint.Overflow = TextOverflow.ShrinkToFit;
         hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(width - 48f, 28f));
         var confirm = Button(rect, "Confirm", IconKind.Check, "MenuNameConfirm", new Vector2(0.5f, 0f), new Vector2(0f, 26f), 260f);
-        EnterHint(confirm.RectTransform);
+        // Enter confirms as the button does; the tag says so.
+        KeyHint(confirm.RectTransform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), UiStyle.Navy.WithAlpha(0.85f), "Enter");
         handler.NameField = field;
         handler.ConfirmButton = confirm;
         return handler;
-    }
-
-    // Enter confirms as the button does; the tag says so.
-    private static void EnterHint(RectTransform button)
-    {
-        var holder = UiFactory.CreateElement(button, "Enter Hint");
-        holder.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(52f, 18f));
-        var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), UiStyle.Navy.WithAlpha(0.85f));
-        tag.RaycastTarget = false;
-        tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50f, 18f));
-        UiFactory.CreateText(tag.RectTransform, "Key", "Enter", 13f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
     }
 
     private static CreditsPanelHandler CreditsPanel(RectTransform root)
@@ -392,13 +382,14 @@ public static partial class MainMenuScene
     private static void KeyHint(RectTransform button, Vector2 anchor, Vector2 position) =>
         KeyHint(button, anchor, position, UiStyle.Navy.WithAlpha(0.85f));
 
-    private static void KeyHint(RectTransform button, Vector2 anchor, Vector2 position, Color tagColor)
+    private static void KeyHint(RectTransform button, Vector2 anchor, Vector2 position, Color tagColor, string key = "Esc")
     {
-        var holder = UiFactory.CreateElement(button, "Esc Hint");
-        holder.Place(anchor, position, new Vector2(44f, 18f));
+        float width = 14f + 8f * key.Length;
+        var holder = UiFactory.CreateElement(button, key + " Hint");
+        holder.Place(anchor, position, new Vector2(width + 6f, 18f));
         var tag = UiFactory.CreateImage(holder, "Tag", Sprite.RoundedRect(6f), tagColor);
         tag.RaycastTarget = false;
-        tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 18f));
-        UiFactory.CreateText(tag.RectTransform, "Key", "Esc", 13f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        tag.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 18f));
+        UiFactory.CreateText(tag.RectTransform, "Key", key, 13f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
     }
 }
