@@ -33,6 +33,7 @@ public static partial class MainMenuScene
         GameSounds.FillInterface(new GameObject(world, "AudioManager").AddComponent<AudioManager>());
         GameSounds.FillMenuMusic(new GameObject(world, "MusicManager").AddComponent<MusicManager>());
         GameSounds.Prewarm();
+        AchievementsTable(world, data);
 
         var canvas = UiFactory.CreateCanvas(world, "Canvas");
         var root = canvas.RectTransform;
@@ -48,6 +49,7 @@ public static partial class MainMenuScene
         var credits = CreditsPanel(root);
         var shop = ShopPanel(root);
         var loading = LoadingPanel(root);
+        var leaderboard = LeaderboardPanel(root, data);
 
         start.SettingsPanelHandler = settings;
         start.MapPanelHandler = map;
@@ -58,7 +60,9 @@ public static partial class MainMenuScene
         settings.CreditsPanelHandler = credits;
         credits.StartPanelHandler = start;
         shop.StartPanelHandler = start;
-        MenuPanel[] panels = [start, map, settings, credits, shop, loading];
+        start.HighscoresPanelHandler = leaderboard;
+        leaderboard.StartPanelHandler = start;
+        MenuPanel[] panels = [start, map, settings, credits, shop, loading, leaderboard];
         foreach (var panel in panels)
         {
             panel.BackKey = backKey;
