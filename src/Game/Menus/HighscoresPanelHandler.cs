@@ -325,6 +325,7 @@ public sealed class HighscoresPanelHandler : MenuPanel
                 else
                 {
                     HighscorePlayerRow.Fill(rank >= 1 ? rank.ToString(CultureInfo.InvariantCulture) : NoRank, own.Value, UserName(profiles, own.UserId));
+                    HighscorePlayerRow.MarkAsPlayer(ColorYouPlayer);
                     SetHighscorePlayerRowActive(true);
                 }
                 if (trueLeader) UnlockForPlace(rank);

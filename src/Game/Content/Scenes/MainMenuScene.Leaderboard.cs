@@ -23,19 +23,21 @@ public static partial class MainMenuScene
 
     // Columns of a row and of the header, from the row's left edge: rank, mark, name, wave, kills.
     private const float RankX = 6f, RankWidth = 58f, MarkX = 70f, MarkSize = 22f, NameX = 100f;
-    private const float WaveWidth = 92f, KillsWidth = 92f, NumberGap = 12f;
+    private const float WaveWidth = 92f, KillsWidth = 92f, NumberGap = 12f, NumberIndent = 22f;
 
     // The menu's board: level name between the arrows, the tabs, the list, the achievements button and the way back.
     private static HighscoresPanelHandler LeaderboardPanel(RectTransform root, GameData data)
     {
-        const float top = 72f, buttonsBottom = 16f;
-        float height = top + BoardHeight + 16f + ButtonHeight + buttonsBottom;
+        const float top = 68f, buttonsBottom = 14f;
+        float height = top + BoardHeight + 14f + ButtonHeight + buttonsBottom;
         var panel = CentredPanel(root, "Leaderboard Panel", new Vector2(LeaderboardWidth, height));
         var rect = panel.RectTransform;
+        // The tallest of the menu's panels: a little lower than the others, clear of the game's name.
+        rect.AnchoredPosition = PanelCentre + new Vector2(0f, -28f);
         var trophy = UiFactory.CreateIcon(rect, IconKind.Trophy, 36f);
         trophy.Color = UiStyle.Gold;
-        trophy.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -22f), new Vector2(36f, 36f));
-        PanelTitle(rect, "MenuLeaderboard", LeaderboardWidth - 160f).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(LeaderboardWidth - 160f, 48f));
+        trophy.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -18f), new Vector2(36f, 36f));
+        PanelTitle(rect, "MenuLeaderboard", LeaderboardWidth - 160f).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(LeaderboardWidth - 160f, 48f));
 
         var handler = Board(rect, top, arrows: true, new GameCatalog(data).LeaderboardIds(), startIndex: 0,
             achievementsAt: new Vector2(BoardPad, buttonsBottom));
@@ -96,8 +98,8 @@ public static partial class MainMenuScene
         Columns(header, inner, out var rank, out var captain, out var wave, out var kills);
         HeaderLabel(rank, "LeaderboardRank", TextAlignment.MiddleCenter, null);
         HeaderLabel(captain, "LeaderboardCaptain", TextAlignment.MiddleLeft, null);
-        HeaderLabel(wave, "LeaderboardWave", TextAlignment.MiddleRight, IconKind.Wave);
-        HeaderLabel(kills, "LeaderboardKills", TextAlignment.MiddleRight, IconKind.Skull);
+        HeaderLabel(wave, "LeaderboardWave", TextAlignment.MiddleCenter, IconKind.Wave);
+        HeaderLabel(kills, "LeaderboardKills", TextAlignment.MiddleCenter, IconKind.Skull);
 
         // The list: the template row waits hidden in it, and its copies stack down from its place.
         float listHeight = HighscoresPanelHandler.RowCount * BoardRowHeight + (HighscoresPanelHandler.RowCount - 1) * HighscoresPanelHandler.RowGap;
@@ -234,7 +236,7 @@ public static partial class MainMenuScene
     {
         var text = Label(column, "Label", key, UiStyle.BodySize - 3f, HeaderText, alignment, bold: true);
         if (icon is not { } kind) return;
-        text.RectTransform.Stretch(left: 24f);
+        text.RectTransform.Stretch(left: NumberIndent);
         var image = UiFactory.CreateIcon(column, kind, 18f);
         image.Color = HeaderText;
         image.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(18f, 18f));
@@ -258,8 +260,11 @@ public static partial class MainMenuScene
         row.NameText = Cell(name, "Name", UiStyle.BodySize + 1f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false);
         // A name is cut with an ellipsis instead of shrinking, so every row keeps one size.
         row.NameText.Overflow = TextOverflow.Overflow;
-        row.Wave = Cell(wave, "Wave", UiStyle.NumberSize - 4f, UiStyle.OffWhite, TextAlignment.MiddleRight, bold: true);
-        row.Kills = Cell(kills, "Kills", UiStyle.NumberSize - 4f, UiStyle.OffWhite, TextAlignment.MiddleRight, bold: true);
+        // Numbers centre under their column names, which sit right of the column's icon.
+        row.Wave = Cell(wave, "Wave", UiStyle.NumberSize - 4f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        row.Kills = Cell(kills, "Kills", UiStyle.NumberSize - 4f, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true);
+        row.Wave.RectTransform.Stretch(left: NumberIndent);
+        row.Kills.RectTransform.Stretch(left: NumberIndent);
 
         var mark = UiFactory.CreateIcon(rect, IconKind.Anchor, MarkSize, "Player Mark");
         mark.Color = UiStyle.Gold;
