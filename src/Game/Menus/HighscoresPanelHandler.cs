@@ -22,6 +22,9 @@ public sealed class HighscoresPanelHandler : MenuPanel
     /// <summary>The rank shown for a player without a place.</summary>
     public const string NoRank = "-";
 
+    /// <summary>Space between two rows of the list, canvas units.</summary>
+    public const float RowGap = 4f;
+
     private string[] _leaderboardIds = [];
     private List<HighscoreRow> _highscoreRows = new();
     private bool _isLoading;
@@ -358,17 +361,12 @@ public sealed class HighscoresPanelHandler : MenuPanel
     {
         if (HighScoreTemplate is not { IsAlive: true } template) return null;
         var source = template.GameObject;
-        var parent = source.Transform.Parent;
-        GameObject copy;
-        if (source.SourceTemplate is not null)
-        {
-            copy = World.Instantiate(source, parent);
-        }
-        else
+        if (source.SourceTemplate is null)
         {
             Log.Warning($"The leaderboard's row \"{source.Name}\" was not made from a template; the list stays empty");
             return null;
         }
+        var copy = World.Instantiate(source, source.Transform.Parent);
         copy.Name = $"{source.Name} {index + 1}";
         var row = copy.GetComponent<HighscoreRow>();
         if (row is null)
@@ -388,9 +386,6 @@ public sealed class HighscoresPanelHandler : MenuPanel
         }
         return row;
     }
-
-    /// <summary>Space between two rows of the list, canvas units.</summary>
-    public const float RowGap = 4f;
 
     private static string UserName(IReadOnlyList<UserProfile> profiles, string userId)
     {
