@@ -19,8 +19,8 @@ public sealed class StartPanelHandler : MenuPanel
     public MapPanelHandler? MapPanelHandler { get; set; }
     public ShopPanelHandler? ShopPanelHandler { get; set; }
 
-    /// <summary>The leaderboard panel; none yet leaves its button with only its sound.</summary>
-    public GameObject? HighscoresPanel { get; set; }
+    /// <summary>The leaderboard panel; without one its button only plays its sound.</summary>
+    public HighscoresPanelHandler? HighscoresPanelHandler { get; set; }
 
     /// <summary>The "Quit Brinewatch?" question.</summary>
     public QuitDialogHandler? QuitDialog { get; set; }
@@ -34,8 +34,9 @@ public sealed class StartPanelHandler : MenuPanel
     /// <summary>Flips the leaderboard panel; the start panel hides behind it.</summary>
     public void GoToHighscores()
     {
-        if (HighscoresPanel is not { } panel) return;
-        panel.SetActive(!panel.ActiveInHierarchy);
+        if (HighscoresPanelHandler is not { } panel) return;
+        World.Ui.ReleasePointers();
+        panel.GameObject.SetActive(!(panel.GameObject.ActiveInHierarchy && panel.Enabled));
         Hide();
     }
 

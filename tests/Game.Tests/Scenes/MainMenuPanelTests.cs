@@ -44,7 +44,10 @@ public class MainMenuPanelTests
         { ["Shop", "Back"], nameof(StartPanelHandler), false },
         { ["Esc"], nameof(StartPanelHandler), true },
         { ["Quit"], nameof(StartPanelHandler), true },
-        { ["Leaderboard"], nameof(StartPanelHandler), false },
+        { ["Leaderboard"], nameof(HighscoresPanelHandler), false },
+        { ["Leaderboard", "Esc"], nameof(StartPanelHandler), false },
+        { ["Leaderboard", "Back"], nameof(StartPanelHandler), false },
+        { ["Leaderboard", "Esc", "Esc"], nameof(StartPanelHandler), true },
     };
 
     [Theory]

@@ -382,7 +382,7 @@ public class HudLevelTests
     }
 
     [Fact]
-    public void The_game_over_panel_shows_the_runs_wave_kills_and_score_and_the_maps_best()
+    public void The_game_over_panel_shows_the_runs_wave_and_kills_over_the_levels_board()
     {
         var level = new HudLevel();
         level.Services.IsAuthenticated = true;
@@ -393,12 +393,12 @@ public class HudLevelTests
         level.Ui.GameOverPanel!.GameObject.SetActive(true);
         level.Host.Step();
 
-        var scores = level.Ui.GameOverPanel.HighScorePanel!.GetComponent<RunScorePanel>()!;
-        Assert.True(scores.GameObject.ActiveInHierarchy);
-        Assert.Equal("3", scores.CurrentWaveText!.Value);
-        Assert.Equal("8", scores.CurrentKillText!.Value);
-        Assert.Equal("30008", scores.ScoreText!.Value);
-        Assert.Equal("130005", scores.BestText!.Value);
+        var board = level.Ui.GameOverPanel.HighScorePanel!;
+        Assert.True(board.IsShown);
+        Assert.Equal("3", board.CurrentWaveText!.Value);
+        Assert.Equal("8", board.CurrentKillText!.Value);
+        Assert.Equal(level.LeaderboardId, board.CurrentLeaderboardId);
+        Assert.Equal(["13 5", "4 2"], board.HighscoreRows.Select(r => r.Wave!.Value + " " + r.Kills!.Value));
     }
 
     [Theory]

@@ -133,7 +133,7 @@ public partial class LocalizedLabelTests
         Assert.Equal(Entry(code, "GameOver"), panel.GetComponentsInChildren<Text>().Single(t => t.Name == "Title").Value);
         Assert.Equal(Entry(code, "Retry"), ui.GameOverPanel.RetryButton!.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(Entry(code, "MainMenu"), ui.GameOverPanel.ExitButton!.GetComponentInChildren<Text>()!.Value);
-        foreach (var row in new[] { "Waves", "ShipsSunk", "Score", "BestOnMap" })
+        foreach (var row in new[] { "Waves", "ShipsSunk", "LeaderboardPublic", "LeaderboardFriends", "LeaderboardCaptain", "LeaderboardAchievements", level.LeaderboardId })
             Assert.Contains(words, t => t.Value == Entry(code, row));
 
         // The rest of the heads-up display, each part as it is shown, reads the same way.

@@ -381,55 +381,6 @@ public sealed partial class LevelBuilder
         return death;
     }
 
-    private static GameOverPanel GameOverView(RectTransform root)
-    {
-        var screen = Screen(root, "Game Over Panel", 0.45f);
-        var gameOver = screen.GameObject.AddComponent<GameOverPanel>();
-        var panel = Panel(screen, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 372f));
-        var rect = panel.RectTransform;
-        var title = Label(rect, "Title", string.Empty, UiStyle.TitleSize, UiStyle.OffWhite, TextAlignment.MiddleCenter, bold: true).Localized("GameOver");
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(440f, 50f));
-
-        var scores = UiFactory.CreateElement(rect, "Scores");
-        scores.Place(new Vector2(0.5f, 1f), new Vector2(0f, -82f), new Vector2(400f, 4f * 46f));
-        var run = scores.GameObject.AddComponent<RunScorePanel>();
-        run.CurrentWaveText = ScoreRow(scores, 0, IconKind.Wave, "Waves", "Waves", UiStyle.OffWhite);
-        run.CurrentKillText = ScoreRow(scores, 1, IconKind.Skull, "Ships sunk", "ShipsSunk", UiStyle.OffWhite);
-        run.ScoreText = ScoreRow(scores, 2, IconKind.Flag, "Score", "Score", UiStyle.Gold);
-        run.BestText = ScoreRow(scores, 3, IconKind.Trophy, "Best on this map", "BestOnMap", UiStyle.Gold);
-
-        var retry = UiFactory.CreateButton(rect, "Retry", string.Empty, IconKind.Play, new Vector2(200f, 56f)).Localized("Retry");
-        retry.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-110f, 24f), new Vector2(200f, 56f));
-        retry.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        var exit = UiFactory.CreateButton(rect, "Exit", string.Empty, IconKind.Anchor, new Vector2(200f, 56f)).Localized("MainMenu");
-        exit.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(110f, 24f), new Vector2(200f, 56f));
-        exit.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        gameOver.RetryButton = retry;
-        gameOver.ExitButton = exit;
-        gameOver.HighScorePanel = scores.GameObject;
-        screen.GameObject.SetActive(false);
-        return gameOver;
-    }
-
-    private static Text ScoreRow(RectTransform parent, int index, IconKind icon, string name, string key, Color valueColor)
-    {
-        var row = UiFactory.CreateElement(parent, name);
-        row.Place(new Vector2(0f, 1f), new Vector2(0f, -index * 46f), new Vector2(400f, 40f));
-        if (index % 2 == 0)
-        {
-            var stripe = UiFactory.CreateImage(row, "Stripe", null, UiStyle.NavyLight.WithAlpha(0.55f));
-            stripe.RaycastTarget = false;
-            stripe.RectTransform.Stretch();
-        }
-        var image = UiFactory.CreateIcon(row, icon, 28f);
-        image.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(28f, 28f));
-        var label = Label(row, "Label", string.Empty, UiStyle.BodySize + 2f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false).Localized(key);
-        label.RectTransform.Stretch(left: 50f, right: 150f);
-        var value = Label(row, "Value", "0", UiStyle.NumberSize, valueColor, TextAlignment.MiddleRight, bold: true);
-        value.RectTransform.Stretch(left: 240f, right: 12f);
-        return value;
-    }
-
     // ---- markers -------------------------------------------------------------------------------
 
     private static IslandUI HomeArrow(RectTransform root, Island? island)

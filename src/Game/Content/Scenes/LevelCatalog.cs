@@ -24,6 +24,9 @@ public interface ILevelCatalog
 
     /// <summary>Puts the texts the level's interface shows into the world's string tables.</summary>
     void InstallStrings(World world);
+
+    /// <summary>The leaderboard identifiers of every level, by level number; none when the catalogue knows no others.</summary>
+    IReadOnlyList<string> LeaderboardIds() => [];
 }
 
 /// <summary>The catalogue of the game's data files, with the procedural models of its ships and buildings.</summary>
@@ -65,6 +68,15 @@ public sealed class GameCatalog : ILevelCatalog
 
     /// <inheritdoc />
     public void InstallStrings(World world) => _data.InstallStrings(world);
+
+    /// <inheritdoc />
+    public IReadOnlyList<string> LeaderboardIds()
+    {
+        var levels = _data.Levels.OrderBy(l => l.LevelId).ToArray();
+        var ids = new string[levels.Length];
+        for (int i = 0; i < ids.Length; i++) ids[i] = levels[i].LevelLeaderboardId;
+        return ids;
+    }
 
     private static GameObject Reserved(World world, string key)
     {

@@ -33,6 +33,7 @@ public static partial class MainMenuScene
         GameSounds.FillInterface(new GameObject(world, "AudioManager").AddComponent<AudioManager>());
         GameSounds.FillMenuMusic(new GameObject(world, "MusicManager").AddComponent<MusicManager>());
         GameSounds.Prewarm();
+        AchievementsTable(world, data);
 
         var canvas = UiFactory.CreateCanvas(world, "Canvas");
         var root = canvas.RectTransform;
@@ -48,6 +49,7 @@ public static partial class MainMenuScene
         var credits = CreditsPanel(root);
         var shop = ShopPanel(root);
         var loading = LoadingPanel(root);
+        var leaderboard = LeaderboardPanel(root, data);
         var playerName = PlayerNamePanel(root);
 
         start.SettingsPanelHandler = settings;
@@ -59,10 +61,12 @@ public static partial class MainMenuScene
         settings.CreditsPanelHandler = credits;
         credits.StartPanelHandler = start;
         shop.StartPanelHandler = start;
+        start.HighscoresPanelHandler = leaderboard;
+        leaderboard.StartPanelHandler = start;
         playerName.StartPanelHandler = start;
         // The first start asks for the leaderboards' name before anything else.
         MenuPanel first = PlayerNamePanelHandler.IsNeeded(world) ? playerName : start;
-        MenuPanel[] panels = [start, map, settings, credits, shop, loading, playerName];
+        MenuPanel[] panels = [start, map, settings, credits, shop, loading, leaderboard, playerName];
         foreach (var panel in panels)
         {
             panel.BackKey = backKey;

@@ -25,6 +25,9 @@ public sealed partial class GameData
         // The main menu's panels.
         "MenuPlay", "MenuShop", "MenuLeaderboard", "MenuQuit", "MenuBack", "MenuMapTitle", "MenuTutorial", "MenuLanguage",
         "MenuCredits", "MenuCreditsMade", "MenuCreditsTools", "MenuCreditsThanks", "MenuShopBody", "MenuLoading",
+        // The leaderboards, in the menu and on the game-over screen.
+        "LeaderboardPublic", "LeaderboardFriends", "LeaderboardRank", "LeaderboardCaptain", "LeaderboardWave", "LeaderboardKills",
+        "LeaderboardAchievements", "LeaderboardEmpty",
     ];
 
     /// <summary>The string tables of every language, English first (empty when the data has no string files).</summary>
