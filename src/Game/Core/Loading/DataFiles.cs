@@ -35,7 +35,14 @@ public sealed class ShipsFile : IValidatedData
     [JsonPropertyName("ships"), JsonRequired]
     public IReadOnlyList<ShipParams> Ships { get; init; } = [];
 
-    void IValidatedData.Validate(DataChecks check) => UniqueNames.Check(check, "ships", Ships, static s => s.Name);
+    /// <summary>Most ship kinds: each is a pool template and a help card; the game ships 8.</summary>
+    public const int MaxKinds = 64;
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.AtMostItems("ships", Ships.Count, MaxKinds);
+        UniqueNames.Check(check, "ships", Ships, static s => s.Name);
+    }
 }
 
 /// <summary>The shape of Buildings.json.</summary>
@@ -45,7 +52,14 @@ public sealed class BuildingsFile : IValidatedData
     [JsonPropertyName("buildings"), JsonRequired]
     public IReadOnlyList<BuildingParams> Buildings { get; init; } = [];
 
-    void IValidatedData.Validate(DataChecks check) => UniqueNames.Check(check, "buildings", Buildings, static b => b.Name);
+    /// <summary>Most building kinds: each is a pool template and a card; the game ships 12.</summary>
+    public const int MaxKinds = 64;
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.AtMostItems("buildings", Buildings.Count, MaxKinds);
+        UniqueNames.Check(check, "buildings", Buildings, static b => b.Name);
+    }
 }
 
 internal static class UniqueNames
