@@ -33,8 +33,9 @@ public sealed class DataValidationException : Exception
 
 /// <summary>
 /// Keeps a report readable whatever the data: of the errors that break one rule at one kind of place
-/// (the same file, path with the indices left out, field and rule with its numbers and names left out)
-/// the first <see cref="MaxPerRule"/> are kept and the rest are counted in one closing line.
+/// (the same file, or files of one folder; the path with its indices left out; the field; the rule with
+/// its numbers and names left out) the first <see cref="MaxPerRule"/> are kept and the rest are counted
+/// in one closing line.
 /// </summary>
 internal static partial class DataErrorLimit
 {
@@ -43,13 +44,16 @@ internal static partial class DataErrorLimit
 
     public static IReadOnlyList<DataError> Apply(IReadOnlyList<DataError> errors)
     {
-        var counts = new Dictionary<(string, string, string?, string), int>();
+        var groups = new Dictionary<(string, string, string?, string), (int Count, bool OneFile)>();
+        var firstFile = new Dictionary<(string, string, string?, string), string>();
         foreach (var error in errors)
         {
             var key = Key(error);
-            counts[key] = counts.GetValueOrDefault(key) + 1;
+            var (count, oneFile) = groups.GetValueOrDefault(key, (0, true));
+            if (!firstFile.TryAdd(key, error.File) && firstFile[key] != error.File) oneFile = false;
+            groups[key] = (count + 1, oneFile);
         }
-        if (counts.Count == errors.Count) return errors is List<DataError> list ? list.AsReadOnly() : errors;
+        if (groups.Count == errors.Count) return errors is List<DataError> list ? list.AsReadOnly() : errors;
 
         var kept = new List<DataError>();
         var seen = new Dictionary<(string, string, string?, string), int>();
@@ -59,14 +63,22 @@ internal static partial class DataErrorLimit
             int n = seen.GetValueOrDefault(key) + 1;
             seen[key] = n;
             if (n <= MaxPerRule) kept.Add(error);
-            if (n == MaxPerRule && counts[key] > MaxPerRule)
-                kept.Add(new DataError(error.File, key.Item2, error.Field, null, $"… and {counts[key] - MaxPerRule} more like the one above"));
+            var (count, oneFile) = groups[key];
+            if (n == MaxPerRule && count > MaxPerRule)
+                kept.Add(new DataError(oneFile ? error.File : key.Item1, key.Item2, error.Field, null, $"… and {count - MaxPerRule} more like the one above"));
         }
         return kept.AsReadOnly();
     }
 
     private static (string File, string Path, string? Field, string Rule) Key(DataError error) =>
-        (error.File, TableEntry().Replace(Index().Replace(error.JsonPath, "[*]"), "$1.*"), error.Field, Detail().Replace(error.Rule, "#"));
+        (FileGroup(error.File), TableEntry().Replace(Index().Replace(error.JsonPath, "[*]"), "$1.*"), error.Field, Detail().Replace(error.Rule, "#"));
+
+    // The level files, or the string files, break their rules alike.
+    private static string FileGroup(string file)
+    {
+        int slash = file.LastIndexOf('/');
+        return slash > 0 && !Path.IsPathRooted(file) ? file[..(slash + 1)] + "*" : file;
+    }
 
     // The entries of a string table are its keys, not fields: one rule broken by many keys is one kind of error.
     [GeneratedRegex(@"^(\$\.tables(?:\['(?:[^'\\]|\\.)*'\]|\.[A-Za-z0-9_]+))[.\[].*$")]

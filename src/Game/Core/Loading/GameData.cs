@@ -103,7 +103,8 @@ public sealed partial class GameData
         foreach (var name in names)
         {
             var path = Path.Combine(dataDir, name);
-            if (!File.Exists(path)) continue;
+            // A folder under a file's name is refused by the reader, not taken for a missing file.
+            if (!File.Exists(path) && !Directory.Exists(path)) continue;
             if (DataFileReader.Read(path, name, errors) is { } text) files.Add(new DataFile(name, text));
         }
         return files;
@@ -227,8 +228,12 @@ public sealed partial class GameData
         foreach (var number in numbers)
         {
             for (; expected < number; expected++)
-                errors.Add(new DataError($"{LevelsFolderName}/Level_{expected}.json", "$", null, null,
-                    $"is missing: levels are numbered from 1 without gaps, and Level_{number}.json exists"));
+            {
+                // A file that is there but could not be read has said so already.
+                var name = $"{LevelsFolderName}/Level_{expected}.json";
+                if (!errors.Exists(e => e.File == name))
+                    errors.Add(new DataError(name, "$", null, null, $"is missing: levels are numbered from 1 without gaps, and Level_{number}.json exists"));
+            }
             expected = number + 1;
         }
         var leaderboards = new Dictionary<string, string>(StringComparer.Ordinal);
