@@ -97,6 +97,8 @@ public class DataBoundsTests
         Assert.Contains("from ConstructionSites[0]; sites must be at least 4 apart", spacing[0].Rule, StringComparison.Ordinal);
         // Sites 1 to 9999 are each too close to the one before: 20 shown, the rest counted.
         Assert.Equal(("$.Islands[*].ConstructionSites[*].Position", "… and 9979 more like the one above"), (spacing[^1].JsonPath, spacing[^1].Rule));
+        // The count of every fault still includes the ones only counted.
+        Assert.Equal(e.Errors.Count - 1 + 9979, e.FaultCount);
         Assert.Contains(e.Errors, error => error.JsonPath == "$.Islands" && error.Rule.Contains("hold 10003 ordinary construction sites", StringComparison.Ordinal));
     }
 

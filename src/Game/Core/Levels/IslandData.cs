@@ -21,7 +21,7 @@ public sealed class IslandData : IValidatedData
     [JsonRequired]
     public float Radius { get; init; }
 
-    /// <summary>Seed of the island's generated shape and decoration placement.</summary>
+    /// <summary>Seed of the island's generated shape and decoration placement; any whole number, it counts nothing.</summary>
     public int Seed { get; init; }
 
     /// <summary>Number of palms scattered on the island.</summary>
@@ -162,7 +162,7 @@ public sealed class ObstacleData : IValidatedData
     [JsonRequired]
     public float Radius { get; init; }
 
-    /// <summary>Seed of the rock's generated shape.</summary>
+    /// <summary>Seed of the rock's generated shape; any whole number, it counts nothing.</summary>
     public int Seed { get; init; }
 
     /// <summary>The obstacle's steering influence.</summary>

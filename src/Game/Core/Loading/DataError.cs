@@ -10,6 +10,9 @@ namespace Brinewatch.Game;
 /// <param name="Rule">The rule broken, as a phrase.</param>
 public sealed record DataError(string File, string JsonPath, string? Field, string? Value, string Rule)
 {
+    /// <summary>On a closing line of a long report: how many more errors like the ones above it stands for; else 0.</summary>
+    public int Hidden { get; init; }
+
     /// <summary>One readable line.</summary>
     public override string ToString() => Value is null
         ? $"{File}: {JsonPath}: {Rule}"
@@ -29,6 +32,17 @@ public sealed class DataValidationException : Exception
 
     /// <summary>The errors, in the order they were found in the file.</summary>
     public IReadOnlyList<DataError> Errors { get; }
+
+    /// <summary>Every fault found, those a long report only counts included.</summary>
+    public int FaultCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var error in Errors) count += error.Hidden > 0 ? error.Hidden : 1;
+            return count;
+        }
+    }
 }
 
 /// <summary>
@@ -65,7 +79,10 @@ internal static partial class DataErrorLimit
             if (n <= MaxPerRule) kept.Add(error);
             var (count, oneFile) = groups[key];
             if (n == MaxPerRule && count > MaxPerRule)
-                kept.Add(new DataError(oneFile ? error.File : key.Item1, key.Item2, error.Field, null, $"… and {count - MaxPerRule} more like the one above"));
+                kept.Add(new DataError(oneFile ? error.File : key.Item1, key.Item2, error.Field, null, $"… and {count - MaxPerRule} more like the one above")
+                {
+                    Hidden = count - MaxPerRule,
+                });
         }
         return kept.AsReadOnly();
     }

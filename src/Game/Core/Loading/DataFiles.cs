@@ -24,7 +24,9 @@ namespace Brinewatch.Game;
 //                        "Camera": { "HorizontalAngle": 30, ... } }
 //
 // Fields not marked required may be left out and keep their defaults. Vectors and curve points are
-// arrays of numbers. Names must be unique within a file. Names that point into another file (ship
+// arrays of numbers. Every count, size, strength, distance and position has an upper bound (a named
+// constant beside its rule); the shipped data keeps far inside them. Only regular files of strict
+// UTF-8 of at most 1 MiB are read. Names must be unique within a file. Names that point into another file (ship
 // and building kinds) are checked when the whole folder is loaded (GameData), which reads every file
 // through JsonDataReader.
 
