@@ -35,6 +35,9 @@ public class DataBoundsTests
         { "Camera", """{ "FollowPlayerCameraForwardDistance": 3e38 }""", "$.Camera.FollowPlayerCameraForwardDistance", "must be at most 1000" },
         { "Camera", """{ "BuilderCameraAnchor": [0, 0, 5000] }""", "$.Camera.BuilderCameraAnchor", "the sea reaches 1000" },
         { "Camera", """{ "FollowPlayerCameraForwardDistanceRange": [-2, 990] }""", "$.Camera.FollowPlayerCameraForwardDistanceRange", "would take the camera past 1000" },
+        // numbers no float holds are refused while reading; JSON has no NaN or Infinity to write
+        { "Player.Heading", "1e400", "$.Player.Heading", "too large for a float" },
+        { "Camera", """{ "FieldOfView": -1e39 }""", "$.Camera.FieldOfView", "too large for a float" },
         // texts
         { "LevelLeaderboardId", "\"" + new string('x', 101) + "\"", "$.LevelLeaderboardId", "a name has at most 100" },
         { "TutorialMessages[0].Content", "\"" + new string('x', 4001) + "\"", "$.TutorialMessages[0].Content", "a text has at most 4000" },
