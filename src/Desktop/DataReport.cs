@@ -14,7 +14,8 @@ internal static class DataReport
         }
         catch (DataValidationException e)
         {
-            Console.Error.WriteLine($"The game's data files are broken ({e.Errors.Count} fault{(e.Errors.Count == 1 ? "" : "s")}); the game cannot start:");
+            int faults = e.FaultCount;
+            Console.Error.WriteLine($"The game's data files are broken ({faults} fault{(faults == 1 ? "" : "s")}); the game cannot start:");
             foreach (var error in e.Errors) Console.Error.WriteLine("  " + error);
             session = null!;
             return false;

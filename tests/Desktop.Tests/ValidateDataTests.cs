@@ -12,7 +12,7 @@ public class ValidateDataTests
         Assert.Equal("", run.Stderr);
     }
 
-    private static string BrokenCopy()
+    private static string ShippedCopy()
     {
         var folder = Path.Combine(Path.GetTempPath(), "brinewatch-validate-data", Guid.NewGuid().ToString("N"));
         var shipped = Path.Combine(AppContext.BaseDirectory, "Data");
@@ -22,6 +22,12 @@ public class ValidateDataTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        return folder;
+    }
+
+    private static string BrokenCopy()
+    {
+        var folder = ShippedCopy();
         var level = Path.Combine(folder, "Levels", "Level_2.json");
         File.WriteAllText(level, File.ReadAllText(level)
             .Replace("\"EnemyShips\": [\"Raider Sloop\"", "\"EnemyShips\": [\"Ghost Ship\"")
@@ -64,5 +70,42 @@ public class ValidateDataTests
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    [LinuxFact]
+    public void A_pipe_for_a_data_file_and_a_pool_of_a_hundred_thousand_are_refused_at_once()
+    {
+        var folder = ShippedCopy();
+        try
+        {
+            var ships = Path.Combine(folder, "Ships.json");
+            File.Delete(ships);
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", ships)) mkfifo.WaitForExit();
+            var level = Path.Combine(folder, "Levels", "Level_1.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"AmountToPool\": 80,", "\"AmountToPool\": 100000,", StringComparison.Ordinal));
+            var run = GameProcess.Run("--validate-data", "--data", folder);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("Ships.json: $: is not a regular file (a named pipe); only regular files are read", run.Stderr);
+            Assert.Contains("Levels/Level_1.json: $.Pool[8].AmountToPool: value 100000 is invalid: must be at most 500", run.Stderr);
+            Assert.DoesNotContain("Data is valid", run.Stdout);
+
+            var start = GameProcess.Run("--headless", "--frames", "5", "--data", folder);
+            Assert.Equal(5, start.ExitCode);
+            Assert.Contains("cannot start", start.Stderr);
+            Assert.Contains("Ships.json: $: is not a regular file", start.Stderr);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>A test that needs Linux's file types (named pipes).</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "named pipes are made and checked on Linux";
     }
 }

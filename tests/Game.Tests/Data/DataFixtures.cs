@@ -106,7 +106,20 @@ internal static partial class DataFixtures
         new(GameData.BuildingsFileName, Buildings),
         new(GameData.AchievementsFileName, Achievements),
         new("Levels/Level_1.json", levelJson),
+        new("Strings/en.json", English),
     ];
+
+    /// <summary>The shipped English table with the fixture level's name and tutorial texts added.</summary>
+    public static string English { get; } = FixtureEnglish();
+
+    private static string FixtureEnglish()
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedFolder, "Strings", "en.json")),
+            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var table = root["tables"]![LocalizedText.TableName]!.AsObject();
+        foreach (var key in new[] { "test.level", "T1", "T2", "T3", "W1", "W2", "W3", "M1", "M2" }) table[key] = "Fixture text " + key;
+        return root.ToJsonString();
+    }
 
     /// <summary>A copy of the shipped folder that a test may break; deleted when disposed.</summary>
     public sealed class FolderCopy : IDisposable

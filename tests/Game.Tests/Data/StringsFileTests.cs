@@ -2,10 +2,6 @@ namespace Brinewatch.Game.Tests.Data;
 
 public class StringsFileTests
 {
-    private const string English = """
-        { "locale": "en", "name": "English", "tables": { "String Localization Table": { "LowHealth": "Low health!" } } }
-        """;
-
     [Theory]
     [InlineData("not json", "Strings/de.json: $: is not valid JSON")]
     [InlineData("""["de"]""", "Strings/de.json: $: value [\"de\"] is invalid: must be an object")]
@@ -18,7 +14,7 @@ public class StringsFileTests
     [InlineData("""{"locale":"de","name":"Deutsch","tables":{"String Localization Table":{"LowHealth":5}}}""", "$.tables['String Localization Table'].LowHealth: value 5 is invalid")]
     public void A_bad_string_file_is_a_data_error_naming_the_file_the_path_and_the_rule(string content, string expected)
     {
-        DataFile[] files = [.. DataFixtures.Files(DataFixtures.Level), new("Strings/en.json", English), new("Strings/de.json", content)];
+        DataFile[] files = [.. DataFixtures.Files(DataFixtures.Level), new("Strings/de.json", content)];
         var e = Assert.Throws<DataValidationException>(() => GameData.Parse(files));
         var ofGerman = e.Errors.Where(error => error.File == "Strings/de.json").Select(error => error.ToString()).ToList();
         Assert.Contains(ofGerman, line => line.Contains(expected, StringComparison.Ordinal));

@@ -72,10 +72,13 @@ public class NotificationTextTests
     }
 
     [Fact]
-    public void Data_without_string_files_still_loads_and_shows_keys()
+    public void Data_without_string_files_is_refused_rather_than_showing_keys()
     {
-        var data = GameData.Parse(DataFixtures.Files(DataFixtures.Level));
-        Assert.Empty(data.Strings);
+        var files = DataFixtures.Files(DataFixtures.Level).Where(f => !f.Name.StartsWith("Strings/", StringComparison.Ordinal)).ToList();
+        var e = Assert.Throws<DataValidationException>(() => GameData.Parse(files));
+        var error = Assert.Single(e.Errors);
+        Assert.Equal(("Strings/en.json", "$"), (error.File, error.JsonPath));
+        Assert.Contains("is missing", error.Rule, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class AchievementRowData : IValidatedData
     /// <summary>The row as the achievements manager holds it.</summary>
     public AchievementRow ToRow() => new() { AchievementType = AchievementType, AchievementID = AchievementID, Blocked = Blocked };
 
-    void IValidatedData.Validate(DataChecks check) => check.NotEmpty(nameof(AchievementID), AchievementID);
+    void IValidatedData.Validate(DataChecks check) => check.Name(nameof(AchievementID), AchievementID);
 }
 
 /// <summary>The shape of Achievements.json; every level scene builds its achievements table from it.</summary>
@@ -29,20 +29,20 @@ public sealed class AchievementsFile : IValidatedData
     [JsonPropertyName("achievements"), JsonRequired]
     public IReadOnlyList<AchievementRowData> Achievements { get; init; } = [];
 
+    /// <summary>Most rows: every unlock walks them all; the game ships one per achievement, about twenty.</summary>
+    public const int MaxRows = 256;
+
     void IValidatedData.Validate(DataChecks check)
     {
+        check.AtMostItems("achievements", Achievements.Count, MaxRows);
         // A type may have several rows, but the same row twice reports every unlock twice.
+        var first = new Dictionary<(AchievementType, string), int>();
         for (int i = 0; i < Achievements.Count; i++)
         {
-            for (int j = 0; j < i; j++)
-            {
-                if (Achievements[i].AchievementType == Achievements[j].AchievementType && Achievements[i].AchievementID == Achievements[j].AchievementID)
-                {
-                    check.Fail(nameof(AchievementRowData.AchievementID), $"achievements[{i}].{nameof(AchievementRowData.AchievementID)}", Achievements[i].AchievementID,
-                        $"repeats the row achievements[{j}]");
-                    break;
-                }
-            }
+            var row = Achievements[i];
+            if (!first.TryAdd((row.AchievementType, row.AchievementID), i))
+                check.Fail(nameof(AchievementRowData.AchievementID), $"achievements[{i}].{nameof(AchievementRowData.AchievementID)}", row.AchievementID,
+                    $"repeats the row achievements[{first[(row.AchievementType, row.AchievementID)]}]");
         }
     }
 }

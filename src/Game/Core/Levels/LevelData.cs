@@ -16,6 +16,30 @@ public sealed class LevelData : IValidatedData
     /// <summary>Most ordinary sites a level may have.</summary>
     public const int MaxOrdinarySites = 16;
 
+    /// <summary>Most base-only sites: the base is put up on each; the levels have one.</summary>
+    public const int MaxBaseSites = 4;
+
+    /// <summary>Most islands: the sea draws the shore of 16 at most; the levels have up to 6.</summary>
+    public const int MaxIslands = 16;
+
+    /// <summary>Most rocks in open water: every enemy ship steers round each; the levels have up to 3.</summary>
+    public const int MaxObstacles = 64;
+
+    /// <summary>Most enemy kinds, or building kinds in the build menu: one card or pool row each; the levels use up to 10.</summary>
+    public const int MaxKindsListed = 32;
+
+    /// <summary>Most hulls in the refit menu: the levels offer 4.</summary>
+    public const int MaxHulls = 16;
+
+    /// <summary>Most pool rows: the levels have up to 27.</summary>
+    public const int MaxPoolRows = 128;
+
+    /// <summary>Most copies all pool rows make together when the level starts: each is a whole entity; the levels make about 190.</summary>
+    public const int MaxPooledCopies = 2000;
+
+    /// <summary>Most tutorial messages: the levels have up to 13.</summary>
+    public const int MaxTutorialMessages = 128;
+
     // Set while loading: whether the lists the pool rows are checked against could all be read.
     private bool _poolCheckable;
 
@@ -76,8 +100,9 @@ public sealed class LevelData : IValidatedData
 
     void IValidatedData.Validate(DataChecks check)
     {
-        check.AtLeast(nameof(LevelId), LevelId, 1);
-        check.NotEmpty(nameof(LevelLeaderboardId), LevelLeaderboardId);
+        check.Bounded(nameof(LevelId), LevelId, 1, GameData.MaxLevels);
+        check.Name(nameof(LevelLeaderboardId), LevelLeaderboardId);
+        CheckCounts(check);
         bool islandsRead = check.IsRead(nameof(Islands));
         if (islandsRead)
         {
@@ -106,6 +131,21 @@ public sealed class LevelData : IValidatedData
             && check.IsRead(nameof(BuildingSketches)) && check.IsRead(nameof(ShipSketches));
     }
 
+    private void CheckCounts(DataChecks check)
+    {
+        check.AtMostItems(nameof(Islands), Islands.Count, MaxIslands);
+        check.AtMostItems(nameof(Obstacles), Obstacles.Count, MaxObstacles);
+        check.AtMostItems(nameof(EnemyShips), EnemyShips.Count, MaxKindsListed);
+        check.AtMostItems(nameof(BuildingSketches), BuildingSketches.Count, MaxKindsListed);
+        check.AtMostItems(nameof(ShipSketches), ShipSketches.Count, MaxHulls);
+        check.AtMostItems(nameof(TutorialMessages), TutorialMessages.Count, MaxTutorialMessages);
+        check.AtMostItems(nameof(Pool), Pool.Count, MaxPoolRows);
+        long copies = 0;
+        foreach (var row in Pool) copies += Math.Max(0, row.AmountToPool);
+        if (copies > MaxPooledCopies)
+            check.Fail(nameof(Pool), copies, $"the rows make {copies} copies when the level starts; at most {MaxPooledCopies} are allowed");
+    }
+
     private void CheckIslands(DataChecks check)
     {
         if (Islands.Count == 0)
@@ -114,13 +154,15 @@ public sealed class LevelData : IValidatedData
             return;
         }
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Too many islands are reported by count; their pairs are looked at once there are few enough.
+        bool pairs = Islands.Count <= MaxIslands;
         for (int i = 0; i < Islands.Count; i++)
         {
             var island = Islands[i];
             if (island.Name.Length > 0 && !names.TryAdd(island.Name, i))
                 check.Fail(nameof(IslandData.Name), $"{nameof(Islands)}[{i}].{nameof(IslandData.Name)}", island.Name,
                     $"repeats the name of {nameof(Islands)}[{names[island.Name]}]");
-            for (int j = 0; j < i; j++)
+            for (int j = 0; pairs && j < i; j++)
             {
                 var other = Islands[j];
                 float apart = IslandData.Horizontal(island.Position - other.Position);
@@ -130,8 +172,11 @@ public sealed class LevelData : IValidatedData
             }
         }
 
-        if (CountSites(baseOnly: true) == 0)
+        int baseSites = CountSites(baseOnly: true);
+        if (baseSites == 0)
             check.Fail(nameof(Islands), 0, "no construction site is BaseOnly, so the level has nowhere to put the base");
+        else if (baseSites > MaxBaseSites)
+            check.Fail(nameof(Islands), baseSites, $"the islands hold {baseSites} BaseOnly sites; a level has at most {MaxBaseSites}");
         int ordinary = CountSites(baseOnly: false);
         if (ordinary < MinOrdinarySites || ordinary > MaxOrdinarySites)
             check.Fail(nameof(Islands), ordinary, $"the islands hold {ordinary} ordinary construction sites; a level needs {MinOrdinarySites} to {MaxOrdinarySites}");
@@ -246,11 +291,11 @@ public sealed class LevelData : IValidatedData
 
     private static void CheckNoRepeats(DataChecks check, string field, IReadOnlyList<string> names)
     {
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < names.Count; i++)
         {
-            int earlier = NameLists.IndexOf(names, names[i]);
-            if (earlier < i)
-                check.Fail(field, $"{field}[{i}]", names[i], $"repeats {field}[{earlier}]");
+            if (!first.TryAdd(names[i], i))
+                check.Fail(field, $"{field}[{i}]", names[i], $"repeats {field}[{first[names[i]]}]");
         }
     }
 
@@ -269,20 +314,19 @@ public sealed class LevelData : IValidatedData
         demands.Add((Player.StartingShip, "the player's starting ship", 1, false));
         foreach (var hull in ShipSketches) demands.Add((hull, "a hull of the refit menu", 1, false));
 
+        var rows = new Dictionary<string, (long Amount, bool Expands)>(StringComparer.Ordinal);
+        foreach (var row in Pool)
+        {
+            var (amount, expands) = rows.GetValueOrDefault(row.EntityToPool);
+            rows[row.EntityToPool] = (amount + row.AmountToPool, expands || row.ShouldExpand);
+        }
         var checkedTypes = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (type, why, copies, mustExpand) in demands)
         {
             // An unknown name has been reported where it is written.
             if (type.Length == 0 || !isKnown(type) || !checkedTypes.Add(type)) continue;
-            int amount = 0;
-            bool expands = false, any = false;
-            foreach (var row in Pool)
-            {
-                if (!string.Equals(row.EntityToPool, type, StringComparison.Ordinal)) continue;
-                any = true;
-                amount += row.AmountToPool;
-                expands |= row.ShouldExpand;
-            }
+            bool any = rows.TryGetValue(type, out var pooled);
+            var (amount, expands) = pooled;
             if (!any)
                 check.Fail(nameof(Pool), type, $"no row pools {DataChecks.Format(type)} ({why})");
             else if (mustExpand && !expands)

@@ -24,7 +24,14 @@ public sealed class PlayerStartData : IValidatedData
     /// <summary>Whether the player's ship is in the enemy registry's targets from the start (enemies may attack it).</summary>
     public bool ListedAsTarget { get; init; } = true;
 
-    void IValidatedData.Validate(DataChecks check) => check.NotEmpty(nameof(StartingShip), StartingShip);
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.Name(nameof(StartingShip), StartingShip);
+        // Across, the start is checked against the level's play area; here its height and the heading.
+        if (!(MathF.Abs(Position.Y) <= WorldBounds.MaxHeight))
+            check.Fail(nameof(Position), Position, $"height {DataChecks.Format(Position.Y)} is off the water: it must be from {DataChecks.Format(-WorldBounds.MaxHeight)} to {DataChecks.Format(WorldBounds.MaxHeight)}");
+        check.Angle(nameof(Heading), Heading);
+    }
 }
 
 /// <summary>The spawn ring of the level's spawn manager. Read-only once loaded.</summary>
@@ -42,10 +49,17 @@ public sealed class SpawnParams : IValidatedData
     /// <summary>Radius round a spawn point that must be free of ships and rocks; 0 accepts every point.</summary>
     public float SpawnClearance { get; init; } = 10f;
 
+    /// <summary>Widest clearance round a spawn point: the levels keep 10 clear; wider refuses most of the ring.</summary>
+    public const float MaxSpawnClearance = 100f;
+
     void IValidatedData.Validate(DataChecks check)
     {
-        check.Above(nameof(SpawnRadius), SpawnRadius, 0f);
-        check.AtLeast(nameof(SpawnClearance), SpawnClearance, 0f);
+        // Ships come up on the ring: beyond the sea's edge they would sail in from nowhere.
+        check.Above(nameof(SpawnRadius), SpawnRadius, 0f, WorldBounds.SeaExtent);
+        check.Bounded(nameof(SpawnClearance), SpawnClearance, 0f, MaxSpawnClearance);
+        // Bearings may run past a full turn (270 to 450 wraps through north), but not without end.
+        check.Bounded(nameof(SpawnMinAngle), SpawnMinAngle, -360f, 720f);
+        check.Bounded(nameof(SpawnMaxAngle), SpawnMaxAngle, -360f, 720f);
         if (SpawnMaxAngle < SpawnMinAngle)
             check.Fail(nameof(SpawnMaxAngle), SpawnMaxAngle, $"must not be below SpawnMinAngle ({DataChecks.Format(SpawnMinAngle)})");
         else if (SpawnMaxAngle - SpawnMinAngle > 360f)
@@ -107,11 +121,14 @@ public sealed class CameraParams : IValidatedData
         Pitch(check, nameof(BuilderVerticalAngle), BuilderVerticalAngle);
         Pitch(check, nameof(MagnificationVerticalAngle), MagnificationVerticalAngle);
         Pitch(check, nameof(UpgradeShipVerticalAngle), UpgradeShipVerticalAngle);
-        check.Above(nameof(FollowPlayerCameraForwardDistance), FollowPlayerCameraForwardDistance, 0f);
-        check.Above(nameof(BuilderCameraForwardDistance), BuilderCameraForwardDistance, 0f);
-        check.Above(nameof(MagnificationCameraForwardDistance), MagnificationCameraForwardDistance, 0f);
-        check.Above(nameof(UpgradeShipCameraForwardDistance), UpgradeShipCameraForwardDistance, 0f);
-        check.AtLeast(nameof(BuilderCameraRadiusMaxRange), BuilderCameraRadiusMaxRange, 0f);
+        check.Angle(nameof(HorizontalAngle), HorizontalAngle);
+        Distance(check, nameof(FollowPlayerCameraForwardDistance), FollowPlayerCameraForwardDistance);
+        Distance(check, nameof(BuilderCameraForwardDistance), BuilderCameraForwardDistance);
+        Distance(check, nameof(MagnificationCameraForwardDistance), MagnificationCameraForwardDistance);
+        Distance(check, nameof(UpgradeShipCameraForwardDistance), UpgradeShipCameraForwardDistance);
+        check.Bounded(nameof(BuilderCameraRadiusMaxRange), BuilderCameraRadiusMaxRange, 0f, MaxCameraDistance);
+        check.Bounded(nameof(UpgradeShipCameraUpOffset), UpgradeShipCameraUpOffset, -MaxCameraLift, MaxCameraLift);
+        check.OnTheSea(nameof(BuilderCameraAnchor), nameof(BuilderCameraAnchor), BuilderCameraAnchor);
         check.Between(nameof(FieldOfView), FieldOfView, MinFieldOfView, MaxFieldOfView);
         ZoomRange(check, nameof(FollowPlayerCameraForwardDistanceRange), FollowPlayerCameraForwardDistanceRange,
             nameof(FollowPlayerCameraForwardDistance), FollowPlayerCameraForwardDistance);
@@ -123,6 +140,14 @@ public sealed class CameraParams : IValidatedData
             nameof(BuilderCameraForwardDistance), BuilderCameraForwardDistance);
     }
 
+    /// <summary>Farthest a camera may stand from what it looks at, zoomed out too: the levels use up to 180.</summary>
+    public const float MaxCameraDistance = 1000f;
+
+    /// <summary>Highest lift of the refit view: the levels use -0.3; a ship is a few units tall.</summary>
+    public const float MaxCameraLift = 50f;
+
+    private static void Distance(DataChecks check, string field, float value) => check.Above(field, value, 0f, MaxCameraDistance);
+
     /// <summary>Narrowest field of view a level may set: below it the view is a telescope.</summary>
     public const float MinFieldOfView = 20f;
 
@@ -133,12 +158,17 @@ public sealed class CameraParams : IValidatedData
     {
         if (!float.IsFinite(zoom.X) || !float.IsFinite(zoom.Y))
             check.Fail(field, zoom, "both limits must be finite numbers");
+        else if (MathF.Abs(zoom.X) > MaxCameraDistance || MathF.Abs(zoom.Y) > MaxCameraDistance)
+            check.Fail(field, zoom, $"both limits must be from {DataChecks.Format(-MaxCameraDistance)} to {DataChecks.Format(MaxCameraDistance)}");
         else if (zoom.X > zoom.Y)
             check.Fail(field, zoom, "min (first) must not exceed max (second)");
         // Zoomed fully in, the camera would sit on or behind what it looks at.
         else if (distance + zoom.X <= 0f)
             check.Fail(field, zoom,
                 $"zooming in by {DataChecks.Format(-zoom.X)} would take the camera through its target at {distanceField} {DataChecks.Format(distance)}");
+        else if (distance + zoom.Y > MaxCameraDistance)
+            check.Fail(field, zoom,
+                $"zooming out by {DataChecks.Format(zoom.Y)} from {distanceField} {DataChecks.Format(distance)} would take the camera past {DataChecks.Format(MaxCameraDistance)}");
     }
 
     // Nothing to see at or above the horizon; past 90 the view turns over.
@@ -161,10 +191,13 @@ public sealed class PoolItemData : IValidatedData
     /// <summary>Whether a new copy may be made when none is free.</summary>
     public bool ShouldExpand { get; init; }
 
+    /// <summary>Most copies one row makes at the start: each is a whole entity; the levels make up to 80.</summary>
+    public const int MaxAmountToPool = 500;
+
     void IValidatedData.Validate(DataChecks check)
     {
-        check.NotEmpty(nameof(EntityToPool), EntityToPool);
-        check.AtLeast(nameof(AmountToPool), AmountToPool, 0);
+        check.Name(nameof(EntityToPool), EntityToPool);
+        check.Bounded(nameof(AmountToPool), AmountToPool, 0, MaxAmountToPool);
         if (AmountToPool == 0 && !ShouldExpand)
             check.Fail(nameof(AmountToPool), AmountToPool, "a row that makes no copies and may not expand never yields an entity");
     }
@@ -188,6 +221,6 @@ public sealed class TutorialMessageData : IValidatedData
     {
         if (!NameLists.Contains(TutorialContexts.Names, Context))
             check.Fail(nameof(Context), Context, $"must be one of {string.Join(", ", TutorialContexts.Names)}");
-        check.NotEmpty(nameof(Content), Content);
+        check.Name(nameof(Content), Content);
     }
 }

@@ -24,7 +24,9 @@ namespace Brinewatch.Game;
 //                        "Camera": { "HorizontalAngle": 30, ... } }
 //
 // Fields not marked required may be left out and keep their defaults. Vectors and curve points are
-// arrays of numbers. Names must be unique within a file. Names that point into another file (ship
+// arrays of numbers. Every count, size, strength, distance and position has an upper bound (a named
+// constant beside its rule); the shipped data keeps far inside them. Only regular files of strict
+// UTF-8 of at most 1 MiB are read. Names must be unique within a file. Names that point into another file (ship
 // and building kinds) are checked when the whole folder is loaded (GameData), which reads every file
 // through JsonDataReader.
 
@@ -35,7 +37,14 @@ public sealed class ShipsFile : IValidatedData
     [JsonPropertyName("ships"), JsonRequired]
     public IReadOnlyList<ShipParams> Ships { get; init; } = [];
 
-    void IValidatedData.Validate(DataChecks check) => UniqueNames.Check(check, "ships", Ships, static s => s.Name);
+    /// <summary>Most ship kinds: each is a pool template and a help card; the game ships 8.</summary>
+    public const int MaxKinds = 64;
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.AtMostItems("ships", Ships.Count, MaxKinds);
+        UniqueNames.Check(check, "ships", Ships, static s => s.Name);
+    }
 }
 
 /// <summary>The shape of Buildings.json.</summary>
@@ -45,7 +54,14 @@ public sealed class BuildingsFile : IValidatedData
     [JsonPropertyName("buildings"), JsonRequired]
     public IReadOnlyList<BuildingParams> Buildings { get; init; } = [];
 
-    void IValidatedData.Validate(DataChecks check) => UniqueNames.Check(check, "buildings", Buildings, static b => b.Name);
+    /// <summary>Most building kinds: each is a pool template and a card; the game ships 12.</summary>
+    public const int MaxKinds = 64;
+
+    void IValidatedData.Validate(DataChecks check)
+    {
+        check.AtMostItems("buildings", Buildings.Count, MaxKinds);
+        UniqueNames.Check(check, "buildings", Buildings, static b => b.Name);
+    }
 }
 
 internal static class UniqueNames

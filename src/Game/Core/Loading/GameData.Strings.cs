@@ -10,25 +10,39 @@ public sealed partial class GameData
     /// <summary>The folder of the string files, one per language.</summary>
     public const string StringsFolderName = "Strings";
 
+    /// <summary>Most languages a data folder may hold: the language list of the settings shows each; the game ships three.</summary>
+    public const int MaxLanguages = 32;
+
     /// <summary>The language every other one must match, key for key.</summary>
     public const string ReferenceLocale = "en";
 
-    /// <summary>The texts the code looks up by a fixed key.</summary>
-    public static IReadOnlyList<string> CodeTextKeys { get; } =
-    [
-        "LowHealth", "TimeToBuild", "EnemyWaveIncoming", "NotEnoughGold", "Cost",
-        // The labels of the heads-up display and the main menu.
-        "StartWave", "TurnBack", "ShipLost", "CountingScore", "GameOver", "Waves", "ShipsSunk", "Score", "BestOnMap",
-        "Retry", "MainMenu",
-        // The pause screen and its settings.
-        "PauseTitle", "PauseResume", "PauseSettings", "PauseQuit", "PauseMusic", "PauseSounds", "PauseAimAids", "PauseApply",
-        // The main menu's panels.
-        "MenuPlay", "MenuShop", "MenuLeaderboard", "MenuQuit", "MenuBack", "MenuMapTitle", "MenuTutorial", "MenuLanguage",
-        "MenuCredits", "MenuCreditsMade", "MenuCreditsTools", "MenuCreditsThanks", "MenuShopBody", "MenuLoading",
-        // The leaderboards, in the menu and on the game-over screen.
-        "LeaderboardPublic", "LeaderboardFriends", "LeaderboardRank", "LeaderboardCaptain", "LeaderboardWave", "LeaderboardKills",
-        "LeaderboardAchievements", "LeaderboardEmpty",
-    ];
+    /// <summary>
+    /// The texts the game is built with: every key of the English table in the game's own data, built into the
+    /// game. A data folder's English table must hold each of them, so a folder cannot drop a text the code or
+    /// the shipped levels show, and no list kept by hand goes stale: a key added to the shipped table is required.
+    /// </summary>
+    public static IReadOnlyList<string> CodeTextKeys => _builtInKeys.Value;
+
+    /// <summary>The name under which the shipped English table is built into the game.</summary>
+    internal const string BuiltInEnglishResource = "Brinewatch.Game.Data.Strings.en.json";
+
+    private static readonly Lazy<IReadOnlyList<string>> _builtInKeys = new(ReadBuiltInKeys);
+
+    private static IReadOnlyList<string> ReadBuiltInKeys()
+    {
+        using var stream = typeof(GameData).Assembly.GetManifestResourceStream(BuiltInEnglishResource)
+            ?? throw new InvalidOperationException($"The game is built without its English table ({BuiltInEnglishResource})");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        var errors = new List<DataError>();
+        var text = DataFileReader.Decode(bytes.ToArray(), BuiltInEnglishResource, errors);
+        var file = text is null ? null : JsonDataReader.ReadPartly<StringsFile>(text, BuiltInEnglishResource, errors);
+        if (file is null || errors.Count > 0 || !file.Tables.TryGetValue(LocalizedText.TableName, out var table))
+            throw new InvalidOperationException($"The game's built-in English table is broken: {string.Join("; ", errors)}");
+        var keys = new List<string>(table.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys.AsReadOnly();
+    }
 
     /// <summary>The string tables of every language, English first (empty when the data has no string files).</summary>
     public IReadOnlyList<LocaleStrings> Strings { get; private set; } = [];
@@ -45,15 +59,6 @@ public sealed partial class GameData
         {
             if (localization.GetLocaleStrings(locale.Locale.Code) is null) localization.AddLocale(locale);
         }
-    }
-
-    private static void AddStringFileNames(string dataDir, List<string> names)
-    {
-        var folder = Path.Combine(dataDir, StringsFolderName);
-        if (!Directory.Exists(folder)) return;
-        var found = Directory.GetFiles(folder, "*.json");
-        Array.Sort(found, StringComparer.Ordinal);
-        foreach (var path in found) names.Add(StringsFolderName + "/" + Path.GetFileName(path));
     }
 
     // Every language has the same keys as English, and English has every key the code and the levels name.
@@ -74,13 +79,15 @@ public sealed partial class GameData
             }
             locales.Add((file, read.ToLocaleStrings()));
         }
-        if (locales.Count == 0) return [];
-
+        // Without English every text would show as its key.
         int reference = locales.FindIndex(l => l.Strings.Locale.Code == ReferenceLocale);
         if (reference < 0)
         {
-            errors.Add(new DataError($"{StringsFolderName}/{ReferenceLocale}.json", "$", null, null,
-                "is missing: English is the language every other one is checked against and falls back to"));
+            var englishName = $"{StringsFolderName}/{ReferenceLocale}.json";
+            // A file that is there but broken has said so already.
+            if (!errors.Exists(e => e.File == englishName))
+                errors.Add(new DataError(englishName, "$", null, null,
+                    "is missing: English is the language every other one is checked against and falls back to, and holds every text the game shows"));
             return [];
         }
         var (englishFile, english) = locales[reference];
@@ -91,13 +98,14 @@ public sealed partial class GameData
             return [];
         }
 
+        // What the folder's levels name first: the reason given is then the most telling one.
         var needed = new List<(string Key, string Why)>();
-        foreach (var key in CodeTextKeys) needed.Add((key, "a text the game shows"));
         foreach (var level in levels)
         {
             if (level.LevelLeaderboardId.Length > 0) needed.Add((level.LevelLeaderboardId, $"the name of level {level.LevelId}"));
             foreach (var message in level.TutorialMessages) needed.Add((message.Content, $"the {message.Context} tutorial message of level {level.LevelId}"));
         }
+        foreach (var key in CodeTextKeys) needed.Add((key, "a text the game shows"));
         var reported = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (key, why) in needed)
         {
@@ -154,10 +162,24 @@ public sealed class StringsFile : IValidatedData
     public IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Tables { get; init; } =
         new Dictionary<string, IReadOnlyDictionary<string, string>>();
 
+    /// <summary>Most tables in one file: the game reads one.</summary>
+    public const int MaxTables = 16;
+
+    /// <summary>Most texts in one table: the game ships about 110.</summary>
+    public const int MaxEntries = 4096;
+
     void IValidatedData.Validate(DataChecks check)
     {
         if (!LocaleStrings.IsValidCode(Locale)) check.Fail("locale", Locale, "must be a locale code such as \"en\" or \"pt-BR\"");
         if (string.IsNullOrWhiteSpace(Name)) check.Fail("name", Name, "must name the language");
+        else if (Name.Length > DataChecks.MaxNameLength) check.Name("name", Name);
+        if (!check.IsRead("tables")) return;
+        check.AtMostItems("tables", Tables.Count, MaxTables);
+        foreach (var (table, entries) in Tables)
+        {
+            if (entries.Count > MaxEntries)
+                check.Fail("tables", JsonPaths.Named("tables", table), entries.Count, $"holds {entries.Count} texts; a table has at most {MaxEntries}");
+        }
     }
 
     /// <summary>The tables as the localization service holds them.</summary>

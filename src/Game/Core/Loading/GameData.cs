@@ -21,6 +21,9 @@ public sealed partial class GameData
     /// <summary>The folder of the level files, Level_1.json and up.</summary>
     public const string LevelsFolderName = "Levels";
 
+    /// <summary>Most levels a data folder may hold: the map shows every one, and the game ships three.</summary>
+    public const int MaxLevels = 100;
+
     private readonly Dictionary<string, ShipParams> _ships;
     private readonly Dictionary<string, BuildingParams> _buildings;
 
@@ -81,7 +84,7 @@ public sealed partial class GameData
     {
         var errors = new List<DataError>();
         var data = TryParse(files, errors);
-        if (errors.Count > 0) throw new DataValidationException(errors);
+        if (errors.Count > 0) throw new DataValidationException(DataErrorLimit.Apply(errors));
         return data!;
     }
 
@@ -95,28 +98,29 @@ public sealed partial class GameData
         }
         var files = new List<DataFile>();
         var names = new List<string> { ShipsFileName, BuildingsFileName, AchievementsFileName };
-        var levels = Path.Combine(dataDir, LevelsFolderName);
-        if (Directory.Exists(levels))
-        {
-            var found = Directory.GetFiles(levels, "*.json");
-            Array.Sort(found, StringComparer.Ordinal);
-            foreach (var path in found) names.Add(LevelsFolderName + "/" + Path.GetFileName(path));
-        }
-        AddStringFileNames(dataDir, names);
+        AddFileNames(dataDir, LevelsFolderName, MaxLevels, "level files", names, errors);
+        AddFileNames(dataDir, StringsFolderName, MaxLanguages, "string files", names, errors);
         foreach (var name in names)
         {
             var path = Path.Combine(dataDir, name);
-            if (!File.Exists(path)) continue;
-            try
-            {
-                files.Add(new DataFile(name, File.ReadAllText(path)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors.Add(new DataError(name, "$", null, null, $"cannot be read: {e.Message}"));
-            }
+            // A folder under a file's name is refused by the reader, not taken for a missing file.
+            if (!File.Exists(path) && !Directory.Exists(path)) continue;
+            if (DataFileReader.Read(path, name, errors) is { } text) files.Add(new DataFile(name, text));
         }
         return files;
+    }
+
+    // The first files of the folder by name, so that a folder flooded with files is reported, not read through.
+    private static void AddFileNames(string dataDir, string folderName, int max, string what, List<string> names, List<DataError> errors)
+    {
+        var folder = Path.Combine(dataDir, folderName);
+        if (!Directory.Exists(folder)) return;
+        var found = Directory.GetFiles(folder, "*.json");
+        Array.Sort(found, StringComparer.Ordinal);
+        if (found.Length > max)
+            errors.Add(new DataError(folderName, "$", null, null,
+                $"holds {found.Length} {what}; at most {max} are read, so the rest are left out"));
+        for (int i = 0; i < found.Length && i < max; i++) names.Add(folderName + "/" + Path.GetFileName(found[i]));
     }
 
     internal static GameData? TryParse(IReadOnlyList<DataFile> files, List<DataError> errors)
@@ -148,6 +152,11 @@ public sealed partial class GameData
                 continue;
             }
             int number = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (number > MaxLevels)
+            {
+                errors.Add(new DataError(file.Name, "$", null, null, $"level numbers run from 1 to {MaxLevels}"));
+                continue;
+            }
             numbers.Add(number);
             var level = JsonDataReader.ReadPartly<LevelData>(file.Text, file.Name, errors);
             if (level is null) continue;
@@ -219,8 +228,12 @@ public sealed partial class GameData
         foreach (var number in numbers)
         {
             for (; expected < number; expected++)
-                errors.Add(new DataError($"{LevelsFolderName}/Level_{expected}.json", "$", null, null,
-                    $"is missing: levels are numbered from 1 without gaps, and Level_{number}.json exists"));
+            {
+                // A file that is there but could not be read has said so already.
+                var name = $"{LevelsFolderName}/Level_{expected}.json";
+                if (!errors.Exists(e => e.File == name))
+                    errors.Add(new DataError(name, "$", null, null, $"is missing: levels are numbered from 1 without gaps, and Level_{number}.json exists"));
+            }
             expected = number + 1;
         }
         var leaderboards = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -263,6 +276,6 @@ public static class DataValidator
         var errors = new List<DataError>();
         var files = GameData.ReadFolder(dataDir, errors);
         var data = files is null ? null : GameData.TryParse(files, errors);
-        return new DataCheckResult(errors.AsReadOnly(), errors.Count == 0 ? data : null);
+        return new DataCheckResult(DataErrorLimit.Apply(errors), errors.Count == 0 ? data : null);
     }
 }

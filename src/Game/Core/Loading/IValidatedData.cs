@@ -51,6 +51,52 @@ public sealed class DataChecks
         if (value < min) Fail(field, value, $"must be at least {Format(min)}");
     }
 
+    /// <summary>The field must be at least <paramref name="min"/> and at most <paramref name="max"/>.</summary>
+    public void Bounded(string field, int value, int min, int max)
+    {
+        if (value < min) Fail(field, value, $"must be at least {Format(min)}");
+        else if (value > max) Fail(field, value, $"must be at most {Format(max)}");
+    }
+
+    /// <summary>The field must be at least <paramref name="min"/> and at most <paramref name="max"/>.</summary>
+    public void Bounded(string field, float value, float min, float max)
+    {
+        if (!(value >= min)) Fail(field, value, $"must be at least {Format(min)}");
+        else if (!(value <= max)) Fail(field, value, $"must be at most {Format(max)}");
+    }
+
+    /// <summary>The list field may hold at most <paramref name="max"/> items.</summary>
+    public void AtMostItems(string field, int count, int max)
+    {
+        if (count > max) Fail(field, count, $"holds {Format(count)} items; at most {Format(max)} are allowed");
+    }
+
+    /// <summary>The field must not be empty and not longer than <see cref="MaxNameLength"/> characters.</summary>
+    public void Name(string field, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) Fail(field, value ?? string.Empty, "must not be empty");
+        else if (value.Length > MaxNameLength) Fail(field, JsonPaths.Shorten(value), $"is {Format(value.Length)} characters long; a name has at most {Format(MaxNameLength)}");
+    }
+
+    /// <summary>Longest name or identifier: names show on cards and in lists, identifiers go to the game service.</summary>
+    public const int MaxNameLength = 100;
+
+    /// <summary>
+    /// A position on the sea: at most <see cref="WorldBounds.SeaExtent"/> from the origin across and at most
+    /// <see cref="WorldBounds.MaxHeight"/> above or below the water. <paramref name="relativePath"/> is where it is written.
+    /// </summary>
+    public void OnTheSea(string field, string relativePath, Vector3 value)
+    {
+        float across = MathF.Sqrt(value.X * value.X + value.Z * value.Z);
+        if (!(across <= WorldBounds.SeaExtent))
+            Fail(field, relativePath, value, $"lies {Format(across)} from the origin; the sea reaches {Format(WorldBounds.SeaExtent)}");
+        else if (!(MathF.Abs(value.Y) <= WorldBounds.MaxHeight))
+            Fail(field, relativePath, value, $"height {Format(value.Y)} is off the water: it must be from {Format(-WorldBounds.MaxHeight)} to {Format(WorldBounds.MaxHeight)}");
+    }
+
+    /// <summary>An angle in degrees of at most one turn either way.</summary>
+    public void Angle(string field, float value) => Bounded(field, value, -360f, 360f);
+
     /// <summary>The field must be at least <paramref name="min"/>.</summary>
     public void AtLeast(string field, float value, float min)
     {
@@ -61,6 +107,13 @@ public sealed class DataChecks
     public void Above(string field, float value, float min)
     {
         if (!(value > min)) Fail(field, value, $"must be greater than {Format(min)}");
+    }
+
+    /// <summary>The field must be greater than <paramref name="min"/> and at most <paramref name="max"/>.</summary>
+    public void Above(string field, float value, float min, float max)
+    {
+        if (!(value > min)) Fail(field, value, $"must be greater than {Format(min)}");
+        else if (!(value <= max)) Fail(field, value, $"must be at most {Format(max)}");
     }
 
     /// <summary>The field must lie in [<paramref name="min"/>, <paramref name="max"/>].</summary>
@@ -107,9 +160,14 @@ internal static class JsonPaths
     public static string Member(string parent, string relative) =>
         relative.Length > 0 && relative[0] == '[' ? parent + relative : parent + "." + relative;
 
+    /// <summary>A name from the file as a report shows it: one longer than any valid name is cut short.</summary>
+    public static string Shorten(string name) =>
+        name.Length <= DataChecks.MaxNameLength ? name : string.Concat(name.AsSpan(0, 40), "...");
+
     /// <summary>The path of a member whose name comes from the file (it may need quoting).</summary>
     public static string Named(string parent, string name)
     {
+        name = Shorten(name);
         foreach (var c in name)
         {
             if (!char.IsAsciiLetterOrDigit(c) && c != '_')
@@ -119,4 +177,17 @@ internal static class JsonPaths
     }
 
     public static string Index(string parent, int index) => $"{parent}[{index.ToString(CultureInfo.InvariantCulture)}]";
+}
+
+/// <summary>How far the world reaches: every position and distance in the data stays inside it.</summary>
+public static class WorldBounds
+{
+    /// <summary>Farthest a thing may lie from the origin across the sea: the sea is drawn 1100 out, the levels use about 250.</summary>
+    public const float SeaExtent = 1000f;
+
+    /// <summary>Highest above (or lowest below) the water a thing may stand: the sea is flat, the levels use 0.</summary>
+    public const float MaxHeight = 10f;
+
+    /// <summary>Largest squared play-area or game-over radius: the sea's reach, squared.</summary>
+    public const float MaxSquaredRadius = SeaExtent * SeaExtent;
 }

@@ -18,6 +18,9 @@ namespace Brinewatch.Game;
 /// </summary>
 internal sealed class JsonDataReader
 {
+    /// <summary>Longest text of a data file: the longest shipped one is a tutorial message of about 400 characters.</summary>
+    public const int MaxTextLength = 4000;
+
     private static readonly ConcurrentDictionary<Type, RecordShape> _shapes = new();
 
     private static readonly JsonDocumentOptions _documentOptions = new()
@@ -35,7 +38,7 @@ internal sealed class JsonDataReader
     {
         var errors = new List<DataError>();
         bool ok = TryRead(json, file, typeof(T), errors, out var value);
-        if (errors.Count > 0 || !ok) throw new DataValidationException(errors);
+        if (errors.Count > 0 || !ok) throw new DataValidationException(DataErrorLimit.Apply(errors));
         return (T)value!;
     }
 
@@ -93,7 +96,10 @@ internal sealed class JsonDataReader
         if (type == typeof(string))
         {
             if (e.ValueKind != JsonValueKind.String) return Fail(e, path, field, "must be a string");
-            value = e.GetString();
+            var text = e.GetString()!;
+            if (text.Length > MaxTextLength)
+                return Fail(e, path, field, $"is {text.Length} characters long; a text has at most {MaxTextLength}");
+            value = text;
             return true;
         }
         if (type == typeof(bool))
@@ -264,6 +270,11 @@ internal sealed class JsonDataReader
         foreach (var member in e.EnumerateObject())
         {
             var memberPath = JsonPaths.Named(path, member.Name);
+            if (member.Name.Length > DataChecks.MaxNameLength)
+            {
+                ok = Fail(member.Value, memberPath, null, $"the key is {member.Name.Length} characters long; a key has at most {DataChecks.MaxNameLength}");
+                continue;
+            }
             if (dictionary.Contains(member.Name))
             {
                 ok = Fail(member.Value, memberPath, member.Name, "appears twice");
@@ -296,7 +307,7 @@ internal sealed class JsonDataReader
             }
             if (!shape.Members.TryGetValue(member.Name, out var slot))
             {
-                _errors.Add(new DataError(_file, memberPath, member.Name, null, $"{type.Name} has no field named {member.Name}"));
+                _errors.Add(new DataError(_file, memberPath, JsonPaths.Shorten(member.Name), null, $"{type.Name} has no field named {JsonPaths.Shorten(member.Name)}"));
                 continue;
             }
             if (TryRead(member.Value, slot.Type, memberPath, member.Name, slot.Nullable, out var memberValue)) slot.Set(record, memberValue);

@@ -20,9 +20,9 @@ public sealed class BuildingParams : IValidatedData
 
     void IValidatedData.Validate(DataChecks check)
     {
-        check.NotEmpty(nameof(Name), Name);
-        check.AtLeast(nameof(Cost), Cost, 0);
+        check.Name(nameof(Name), Name);
+        check.Bounded(nameof(Cost), Cost, 0, ShipParams.MaxCost);
         // A building with no health falls at once, and repair pricing divides by it.
-        check.AtLeast(nameof(Health), Health, 1);
+        check.Bounded(nameof(Health), Health, 1, ShipParams.MaxHealth);
     }
 }

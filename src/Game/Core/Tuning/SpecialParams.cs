@@ -81,37 +81,89 @@ public sealed class SpecialParams : IValidatedData
     /// <summary>Strength of the low-speed turning boost.</summary>
     public float AgileRotationSpeedRatio { get; init; } = 1f;
 
+    /// <summary>Highest value of the unread counts: they describe a level, nothing is made from them.</summary>
+    public const int MaxDescriptiveCount = 1000;
+
+    /// <summary>Most gold one building or chest gives: the levels give up to 120; loot multiples raise it 17-fold.</summary>
+    public const int MaxGoldBonus = 10_000;
+
+    /// <summary>Most mines one Minemaker gives per interwave: the levels give up to 2.</summary>
+    public const int MaxMineBonus = 100;
+
+    /// <summary>Largest k of a building bonus: with 16 sites a bonus of 1 already multiplies by 17.</summary>
+    public const float MaxBonusFactor = 1f;
+
+    /// <summary>Most damage a mine does or hull points a repair box restores: the levels use up to 90.</summary>
+    public const int MaxAmount = 10_000;
+
+    /// <summary>Most points of the wave curve: the levels use 5.</summary>
+    public const int MaxCurvePoints = 64;
+
+    /// <summary>Highest wave number a curve point may name.</summary>
+    public const int MaxCurveWave = 1000;
+
+    /// <summary>
+    /// Greatest wave strength up to <see cref="WaveHorizon"/>: each point buys at most one ship, every one of
+    /// them made and sailed; the levels reach about 2300 at wave 200.
+    /// </summary>
+    public const int MaxWaveStrength = 10_000;
+
+    /// <summary>The wave up to which the curve (extrapolated past its last point) must stay within <see cref="MaxWaveStrength"/>.</summary>
+    public const int WaveHorizon = 200;
+
+    /// <summary>Highest or lowest cannonball height limit: balls fly a few units above the water.</summary>
+    public const float MaxBallHeight = 100f;
+
+    /// <summary>Largest loot weight: the levels use shares of 1.</summary>
+    public const float MaxLootWeight = 100f;
+
+    /// <summary>Largest share of the ship's velocity a ball takes: the levels use 1.</summary>
+    public const float MaxInheritedVelocity = 2f;
+
+    /// <summary>Largest speed offset or scale of the turning boost: the levels use up to 4.</summary>
+    public const float MaxAgileSpeed = 100f;
+
+    /// <summary>Strongest turning boost: the levels use 1.</summary>
+    public const float MaxAgileRatio = 10f;
+
     void IValidatedData.Validate(DataChecks check)
     {
-        check.AtLeast(nameof(ShipsNumber), ShipsNumber, 0);
-        check.AtLeast(nameof(CivilBuildingsNumber), CivilBuildingsNumber, 0);
-        check.AtLeast(nameof(TowerBuildingsNumber), TowerBuildingsNumber, 0);
-        check.AtLeast(nameof(TavernBonus), TavernBonus, 0);
-        check.AtLeast(nameof(MinemakerBonus), MinemakerBonus, 0);
-        check.AtLeast(nameof(SailmakerBonus), SailmakerBonus, 0f);
-        check.AtLeast(nameof(ShipwrightBonus), ShipwrightBonus, 0f);
-        check.AtLeast(nameof(StonemasonBonus), StonemasonBonus, 0f);
-        check.AtLeast(nameof(CannonFoundryBonus), CannonFoundryBonus, 0f);
-        check.AtLeast(nameof(LighthouseBonus), LighthouseBonus, 0f);
-        check.AtLeast(nameof(TreasureGold), TreasureGold, 0);
-        check.AtLeast(nameof(MineDamage), MineDamage, 0);
-        check.AtLeast(nameof(RepairBoxAmount), RepairBoxAmount, 0);
+        check.Bounded(nameof(ShipsNumber), ShipsNumber, 0, MaxDescriptiveCount);
+        check.Bounded(nameof(CivilBuildingsNumber), CivilBuildingsNumber, 0, MaxDescriptiveCount);
+        check.Bounded(nameof(TowerBuildingsNumber), TowerBuildingsNumber, 0, MaxDescriptiveCount);
+        check.Bounded(nameof(TavernBonus), TavernBonus, 0, MaxGoldBonus);
+        check.Bounded(nameof(MinemakerBonus), MinemakerBonus, 0, MaxMineBonus);
+        check.Bounded(nameof(SailmakerBonus), SailmakerBonus, 0f, MaxBonusFactor);
+        check.Bounded(nameof(ShipwrightBonus), ShipwrightBonus, 0f, MaxBonusFactor);
+        check.Bounded(nameof(StonemasonBonus), StonemasonBonus, 0f, MaxBonusFactor);
+        check.Bounded(nameof(CannonFoundryBonus), CannonFoundryBonus, 0f, MaxBonusFactor);
+        check.Bounded(nameof(LighthouseBonus), LighthouseBonus, 0f, MaxBonusFactor);
+        check.Bounded(nameof(TreasureGold), TreasureGold, 0, MaxGoldBonus);
+        check.Bounded(nameof(MineDamage), MineDamage, 0, MaxAmount);
+        check.Bounded(nameof(RepairBoxAmount), RepairBoxAmount, 0, MaxAmount);
         CheckCurve(check);
-        check.AtLeast(nameof(MaxEnemyPointsRatio), MaxEnemyPointsRatio, 0f);
-        check.AtLeast(nameof(TreasureChance), TreasureChance, 0f);
-        check.AtLeast(nameof(RepairBoxChance), RepairBoxChance, 0f);
-        check.AtLeast(nameof(GunpowderChance), GunpowderChance, 0f);
+        // Above 1 a ship could cost more than the strength left.
+        check.Bounded(nameof(MaxEnemyPointsRatio), MaxEnemyPointsRatio, 0f, 1f);
+        check.Bounded(nameof(CannonballHitWaterHeight), CannonballHitWaterHeight, -MaxBallHeight, MaxBallHeight);
+        check.Bounded(nameof(CannonballRevokeHeight), CannonballRevokeHeight, -MaxBallHeight, MaxBallHeight);
+        check.Bounded(nameof(TreasureChance), TreasureChance, 0f, MaxLootWeight);
+        check.Bounded(nameof(RepairBoxChance), RepairBoxChance, 0f, MaxLootWeight);
+        check.Bounded(nameof(GunpowderChance), GunpowderChance, 0f, MaxLootWeight);
         // A loot drop picks by weight: with all three at zero there is nothing to pick.
         if (TreasureChance == 0f && RepairBoxChance == 0f && GunpowderChance == 0f)
             check.Fail(nameof(GunpowderChance), 0f, "TreasureChance, RepairBoxChance and GunpowderChance must not all be 0");
         check.Above(nameof(PlayAreaRadius), PlayAreaRadius, 0f);
         check.Above(nameof(GameOverRadius), GameOverRadius, 0f);
+        if (PlayAreaRadius > WorldBounds.MaxSquaredRadius)
+            check.Fail(nameof(PlayAreaRadius), PlayAreaRadius, $"must be at most {DataChecks.Format(WorldBounds.MaxSquaredRadius)} (a squared distance: the sea reaches {DataChecks.Format(WorldBounds.SeaExtent)})");
+        if (GameOverRadius > WorldBounds.MaxSquaredRadius)
+            check.Fail(nameof(GameOverRadius), GameOverRadius, $"must be at most {DataChecks.Format(WorldBounds.MaxSquaredRadius)} (a squared distance: the sea reaches {DataChecks.Format(WorldBounds.SeaExtent)})");
         if (PlayAreaRadius > GameOverRadius)
             check.Fail(nameof(PlayAreaRadius), PlayAreaRadius, $"must not exceed GameOverRadius ({DataChecks.Format(GameOverRadius)})");
-        check.AtLeast(nameof(InheritVelocityFromShip), InheritVelocityFromShip, 0f);
-        check.AtLeast(nameof(MinAgileVelocity), MinAgileVelocity, 0f);
-        check.AtLeast(nameof(MaxAgileVelocity), MaxAgileVelocity, 0f);
-        check.AtLeast(nameof(AgileRotationSpeedRatio), AgileRotationSpeedRatio, 0f);
+        check.Bounded(nameof(InheritVelocityFromShip), InheritVelocityFromShip, 0f, MaxInheritedVelocity);
+        check.Bounded(nameof(MinAgileVelocity), MinAgileVelocity, 0f, MaxAgileSpeed);
+        check.Bounded(nameof(MaxAgileVelocity), MaxAgileVelocity, 0f, MaxAgileSpeed);
+        check.Bounded(nameof(AgileRotationSpeedRatio), AgileRotationSpeedRatio, 0f, MaxAgileRatio);
     }
 
     private void CheckCurve(DataChecks check)
@@ -122,11 +174,41 @@ public sealed class SpecialParams : IValidatedData
             check.Fail(nameof(WaveCurveData), curve.Count, "needs at least 2 points");
             return;
         }
-        for (int i = 1; i < curve.Count; i++)
+        if (curve.Count > MaxCurvePoints)
         {
-            if (curve[i].X <= curve[i - 1].X)
-                check.Fail(nameof(WaveCurveData), $"{nameof(WaveCurveData)}[{i}]", curve[i].X,
+            check.AtMostItems(nameof(WaveCurveData), curve.Count, MaxCurvePoints);
+            return;
+        }
+        bool ordered = true, bounded = true;
+        for (int i = 0; i < curve.Count; i++)
+        {
+            var point = curve[i];
+            if (point.X < 1 || point.X > MaxCurveWave)
+            {
+                bounded = false;
+                check.Fail(nameof(WaveCurveData), $"{nameof(WaveCurveData)}[{i}]", point, $"x is a wave number from 1 to {MaxCurveWave}");
+            }
+            if (point.Y < 0 || point.Y > MaxWaveStrength)
+            {
+                bounded = false;
+                check.Fail(nameof(WaveCurveData), $"{nameof(WaveCurveData)}[{i}]", point, $"y is a wave strength from 0 to {MaxWaveStrength}");
+            }
+            if (i > 0 && point.X <= curve[i - 1].X)
+            {
+                ordered = false;
+                check.Fail(nameof(WaveCurveData), $"{nameof(WaveCurveData)}[{i}]", point.X,
                     $"x must be greater than the previous point's x ({curve[i - 1].X})");
+            }
+        }
+        if (!ordered || !bounded) return;
+        // Past its last point the curve goes on along its last slope; the strength reached there is what the waves cost.
+        var last = curve[^1];
+        if (last.X < WaveHorizon)
+        {
+            int atHorizon = CurveData.GetValue(curve, WaveHorizon);
+            if (atHorizon > MaxWaveStrength)
+                check.Fail(nameof(WaveCurveData), $"{nameof(WaveCurveData)}[{curve.Count - 1}]", last,
+                    $"the curve's last slope reaches a strength of {atHorizon} at wave {WaveHorizon}; it must stay within {MaxWaveStrength}");
         }
     }
 }

@@ -20,9 +20,11 @@ public sealed class TowerParams : IValidatedData
 
     void IValidatedData.Validate(DataChecks check)
     {
-        check.AtLeast(nameof(CannonChargeSpeed), CannonChargeSpeed, 0f);
-        check.AtLeast(nameof(CannonDamage), CannonDamage, 0);
-        check.AtLeast(nameof(CannonHorizontalVelocity), CannonHorizontalVelocity, 0f);
+        check.Bounded(nameof(CannonChargeSpeed), CannonChargeSpeed, 0f, ShipParams.MaxChargeSpeed);
+        check.Bounded(nameof(CannonDamage), CannonDamage, 0, ShipParams.MaxDamage);
+        check.Bounded(nameof(CannonHorizontalVelocity), CannonHorizontalVelocity, 0f, ShipParams.MaxBallSpeed);
         check.Elevation(nameof(CannonMaxAngleDegree), CannonMaxAngleDegree);
+        // The range indicator is a ring of this radius round the tower.
+        ShipParams.CheckRange(check, CannonMaxAngleDegree, CannonHorizontalVelocity);
     }
 }
