@@ -259,7 +259,9 @@ public static class Program
         foreach (var error in result.Errors) Console.Error.WriteLine(error);
         if (result.Data is not { } data)
         {
-            Console.Error.WriteLine($"{result.Errors.Count} data error(s) in {folder}");
+            // A long report counts the faults of a rule it does not list one by one.
+            int faults = result.Errors.Sum(static e => e.Hidden > 0 ? e.Hidden : 1);
+            Console.Error.WriteLine($"{faults} data error(s) in {folder}");
             return ExitCodes.Failed;
         }
         Console.WriteLine($"Data is valid: {data.Ships.Count} ship kinds, {data.Buildings.Count} building kinds, {data.Achievements.Count} achievements, {data.Levels.Count} levels in {folder}");
