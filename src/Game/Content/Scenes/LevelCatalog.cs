@@ -24,6 +24,9 @@ public interface ILevelCatalog
 
     /// <summary>Puts the texts the level's interface shows into the world's string tables.</summary>
     void InstallStrings(World world);
+
+    /// <summary>The advertising service's identifier of the game; a catalogue without one has none.</summary>
+    string AdvertisingGameId => string.Empty;
 }
 
 /// <summary>The catalogue of the game's data files, with the procedural models of its ships and buildings.</summary>
@@ -65,6 +68,9 @@ public sealed class GameCatalog : ILevelCatalog
 
     /// <inheritdoc />
     public void InstallStrings(World world) => _data.InstallStrings(world);
+
+    /// <inheritdoc />
+    public string AdvertisingGameId => _data.AdvertisingGameId;
 
     private static GameObject Reserved(World world, string key)
     {
