@@ -451,7 +451,7 @@ public sealed class HouseAdvertising : ServiceScreen, IAdvertising
         var size = new Vector2(190f, 52f);
         _close = UiFactory.CreateButton(card, "Close", string.Empty, IconKind.Close, size);
         _close.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 22f), size);
-        if (_close.GetComponentInChildren<Text>() is { } closeLabel) Localize(closeLabel, "HouseAd_Close", "Close  (Esc)");
+        if (_close.GetComponentInChildren<Text>(includeInactive: true) is { } closeLabel) Localize(closeLabel, "HouseAd_Close", "Close  (Esc)");
         _close.OnClick.AddListener(CloseCard);
 
         var track = UiFactory.CreateImage(card, "Progress", Sprite.RoundedRect(2f), UiStyle.NavyLight);

@@ -90,7 +90,9 @@ public sealed class ServicesManager : Singleton<ServicesManager>, IAdLoadListene
         }
         catch (Exception ex)
         {
+            // A client that broke on the load would only break again on the show: one line says it.
             OnAdFailedToLoad(_adInterstitialUnitId, AdLoadError.Internal, ex.Message);
+            return;
         }
         try
         {
