@@ -44,6 +44,8 @@ public sealed class AchievementsScreenTests : IDisposable
                 Assert.True(strings.TryGet(ServiceScreen.StringTable, entry.TitleKey, out _), $"{strings.Locale.Code}: {entry.TitleKey}");
                 Assert.True(strings.TryGet(ServiceScreen.StringTable, entry.DescriptionKey, out _), $"{strings.Locale.Code}: {entry.DescriptionKey}");
             }
+        var english = data.Strings.Single(s => s.Locale.Code == "en");
+        Assert.All(AchievementCatalog.All, e => Assert.Equal((english[ServiceScreen.StringTable, e.TitleKey], english[ServiceScreen.StringTable, e.DescriptionKey]), (e.Title, e.Description)));
     }
 
     [Theory]

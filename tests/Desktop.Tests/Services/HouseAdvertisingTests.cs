@@ -213,6 +213,20 @@ public class HouseAdvertisingTests
     }
 
     [Fact]
+    public void Every_text_of_the_ads_has_its_line_in_every_language_the_game_ships()
+    {
+        var data = Brinewatch.Game.GameData.Load(Brinewatch.Game.GameData.DefaultFolder);
+        string[] keys = ["HouseAd_Tag", "HouseAd_TestTag", "HouseAd_CardTitle", "HouseAd_More", "HouseAd_Close", .. HouseAdTips.All.Select(t => t.Key)];
+        Assert.Equal(3, data.Strings.Count);
+        foreach (var strings in data.Strings)
+            foreach (var key in keys)
+                Assert.True(strings.TryGet(ServiceScreen.StringTable, key, out _), $"{strings.Locale.Code}: {key}");
+        // The built-in English is the table's, so a run without tables reads the same.
+        var english = data.Strings.Single(s => s.Locale.Code == "en");
+        Assert.All(HouseAdTips.All, tip => Assert.Equal(english[ServiceScreen.StringTable, tip.Key], tip.English));
+    }
+
+    [Fact]
     public void The_card_says_test_ad_in_test_mode_and_callbacks_that_throw_are_logged_without_stopping_the_others()
     {
         var stage = new ServiceScreenStage();
