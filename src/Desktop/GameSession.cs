@@ -64,6 +64,12 @@ internal sealed class GameSession : IDisposable
         // Signing in locally needs no prompt; a level started from the command line keeps its score too.
         _gameServices.Authenticate(AuthenticationMode.NoPrompt, _ => { });
         _world.Platform.GameServices = _gameServices;
+        // The window shows the house ads and the local achievements screen over the game. The ads' card
+        // draws on top, so it reads the keys first.
+        _world.Platform.Advertising = new Brinewatch.Services.HouseAdvertising(_world);
+        var achievements = new Brinewatch.Services.AchievementsScreen(_world);
+        _gameServices.AchievementsScreen = achievements;
+        AchievementsPreviewScene.Register(_world.Scenes, achievements);
         _analytics = Brinewatch.Services.JsonLinesAnalytics.Open(paths, _world.Log);
         _world.Platform.Analytics = _analytics;
     }

@@ -215,7 +215,8 @@ public static class Program
     internal static IEnumerable<string> SceneNames(int levelCount) =>
         Brinewatch.Game.GameScenes.NamesBesideLevels
             .Concat(Enumerable.Range(1, levelCount).Select(static n => Brinewatch.Game.LevelManager.LevelScenePrefix + n))
-            .Append(ProjectionTestScene.Name);
+            .Append(ProjectionTestScene.Name)
+            .Append(AchievementsPreviewScene.Name);
 
     private static bool KnownScene(string name, int levelCount) =>
         // Without a level list (an unreadable folder) any level name may be right; the data check says more.

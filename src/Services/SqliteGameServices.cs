@@ -59,9 +59,12 @@ public sealed class SqliteGameServices : IGameServices, IPlayerProfile, IDisposa
         _defaultName = CleanName(defaultName ?? SystemUserName()) ?? FallbackName;
     }
 
-    /// <summary>The services of the user's data folder.</summary>
+    /// <summary>The services of the user's data folder, with the totals of the service's achievements.</summary>
     public static SqliteGameServices Open(UserPaths paths, Log log) =>
-        new(Path.Combine(paths.DataDirectory, FileName), log);
+        new(Path.Combine(paths.DataDirectory, FileName), log, stepsToUnlock: AchievementCatalog.StepsToUnlock);
+
+    /// <summary>The screen <see cref="ShowAchievementsScreen"/> opens; without one (a run without a window) it shows nothing.</summary>
+    public AchievementsScreen? AchievementsScreen { get; set; }
 
     /// <summary>The database file.</summary>
     public string DatabasePath => _database.FilePath;
@@ -96,6 +99,15 @@ public sealed class SqliteGameServices : IGameServices, IPlayerProfile, IDisposa
     /// <inheritdoc />
     public void ShowAchievementsScreen()
     {
+        if (AchievementsScreen is not { } screen) return;
+        try
+        {
+            screen.Open(Achievements());
+        }
+        catch (Exception ex)
+        {
+            _log.Error($"The achievements screen could not open: {ex.Message}");
+        }
     }
 
     /// <inheritdoc />

@@ -59,6 +59,7 @@ public class CommandLineTests
         var data = Brinewatch.Game.GameData.Load(Brinewatch.Game.GameData.DefaultFolder);
         Brinewatch.Game.GameScenes.RegisterAll(world.Scenes, data);
         ProjectionTestScene.Register(world.Scenes);
+        AchievementsPreviewScene.Register(world.Scenes, new Brinewatch.Services.AchievementsScreen(world));
         Assert.Equal(world.Scenes.Names.Order(StringComparer.Ordinal),
             Program.SceneNames(Program.LevelFileCount(Brinewatch.Game.GameData.DefaultFolder)).Order(StringComparer.Ordinal));
     }

@@ -68,63 +68,95 @@ public sealed class InputState
     private readonly byte[] _mouseOwed = new byte[MouseButtons];
     private readonly List<Touch> _touches = new(4);
     private readonly List<char> _typed = new(8);
+    private Vector2 _mouseDelta;
+    private float _scrollDelta;
+    private Vector2 _stick;
+
+    private static readonly IReadOnlyList<Touch> NoTouches = Array.Empty<Touch>();
+    private static readonly IReadOnlyList<char> NoCharacters = Array.Empty<char>();
+    private bool _consumed;
+
+    /// <summary>
+    /// True once <see cref="Consume"/> took this frame's input: until the next frame every read says nothing
+    /// happened (no touches, keys, buttons, wheel, stick or typing); only <see cref="MousePosition"/> stays.
+    /// </summary>
+    public bool IsConsumed => _consumed;
+
+    /// <summary>
+    /// Takes the rest of this frame's input for whoever calls it: a screen on top of everything (a modal
+    /// card) reads its own keys first, then calls this so that nothing under it sees the press. The
+    /// interface's pointer events have run already by then; a modal blocks those with its own backdrop.
+    /// </summary>
+    public void Consume() => _consumed = true;
 
     /// <summary>Touches this frame, in finger order.</summary>
-    public IReadOnlyList<Touch> Touches => _touches;
+    public IReadOnlyList<Touch> Touches => _consumed ? NoTouches : _touches;
 
     /// <summary>Number of touches this frame.</summary>
-    public int TouchCount => _touches.Count;
+    public int TouchCount => _consumed ? 0 : _touches.Count;
 
     /// <summary>A touch by index.</summary>
-    public Touch GetTouch(int index) => _touches[index];
+    public Touch GetTouch(int index) => Touches[index];
 
     /// <summary>The mouse position in screen pixels (bottom-left origin).</summary>
     public Vector2 MousePosition { get; private set; }
 
     /// <summary>How far the mouse moved this frame.</summary>
-    public Vector2 MouseDelta { get; private set; }
+    public Vector2 MouseDelta
+    {
+        get => _consumed ? Vector2.Zero : _mouseDelta;
+        private set => _mouseDelta = value;
+    }
 
     /// <summary>Wheel movement this frame (positive away from the player); the game treats it as pinch zoom.</summary>
-    public float ScrollDelta { get; private set; }
+    public float ScrollDelta
+    {
+        get => _consumed ? 0f : _scrollDelta;
+        private set => _scrollDelta = value;
+    }
 
     /// <summary>The gamepad's left stick, each axis in [-1, 1], y up.</summary>
-    public Vector2 GamepadLeftStick { get; private set; }
+    public Vector2 GamepadLeftStick
+    {
+        get => _consumed ? Vector2.Zero : _stick;
+        private set => _stick = value;
+    }
 
     /// <summary>True when a gamepad is connected.</summary>
     public bool GamepadConnected { get; private set; }
 
     /// <summary>Characters typed this frame.</summary>
-    public IReadOnlyList<char> TypedCharacters => _typed;
+    public IReadOnlyList<char> TypedCharacters => _consumed ? NoCharacters : _typed;
 
     /// <summary>True while the key is held.</summary>
-    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKey(Key key) => !_consumed && _keys[(int)key];
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyDown(Key key) => !_consumed && _keys[(int)key] && !_keysBefore[(int)key];
 
     /// <summary>True in the frame the key came up.</summary>
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => !_consumed && !_keys[(int)key] && _keysBefore[(int)key];
 
     /// <summary>True in the frame the back action was asked for.</summary>
     public bool BackPressed => GetKeyDown(Key.Back);
 
     /// <summary>True while the mouse button (0 left, 1 right, 2 middle) is held.</summary>
-    public bool GetMouseButton(int button) => (uint)button < MouseButtons && _mouse[button];
+    public bool GetMouseButton(int button) => !_consumed && (uint)button < MouseButtons && _mouse[button];
 
     /// <summary>True in the frame the mouse button went down.</summary>
-    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && _mouse[button] && !_mouseBefore[button];
+    public bool GetMouseButtonDown(int button) => !_consumed && (uint)button < MouseButtons && _mouse[button] && !_mouseBefore[button];
 
     /// <summary>True in the frame the mouse button came up.</summary>
-    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && !_mouse[button] && _mouseBefore[button];
+    public bool GetMouseButtonUp(int button) => !_consumed && (uint)button < MouseButtons && !_mouse[button] && _mouseBefore[button];
 
     /// <summary>True while the gamepad button is held.</summary>
-    public bool GetButton(GamepadButton button) => _pad[(int)button];
+    public bool GetButton(GamepadButton button) => !_consumed && _pad[(int)button];
 
     /// <summary>True in the frame the gamepad button went down.</summary>
-    public bool GetButtonDown(GamepadButton button) => _pad[(int)button] && !_padBefore[(int)button];
+    public bool GetButtonDown(GamepadButton button) => !_consumed && _pad[(int)button] && !_padBefore[(int)button];
 
     /// <summary>True in the frame the gamepad button came up.</summary>
-    public bool GetButtonUp(GamepadButton button) => !_pad[(int)button] && _padBefore[(int)button];
+    public bool GetButtonUp(GamepadButton button) => !_consumed && !_pad[(int)button] && _padBefore[(int)button];
 
     // ---- host side ------------------------------------------------------------------------
 
@@ -134,6 +166,7 @@ public sealed class InputState
         Array.Copy(_keys, _keysBefore, KeyCount);
         Array.Copy(_mouse, _mouseBefore, MouseButtons);
         Array.Copy(_pad, _padBefore, PadButtons);
+        _consumed = false;
         _touches.Clear();
         _typed.Clear();
         ScrollDelta = 0f;
@@ -203,12 +236,12 @@ public sealed class InputState
     /// <summary>Sets the mouse position; the delta from the last position is recorded.</summary>
     public void SetMousePosition(Vector2 position)
     {
-        MouseDelta += position - MousePosition;
+        _mouseDelta += position - MousePosition;
         MousePosition = position;
     }
 
     /// <summary>Adds wheel movement.</summary>
-    public void AddScroll(float delta) => ScrollDelta += delta;
+    public void AddScroll(float delta) => _scrollDelta += delta;
 
     /// <summary>Adds a touch for this frame.</summary>
     public void AddTouch(in Touch touch) => _touches.Add(touch);

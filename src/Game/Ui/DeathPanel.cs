@@ -34,11 +34,12 @@ public sealed class DeathPanel : Behaviour
         _reported = true;
         var platform = World.Platform;
         var enemies = EnemyManager.Instance;
-        InterstitialRequest.Show(World);
+        var services = ServicesManager.Instance;
+        services.ShowInterstitialAd();
         platform.Analytics.LevelFail(enemies.GetLastWave().ToString(CultureInfo.InvariantCulture));
         int wave = enemies.GetLastWave();
         int kills = enemies.GetKills();
-        InterstitialRequest.Show(World);
+        services.ShowInterstitialAd();
         try
         {
             platform.GameServices.ReportScore(Score(wave, kills), GameManager.Instance.LevelLeaderboardId, OnScoreReported);

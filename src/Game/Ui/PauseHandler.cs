@@ -12,7 +12,6 @@ namespace Brinewatch.Game;
 /// </summary>
 public sealed class PauseHandler : Behaviour
 {
-    private readonly PauseBanner _banner = new();
     private bool _pauseButtonVisible = true;
     private bool _settingsVisible;
     private bool _quitConfirmVisible;
@@ -79,14 +78,14 @@ public sealed class PauseHandler : Behaviour
         var flow = FlowManager.Instance;
         flow.Pause();
         // A finished run has no pause screen to put the banner on.
-        if (!flow.IsGameOver) _banner.Show(World);
+        if (!flow.IsGameOver) ServicesManager.Instance.ShowBannerAd();
     }
 
     /// <summary>Back to the game; the tutorial keeps time stopped if a message is up.</summary>
     public void OnResumeButton()
     {
         FlowManager.Instance.UnPause();
-        _banner.Hide(World);
+        ServicesManager.Instance.HideBannerAd();
     }
 
     /// <summary>Opens the settings view.</summary>
@@ -116,7 +115,8 @@ public sealed class PauseHandler : Behaviour
         FlowManager.Instance.SetMode(GameMode.PlayMode, false);
         LevelManager.Instance.StartMenu();
         World.Platform.Analytics.LevelQuit(wave.ToString(CultureInfo.InvariantCulture));
-        _banner.Hide(World);
+        // The menu is built at the end of this frame, so the banner is down before it shows.
+        ServicesManager.Instance.HideBannerAd();
     }
 
     protected override void Awake()
@@ -144,8 +144,6 @@ public sealed class PauseHandler : Behaviour
         else OnResumeButton();
         AudioManager.Instance.PlayPressSfx();
     }
-
-    protected override void OnDestroy() => _banner.Forget();
 
     // Whatever a finger or the mouse held under the screen (the joystick, a broadside button, a bubble's
     // button) lets go now, and the joystick takes no keys until the screen is gone.

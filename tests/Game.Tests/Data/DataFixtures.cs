@@ -37,6 +37,8 @@ internal static partial class DataFixtures
         ] }
         """;
 
+    public const string Services = """{ "AdvertisingGameId": "test.game" }""";
+
     public const string Achievements = """{ "achievements": [ { "AchievementType": "LuckyMan", "AchievementID": "test.lucky" } ] }""";
 
     // Two islands with exactly 8 ordinary sites, and every pool row and tutorial message the rules ask for.
@@ -105,6 +107,7 @@ internal static partial class DataFixtures
         new(GameData.ShipsFileName, Ships),
         new(GameData.BuildingsFileName, Buildings),
         new(GameData.AchievementsFileName, Achievements),
+        new(GameData.ServicesFileName, Services),
         new("Levels/Level_1.json", levelJson),
         new("Strings/en.json", English),
     ];

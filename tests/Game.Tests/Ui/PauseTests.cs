@@ -241,7 +241,8 @@ public class PauseTests
         Assert.Equal(1f, level.TimeScale);
         Assert.NotEqual(LevelManager.MenuSceneName, level.SceneName);
         Assert.False(PauseLevel.Shown(level.Pause.ResumeButton));
-        Assert.Empty(level.Ads.Calls);
+        // The level's services manager started the client; nothing was asked of it since.
+        Assert.Equal([$"Initialize({RealLevel.Data.AdvertisingGameId}, false)"], level.Ads.Calls);
         Assert.DoesNotContain(level.Analytics.Calls, c => c.StartsWith("LevelQuit", StringComparison.Ordinal));
     }
 

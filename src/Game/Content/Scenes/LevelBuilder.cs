@@ -348,7 +348,7 @@ public sealed partial class LevelBuilder
         foreach (var data in _level.TutorialMessages)
             if (TutorialMessage.From(data) is { } message) messages.Add(message);
         tutorial.TutorialMessages = messages;
-        new GameObject("ServicesManager").AddComponent<ServicesManager>();
+        new GameObject("ServicesManager").AddComponent<ServicesManager>().GameId = _catalog.AdvertisingGameId;
     }
 
     private Building BuildingSketch(GameObject parent, string name)

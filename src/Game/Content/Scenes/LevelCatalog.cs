@@ -27,6 +27,9 @@ public interface ILevelCatalog
 
     /// <summary>The leaderboard identifiers of every level, by level number; none when the catalogue knows no others.</summary>
     IReadOnlyList<string> LeaderboardIds() => [];
+
+    /// <summary>The advertising service's identifier of the game; a catalogue without one has none.</summary>
+    string AdvertisingGameId => string.Empty;
 }
 
 /// <summary>The catalogue of the game's data files, with the procedural models of its ships and buildings.</summary>
@@ -77,6 +80,8 @@ public sealed class GameCatalog : ILevelCatalog
         for (int i = 0; i < ids.Length; i++) ids[i] = levels[i].LevelLeaderboardId;
         return ids;
     }
+
+    public string AdvertisingGameId => _data.AdvertisingGameId;
 
     private static GameObject Reserved(World world, string key)
     {

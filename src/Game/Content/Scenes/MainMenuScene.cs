@@ -32,6 +32,7 @@ public static partial class MainMenuScene
         new GameObject(world, "LevelManager").AddComponent<LevelManager>();
         GameSounds.FillInterface(new GameObject(world, "AudioManager").AddComponent<AudioManager>());
         GameSounds.FillMenuMusic(new GameObject(world, "MusicManager").AddComponent<MusicManager>());
+        new GameObject(world, "ServicesManager").AddComponent<ServicesManager>().GameId = data.AdvertisingGameId;
         GameSounds.Prewarm();
         AchievementsTable(world, data);
 

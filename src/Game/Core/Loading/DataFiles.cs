@@ -11,6 +11,7 @@ namespace Brinewatch.Game;
 //                                       { "Name": "Tower", "Cost": 300, "Health": 200,
 //                                         "Tower": { "CannonChargeSpeed": 0.5, ... } }, ... ] }
 //   Achievements.json  { "achievements": [ { "AchievementType": "LuckyMan", "AchievementID": "..." }, ... ] }
+//   Services.json      { "AdvertisingGameId": "..." }
 //   Levels/Level_N.json  one LevelData object:
 //                      { "LevelId": 1, "LevelLeaderboardId": "...",
 //                        "Params": { "TavernBonus": 20, ..., "WaveCurveData": [[1, 4], [10, 40]] },

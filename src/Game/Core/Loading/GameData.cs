@@ -18,6 +18,8 @@ public sealed partial class GameData
     public const string BuildingsFileName = "Buildings.json";
     /// <summary>The achievements table file.</summary>
     public const string AchievementsFileName = "Achievements.json";
+    /// <summary>The outside services' identifiers file.</summary>
+    public const string ServicesFileName = "Services.json";
     /// <summary>The folder of the level files, Level_1.json and up.</summary>
     public const string LevelsFolderName = "Levels";
 
@@ -28,8 +30,9 @@ public sealed partial class GameData
     private readonly Dictionary<string, BuildingParams> _buildings;
 
     private GameData(IReadOnlyList<ShipParams> ships, IReadOnlyList<BuildingParams> buildings,
-        IReadOnlyList<AchievementRowData> achievements, IReadOnlyList<LevelData> levels)
+        IReadOnlyList<AchievementRowData> achievements, ServicesFile services, IReadOnlyList<LevelData> levels)
     {
+        AdvertisingGameId = services.AdvertisingGameId;
         Ships = ships;
         Buildings = buildings;
         Achievements = achievements;
@@ -52,6 +55,9 @@ public sealed partial class GameData
 
     /// <summary>The achievements table every level uses.</summary>
     public IReadOnlyList<AchievementRowData> Achievements { get; }
+
+    /// <summary>The advertising service's identifier of the game.</summary>
+    public string AdvertisingGameId { get; }
 
     /// <summary>The levels by number: <c>Levels[0]</c> is level 1.</summary>
     public IReadOnlyList<LevelData> Levels { get; }
@@ -97,7 +103,7 @@ public sealed partial class GameData
             return null;
         }
         var files = new List<DataFile>();
-        var names = new List<string> { ShipsFileName, BuildingsFileName, AchievementsFileName };
+        var names = new List<string> { ShipsFileName, BuildingsFileName, AchievementsFileName, ServicesFileName };
         AddFileNames(dataDir, LevelsFolderName, MaxLevels, "level files", names, errors);
         AddFileNames(dataDir, StringsFolderName, MaxLanguages, "string files", names, errors);
         foreach (var name in names)
@@ -131,6 +137,7 @@ public sealed partial class GameData
         var ships = ParseOne<ShipsFile>(files, ShipsFileName, errors)?.Ships;
         var buildings = ParseOne<BuildingsFile>(files, BuildingsFileName, errors)?.Buildings;
         var achievements = ParseOne<AchievementsFile>(files, AchievementsFileName, errors)?.Achievements;
+        var services = ParseOne<ServicesFile>(files, ServicesFileName, errors);
         NotEmpty(ships, ShipsFileName, "ships", errors);
         NotEmpty(buildings, BuildingsFileName, "buildings", errors);
         if (buildings is { Count: > 0 }) CheckBuildingKinds(buildings, errors);
@@ -175,8 +182,8 @@ public sealed partial class GameData
         foreach (var (_, entry) in levels) ordered.Add(entry.Level);
         var strings = ParseStrings(files, ordered, errors);
 
-        if (errors.Count > errorsBefore || ships is null || buildings is null || achievements is null) return null;
-        return new GameData(ships, buildings, achievements, ordered.AsReadOnly()) { Strings = strings };
+        if (errors.Count > errorsBefore || ships is null || buildings is null || achievements is null || services is null) return null;
+        return new GameData(ships, buildings, achievements, services, ordered.AsReadOnly()) { Strings = strings };
     }
 
     private static T? ParseOne<T>(IReadOnlyList<DataFile> files, string name, List<DataError> errors) where T : class
