@@ -22,16 +22,16 @@ public sealed class UserPaths
 
     /// <summary>Folder of the preferences file; when <see cref="HasConfigDirectory"/> is false, a path no folder can be made at.</summary>
     public string ConfigDirectory => _config ?? NoFolder;
-    /// <summary>Folder of the services database and analytics; when <see cref="HasDataDirectory"/> is false, a path no folder can be made at.</summary>
+    /// <summary>Folder of the services database (the game records); when <see cref="HasDataDirectory"/> is false, a path no folder can be made at.</summary>
     public string DataDirectory => _data ?? NoFolder;
-    /// <summary>Folder of the log file; when <see cref="HasStateDirectory"/> is false, a path no folder can be made at.</summary>
+    /// <summary>Folder of the log file and analytics; when <see cref="HasStateDirectory"/> is false, a path no folder can be made at.</summary>
     public string StateDirectory => _state ?? NoFolder;
 
     /// <summary>Whether there is a folder for the preferences.</summary>
     public bool HasConfigDirectory => _config is not null;
-    /// <summary>Whether there is a folder for the services database and analytics.</summary>
+    /// <summary>Whether there is a folder for the services database.</summary>
     public bool HasDataDirectory => _data is not null;
-    /// <summary>Whether there is a folder for the log file.</summary>
+    /// <summary>Whether there is a folder for the log file and analytics.</summary>
     public bool HasStateDirectory => _state is not null;
 
     /// <summary>
@@ -65,7 +65,7 @@ public sealed class UserPaths
     public static UserPaths None(string reason)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(reason);
-        return new UserPaths(null, null, null, Sentence(reason, ["preferences", "game records and analytics", "log"]));
+        return new UserPaths(null, null, null, Sentence(reason, ["preferences", "game records", "log and analytics"]));
     }
 
     /// <summary>
@@ -123,14 +123,14 @@ public sealed class UserPaths
     {
         var missing = new List<string>();
         if (config is null) missing.Add("preferences");
-        if (data is null) missing.Add("game records and analytics");
-        if (state is null) missing.Add("log");
+        if (data is null) missing.Add("game records");
+        if (state is null) missing.Add("log and analytics");
         return new UserPaths(config, data, state, missing.Count == 0 ? null : Sentence(reason, missing));
     }
 
     private static string Sentence(string reason, List<string> missing)
     {
-        var what = missing.Count == 1 ? missing[0] : $"{string.Join(", ", missing.Take(missing.Count - 1))} and {missing[^1]}";
+        var what = missing.Count == 1 ? missing[0] : $"{string.Join(", ", missing.Take(missing.Count - 1))}, {missing[^1]}";
         return $"{reason}, so there is no folder for the {what}: they stay in memory this run (set {HomeVariable} to a folder to keep them)";
     }
 }

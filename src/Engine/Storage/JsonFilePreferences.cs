@@ -150,14 +150,14 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         return paths.HasConfigDirectory ? paths.ConfigDirectory : null;
     }
 
-    private void SavePending()
+    private void SavePending(bool keepBackup = true)
     {
         var version = _table.Version;
         if (version == _savedVersion || !IsPersistent) return;
 
         try
         {
-            Save(_table.SortedSnapshot());
+            Save(_table.SortedSnapshot(), keepBackup);
             _savedVersion = version;
             _lastSaveFailed = false;
         }
@@ -172,7 +172,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         }
     }
 
-    private void Save(KeyValuePair<string, PreferenceValue>[] snapshot)
+    private void Save(KeyValuePair<string, PreferenceValue>[] snapshot, bool keepBackup)
     {
         string file = FilePath, backup = BackupPath, temp = TempPath;
         var bytes = PreferencesFile.Serialize(snapshot);
@@ -205,7 +205,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
             throw new IOException($"The written file {temp} reads back different values.");
         }
 
-        if (current.Kind == FileKind.Regular && BackupPlaceReady(backup))
+        if (current.Kind == FileKind.Regular && keepBackup && BackupPlaceReady(backup))
         {
             File.Replace(temp, file, backup, ignoreMetadataErrors: true);
         }
@@ -232,7 +232,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
             return;
         }
 
-        var (reading, readError) = ReadFile(file);
+        var (reading, bytes, readError) = ReadFile(file);
         if (reading is null)
         {
             // Saving over a file we could not read would lose it; it may well be fine for whoever can read it.
@@ -249,7 +249,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         }
         if (reading.Failure is null)
         {
-            KeepReadableEntries(file, backup, backupReady, reading);
+            KeepReadableEntries(file, backup, backupReady, reading, bytes!);
             return;
         }
 
@@ -264,7 +264,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         else _log.Warning($"Preferences: {problem}; using defaults.");
     }
 
-    private void KeepReadableEntries(string file, string backup, bool backupReady, PreferencesReading reading)
+    private void KeepReadableEntries(string file, string backup, bool backupReady, PreferencesReading reading, byte[] found)
     {
         var values = reading.Values;
         var fromBackup = new List<string>();
@@ -272,7 +272,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         if (lost.Count > 0 && backupReady && FileKinds.Of(backup).Kind == FileKind.Regular)
         {
             // The previous save is the best guess for a value that no longer reads.
-            var (older, _) = ReadFile(backup);
+            var (older, _, _) = ReadFile(backup);
             if (older is { Failure: null })
             {
                 foreach (var bad in lost)
@@ -286,18 +286,18 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
 
         var listed = Describe(reading.BadEntries);
         _table.ReplaceAll(values);
-        if (!TryMoveAside(file, out var movedTo, out var moveError))
+        if (!TryCopyAside(file, found, out var copiedTo, out var copyError))
         {
             _savedVersion = _table.Version;
-            KeepInMemory($"{file} has entries that do not read ({listed}) and could not be moved aside ({moveError}); kept the {Count(values.Count, "value")} that read, the file is left untouched and this run keeps the preferences in memory");
+            KeepInMemory($"{file} has entries that do not read ({listed}) and no copy of it could be kept aside ({copyError}); kept the {Count(values.Count, "value")} that read, the file is left untouched and this run keeps the preferences in memory");
             return;
         }
 
         _savedVersion = _table.Version - 1;
-        var taken = fromBackup.Count == 0 ? "" : $", {string.Join(", ", fromBackup.Select(k => $"\"{k}\""))} from the backup";
-        _log.Warning($"Preferences: {file} has {Count(reading.BadEntries.Count, "entry", "entries")} that did not read: {listed}; kept the other values ({values.Count}{taken}) and the file as found is kept as {movedTo}.");
-        // The file's place is empty now: write the kept values at once, so a crash before the next flush loses none.
-        SavePending();
+        var taken = fromBackup.Count == 0 ? "" : $" ({string.Join(", ", fromBackup.Select(k => $"\"{k}\""))} from the backup)";
+        _log.Warning($"Preferences: {file} has {Count(reading.BadEntries.Count, "entry", "entries")} that did not read: {listed}; kept the {Count(values.Count, "value")}{taken} and the file as found is kept as {copiedTo}.");
+        // Written at once, so that no start finds the bad entries again; the backup stays the last good save.
+        SavePending(keepBackup: false);
     }
 
     private void RestoreFromBackup(string backup, string problem, bool quietWithoutBackup)
@@ -309,7 +309,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
             return;
         }
 
-        var (reading, readError) = ReadFile(backup);
+        var (reading, _, readError) = ReadFile(backup);
         if (reading is null)
         {
             _log.Warning($"Preferences: {problem}; the backup {backup} cannot be read ({readError}) and is left as it is; using defaults.");
@@ -381,7 +381,7 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         _log.Warning($"Preferences: {reason}.");
     }
 
-    private (PreferencesReading? Reading, string? Error) ReadFile(string path)
+    private (PreferencesReading? Reading, byte[]? Bytes, string? Error) ReadFile(string path)
     {
         byte[]? bytes;
         try
@@ -391,14 +391,14 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return (null, e.Message);
+            return (null, null, e.Message);
         }
         if (bytes is null)
         {
             var empty = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-            return (new PreferencesReading(empty, [], $"more than {MaxFileBytes} bytes, which no preferences file holds"), null);
+            return (new PreferencesReading(empty, [], $"more than {MaxFileBytes} bytes, which no preferences file holds"), null, null);
         }
-        return (PreferencesFile.Read(bytes), null);
+        return (PreferencesFile.Read(bytes), bytes, null);
     }
 
     private static Stream OpenForReading(string path) =>
@@ -407,11 +407,60 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
     private static string Describe(IReadOnlyList<BadEntry> entries)
     {
         const int shown = 5;
-        var text = string.Join("; ", entries.Take(shown).Select(e => $"\"{e.Key}\" {e.Reason}"));
+        var text = string.Join("; ", entries.Take(shown).Select(e => $"\"{e.Key}\" ({e.Reason})"));
         return entries.Count > shown ? $"{text}; and {entries.Count - shown} more" : text;
     }
 
     private static string Count(int n, string one, string? many = null) => $"{n} {(n == 1 ? one : many ?? one + "s")}";
+
+    // A copy, not a move: the file keeps its place until the cleaned values replace it in one rename.
+    private static bool TryCopyAside(string path, byte[] bytes, out string copiedTo, out string error)
+    {
+        for (var n = 1; n <= MaxCorruptCopies; n++)
+        {
+            var candidate = $"{path}.corrupt-{n}";
+            if (Path.Exists(candidate)) continue;
+            FileStream stream;
+            try
+            {
+                stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (Path.Exists(candidate))
+            {
+                // Someone took this number between the check and the create; try the next one.
+                continue;
+            }
+            catch (Exception e)
+            {
+                copiedTo = string.Empty;
+                error = e.Message;
+                return false;
+            }
+
+            try
+            {
+                using (stream)
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                copiedTo = candidate;
+                error = string.Empty;
+                return true;
+            }
+            catch (Exception e)
+            {
+                // Only a whole copy is worth keeping; this one is ours to remove.
+                TryDelete(candidate);
+                copiedTo = string.Empty;
+                error = e.Message;
+                return false;
+            }
+        }
+        copiedTo = string.Empty;
+        error = $"{MaxCorruptCopies} earlier copies are already there";
+        return false;
+    }
 
     private static bool TryMoveAside(string path, out string movedTo, out string error)
     {
