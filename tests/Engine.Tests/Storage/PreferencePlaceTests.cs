@@ -142,6 +142,21 @@ public sealed class PreferencePlaceTests : IDisposable
         Assert.Contains("\"int\": 2", File.ReadAllText(MainFile + ".bak"));
     }
 
+    [Fact]
+    public void A_fifo_left_where_saves_write_first_is_removed_without_being_opened()
+    {
+        var prefs = Open();
+        Make(prefs.TempPath, "fifo");
+
+        // Opening the FIFO to write the save would wait here for a reader that never comes.
+        prefs.SetInt("Wave", 2);
+        prefs.Flush();
+
+        Assert.Empty(_sink.Entries);
+        Assert.Equal(2, Open().GetInt("Wave"));
+        Assert.Equal([JsonFilePreferences.FileName], Names());
+    }
+
     [Theory]
     [InlineData("permission")]
     [InlineData("input/output")]
