@@ -57,15 +57,24 @@ internal static class PreferencesFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Parses and validates a whole file; on failure <paramref name="reason"/> says what is wrong and where.</summary>
+    /// <summary>Parses a whole file and accepts it only when every entry reads; used to check what a save wrote.</summary>
     public static bool TryParse(byte[] bytes, out Dictionary<string, PreferenceValue> values, out string reason)
     {
-        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (bytes.Length == 0)
-        {
-            reason = "the file is empty";
-            return false;
-        }
+        var reading = Read(bytes);
+        values = reading.Values;
+        reason = reading.Failure ?? (reading.BadEntries.Count > 0 ? reading.BadEntries[0].ToString() : string.Empty);
+        return reading.Failure is null && reading.BadEntries.Count == 0;
+    }
+
+    /// <summary>
+    /// Parses a file entry by entry: a file that is not the documented form at all gives a
+    /// <see cref="PreferencesReading.Failure"/>, while entries that do not read are listed and left out so the others are kept.
+    /// </summary>
+    public static PreferencesReading Read(byte[] bytes)
+    {
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var bad = new List<BadEntry>();
+        if (bytes.Length == 0) return new PreferencesReading(values, bad, "the file is empty");
 
         var memory = bytes.AsMemory();
         if (memory.Span.StartsWith("\uFEFF"u8)) memory = memory[3..];
@@ -73,53 +82,57 @@ internal static class PreferencesFile
         try
         {
             using var document = JsonDocument.Parse(memory);
-            return TryRead(document.RootElement, values, out reason);
+            var failure = ReadEntries(document.RootElement, values, bad);
+            return new PreferencesReading(values, bad, failure);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            reason = $"not valid JSON: {e.Message}";
-            return false;
+            values.Clear();
+            bad.Clear();
+            return new PreferencesReading(values, bad, $"not valid JSON: {e.Message}");
         }
     }
 
-    private static bool TryRead(JsonElement root, Dictionary<string, PreferenceValue> values, out string reason)
+    private static string? ReadEntries(JsonElement root, Dictionary<string, PreferenceValue> values, List<BadEntry> bad)
     {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            reason = $"$: expected an object, found {root.ValueKind}";
-            return false;
-        }
+        if (root.ValueKind != JsonValueKind.Object) return $"$: expected an object, found {root.ValueKind}";
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
             || !version.TryGetInt32(out var versionNumber) || versionNumber != FormatVersion)
         {
-            reason = $"$.version: expected the number {FormatVersion}";
-            return false;
+            return $"$.version: expected the number {FormatVersion}";
         }
         if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
         {
-            reason = "$.values: expected an object";
-            return false;
+            return "$.values: expected an object";
         }
 
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var unreadable = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in entries.EnumerateObject())
         {
-            var path = $"$.values[\"{entry.Name}\"]";
-            if (values.ContainsKey(entry.Name))
-            {
-                reason = $"{path}: the key appears twice";
-                return false;
-            }
-            if (!TryReadValue(entry.Value, out var value))
-            {
-                reason = $"{path}: expected {{\"int\": integer}}, {{\"float\": number}} or {{\"string\": text}}";
-                return false;
-            }
-            values.Add(entry.Name, value);
+            seen[entry.Name] = seen.GetValueOrDefault(entry.Name) + 1;
+            // A key written twice was never written by this store; the last value that reads wins, as in most JSON readers.
+            if (TryReadValue(entry.Value, out var value)) values[entry.Name] = value;
+            else unreadable.Add(entry.Name);
         }
 
-        reason = string.Empty;
-        return true;
+        foreach (var (key, count) in seen)
+        {
+            if (count > 1)
+            {
+                bad.Add(new BadEntry(key, values.ContainsKey(key)
+                    ? $"appears {count} times; the last value that reads is kept"
+                    : $"appears {count} times and no value reads: {ExpectedValue}"));
+            }
+            else if (unreadable.Contains(key))
+            {
+                bad.Add(new BadEntry(key, ExpectedValue));
+            }
+        }
+        return null;
     }
+
+    private const string ExpectedValue = "expected {\"int\": integer}, {\"float\": number} or {\"string\": text}";
 
     private static bool TryReadValue(JsonElement element, out PreferenceValue value)
     {
@@ -181,3 +194,12 @@ internal static class PreferencesFile
         }
     }
 }
+
+/// <summary>An entry of the file that was left out, with why.</summary>
+internal readonly record struct BadEntry(string Key, string Reason)
+{
+    public override string ToString() => $"$.values[\"{Key}\"]: {Reason}";
+}
+
+/// <summary>What a file gave: the values that read, the entries that did not, or why the whole file is unusable.</summary>
+internal sealed record PreferencesReading(Dictionary<string, PreferenceValue> Values, IReadOnlyList<BadEntry> BadEntries, string? Failure);
