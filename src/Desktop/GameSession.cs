@@ -32,9 +32,15 @@ internal sealed class GameSession : IDisposable
     {
         var paths = UserPaths.FromEnvironment();
         world.Log.AddSink(new StderrLogSink());
-        var fileLog = FileLogSink.TryOpen(paths.StateDirectory, out var logError);
-        if (fileLog is not null) world.Log.AddSink(fileLog);
-        else world.Log.Warning($"No log file in {paths.StateDirectory}: {logError}");
+        FileLogSink? fileLog = null;
+        if (paths.HasStateDirectory)
+        {
+            fileLog = FileLogSink.TryOpen(paths.StateDirectory, out var logError);
+            if (fileLog is not null) world.Log.AddSink(fileLog);
+            else world.Log.Warning($"No log file in {paths.StateDirectory}: {logError}");
+        }
+        // The preferences store tells a missing config folder itself; other missing folders are told here, once.
+        if (paths.Problem is not null && paths.HasConfigDirectory) world.Log.Warning(paths.Problem);
         StartupTimeline.Attach(world.Log);
 
         var preferences = new JsonFilePreferences(paths, world.Log);
@@ -70,8 +76,12 @@ internal sealed class GameSession : IDisposable
         var achievements = new Brinewatch.Services.AchievementsScreen(_world);
         _gameServices.AchievementsScreen = achievements;
         AchievementsPreviewScene.Register(_world.Scenes, achievements);
-        _analytics = Brinewatch.Services.JsonLinesAnalytics.Open(paths, _world.Log);
-        _world.Platform.Analytics = _analytics;
+        // Analytics go to the state folder; without one the engine's stand-in takes the events.
+        if (paths.HasStateDirectory)
+        {
+            _analytics = Brinewatch.Services.JsonLinesAnalytics.Open(paths, _world.Log);
+            _world.Platform.Analytics = _analytics;
+        }
     }
 
     private void LoadFirstScene(DesktopOptions options, Task<Brinewatch.Game.GameData>? loading)

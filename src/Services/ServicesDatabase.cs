@@ -51,6 +51,17 @@ internal sealed class ServicesDatabase : IDisposable
         return database;
     }
 
+    /// <summary>A database that lives in memory only (no folder to keep it in), without a warning of its own.</summary>
+    public static ServicesDatabase InMemory(Log log, TimeProvider clock)
+    {
+        var database = new ServicesDatabase(InMemoryPath, log, clock);
+        database.OpenInMemory();
+        return database;
+    }
+
+    /// <summary>The <see cref="FilePath"/> of a database that never had a file.</summary>
+    public const string InMemoryPath = ":memory:";
+
     /// <summary>True for the failures that mean the file itself is unusable rather than one statement.</summary>
     public static bool IsBrokenFile(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
 

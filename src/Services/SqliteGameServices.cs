@@ -42,26 +42,26 @@ public sealed class SqliteGameServices : IGameServices, IPlayerProfile, IDisposa
     private readonly string _defaultName;
     private UserProfile? _profile;
 
-    /// <param name="databasePath">The database file; made when missing.</param>
+    /// <param name="databasePath">The database file, made when missing; null keeps the records in memory only.</param>
     /// <param name="log">Receives the one line about a file moved aside or kept in memory.</param>
     /// <param name="clock">Time of reports and of the daily and weekly boards.</param>
     /// <param name="stepsToUnlock">Steps after which an incremental achievement unlocks, by identifier.</param>
     /// <param name="defaultName">Name of the profile made on first start; the system's user name when null.</param>
-    public SqliteGameServices(string databasePath, Log log, TimeProvider? clock = null,
+    public SqliteGameServices(string? databasePath, Log log, TimeProvider? clock = null,
         IReadOnlyDictionary<string, int>? stepsToUnlock = null, string? defaultName = null)
     {
-        ArgumentNullException.ThrowIfNull(databasePath);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _clock = clock ?? TimeProvider.System;
         _stepsToUnlock = stepsToUnlock ?? new Dictionary<string, int>();
-        _database = ServicesDatabase.Open(databasePath, log, _clock);
+        _database = databasePath is null ? ServicesDatabase.InMemory(log, _clock) : ServicesDatabase.Open(databasePath, log, _clock);
         _defaultName = CleanName(defaultName ?? SystemUserName()) ?? FallbackName;
     }
 
     /// <summary>The services of the user's data folder, with the totals of the service's achievements.</summary>
     public static SqliteGameServices Open(UserPaths paths, Log log) =>
-        new(Path.Combine(paths.DataDirectory, FileName), log, stepsToUnlock: AchievementCatalog.StepsToUnlock);
+        // Without a data folder (the paths say why, once) the records last as long as the run.
+        new(paths.HasDataDirectory ? Path.Combine(paths.DataDirectory, FileName) : null, log, stepsToUnlock: AchievementCatalog.StepsToUnlock);
 
     /// <summary>The screen <see cref="ShowAchievementsScreen"/> opens; without one (a run without a window) it shows nothing.</summary>
     public AchievementsScreen? AchievementsScreen { get; set; }
