@@ -132,9 +132,17 @@ public sealed class PauseHandler : Behaviour
         HideView();
     }
 
+    /// <summary>Pauses a running game and resumes from the pause menu, and nothing else.</summary>
+    public const Key PauseKey = Key.P;
+
     // Desktop players press Escape to get back to the game, so it never leaves the level by itself.
     protected override void Update()
     {
+        if (Input.GetKeyDown(PauseKey) && !Input.BackPressed)
+        {
+            TogglePause();
+            return;
+        }
         if (!Input.BackPressed) return;
         // Between waves the key first backs out of the building menus and panels, one step a press.
         if (_pauseButtonVisible && Time.TimeScale > 0f && FlowManager.Instance.StepBack()) return;
@@ -142,6 +150,15 @@ public sealed class PauseHandler : Behaviour
         else if (_quitConfirmVisible) OnStayButton();
         else if (_settingsVisible) ShowView();
         else OnResumeButton();
+        AudioManager.Instance.PlayPressSfx();
+    }
+
+    // P stops and restarts the game; the settings view and the quit question are left with Escape or their buttons.
+    private void TogglePause()
+    {
+        if (_pauseButtonVisible && PauseButton is { ActiveInHierarchy: true } && !FlowManager.Instance.IsGameOver) OnPauseButton();
+        else if (!_pauseButtonVisible && !_settingsVisible && !_quitConfirmVisible) OnResumeButton();
+        else return;
         AudioManager.Instance.PlayPressSfx();
     }
 

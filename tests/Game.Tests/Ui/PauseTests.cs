@@ -118,7 +118,7 @@ public class PauseTests
         Assert.Contains("HideBanner(false)", level.Ads.Calls);
     }
 
-    public enum Step { Back, ClickSettings, ClickQuit, ClickStay, ClickConfirmQuit }
+    public enum Step { Back, P, ClickSettings, ClickQuit, ClickStay, ClickConfirmQuit }
 
     public static TheoryData<Step[], View?, bool> EscapeCases => new()
     {
@@ -132,6 +132,11 @@ public class PauseTests
         { [Step.Back, Step.ClickQuit, Step.Back], View.PauseMenu, false },
         { [Step.Back, Step.ClickQuit, Step.ClickStay], View.PauseMenu, false },
         { [Step.Back, Step.ClickQuit, Step.Back, Step.Back], View.Playing, false },
+        // P pauses and resumes, and leaves the settings view and the quit question to Escape and their buttons.
+        { [Step.P], View.PauseMenu, false },
+        { [Step.P, Step.P], View.Playing, false },
+        { [Step.P, Step.ClickSettings, Step.P], View.Settings, false },
+        { [Step.P, Step.ClickQuit, Step.P], null, true },
     };
 
     [Theory]
@@ -162,6 +167,7 @@ public class PauseTests
         switch (step)
         {
             case Step.Back: level.Host.PressKey(Key.Back); break;
+            case Step.P: level.Host.PressKey(PauseHandler.PauseKey); break;
             case Step.ClickSettings: level.Host.Click(level.SettingsButton); break;
             case Step.ClickQuit: level.Host.Click(level.Quit); break;
             case Step.ClickStay: level.Host.Click(p.StayButton!.GetComponent<Button>()!); break;
@@ -235,6 +241,7 @@ public class PauseTests
         level.Host.Tap(place);
         level.Host.PressKey(Key.Back);
         level.Host.PressKey(Key.Back);
+        level.Host.PressKey(PauseHandler.PauseKey);
         level.Host.SetApplicationPause(true);
         level.Host.Step();
 
