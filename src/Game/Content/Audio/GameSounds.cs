@@ -11,6 +11,8 @@ public static class GameSounds
     {
         Parallel.Invoke(
             static () => _ = MusicPieces.Menu,
+            // The second menu piece is wanted only when the menu comes back: it may take its time.
+            static () => _ = MusicPieces.MenuLookout,
             static () =>
             {
                 _ = InterfaceSounds.Press;
@@ -38,7 +40,9 @@ public static class GameSounds
     public static void WarmLevel() => Parallel.Invoke(
         static () => _ = CombatSounds.Sets,
         static () => _ = MusicPieces.Wave,
+        static () => _ = MusicPieces.WaveLookout,
         static () => _ = MusicPieces.InterWave,
+        static () => _ = MusicPieces.InterWaveLookout,
         static () => _ = MusicPieces.GameOver,
         static () => _ = AmbientSounds.Shore,
         static () =>
@@ -96,7 +100,7 @@ public static class GameSounds
     {
         ArgumentNullException.ThrowIfNull(music);
         music.IsMainMenu = true;
-        music.MainMenuAudioClips = [MusicPieces.Menu];
+        music.MainMenuAudioClips = MusicPieces.MenuPieces;
     }
 
     /// <summary>Gives a level's music manager its pieces, its two stingers and the ambient loop.</summary>
@@ -106,8 +110,8 @@ public static class GameSounds
         music.WinWaveAudioClip = MusicStingers.WinWave;
         music.GameOverOneTimeAudioClip = MusicStingers.GameOver;
         music.AmbientAudioClip = AmbientSounds.Shore;
-        music.WaveAudioClips = [MusicPieces.Wave];
-        music.InterWaveAudioClips = [MusicPieces.InterWave];
+        music.WaveAudioClips = MusicPieces.WavePieces;
+        music.InterWaveAudioClips = MusicPieces.InterWavePieces;
         music.GameOverMusicAudioClip = MusicPieces.GameOver;
     }
 }
