@@ -97,6 +97,7 @@ internal sealed class DesktopHost
 
         var world = new World(_options.Seed);
         _world = world;
+        CrashReport.Watch(world, _options.Seed);
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The loop paces itself (FramePacer): raylib's own wait busy-spins the end of every frame.
         Raylib.SetTargetFPS(0);
@@ -118,6 +119,11 @@ internal sealed class DesktopHost
         renderer.Overlays.Add(interfaceRenderer);
         _overlay = new FrameOverlay(_history, interfaceRenderer);
         renderer.Overlays.Add(_overlay);
+        if (_options.UnseenCrashReport is string report)
+        {
+            world.Log.Warning($"The last run crashed; its crash report is at {report}");
+            renderer.Overlays.Add(new CrashNotice(report, interfaceRenderer));
+        }
         FrameLog? frameLog = null;
         if (_options.FrameLogPath is string logPath)
         {
@@ -201,6 +207,7 @@ internal sealed class DesktopHost
             long simulationStart = Ticks.Now;
             world.Frame(delta);
             if (frames == 0) StartupTimeline.Mark("first frame updated");
+            CrashReport.TestCrash(frames + 1);
             if (_loadRequestedAt < 0 && world.Scenes.IsLoading) _loadRequestedAt = _frameStartedAt;
             sample = new FrameSample { Frame = frames, SimulationMs = Ticks.Ms(simulationStart, Ticks.Now) };
             FeedAudio();

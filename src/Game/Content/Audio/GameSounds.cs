@@ -1,3 +1,5 @@
+using Brinewatch.Engine;
+
 namespace Brinewatch.Game;
 
 /// <summary>Hands the synthesized clips to a scene's sound and music managers.</summary>
@@ -58,6 +60,17 @@ public static class GameSounds
             _ = InterfaceSounds.CardChosen;
             _ = InterfaceSounds.StartGame;
         });
+
+    /// <summary>Every clip the game makes, each once: the fighting's sets, the interface, the stingers, the shore and the music.</summary>
+    public static IReadOnlyList<AudioClip> Everything()
+    {
+        Parallel.Invoke(WarmLevel, static () => _ = MusicPieces.Menu, static () => _ = MusicPieces.MenuLookout);
+        var clips = new List<AudioClip>();
+        foreach (var (_, set, _) in CombatSounds.Sets.All) clips.AddRange(set);
+        clips.AddRange([InterfaceSounds.Press, InterfaceSounds.Confirm, InterfaceSounds.Cancel, InterfaceSounds.CardChosen, InterfaceSounds.StartGame,
+            MusicStingers.WinWave, MusicStingers.GameOver, AmbientSounds.Shore, .. MusicPieces.All]);
+        return clips.Distinct().ToArray();
+    }
 
     /// <summary>Gives the manager its five interface clips.</summary>
     public static void FillInterface(AudioManager audio)
