@@ -73,6 +73,7 @@ internal sealed class DesktopHost
             return ExitCodes.NoDisplay;
         }
         _renderer = GlInfo.Renderer();
+        GameIcon.SetOnWindow();
         try
         {
             if (Rlgl.GetVersion() < GlVersion.OpenGl33)

@@ -114,14 +114,29 @@ public static class Program
             HelpName = "DIR",
         };
 
+        var writeIcon = new Option<string?>("--write-icon")
+        {
+            Description = $"Write the game's icon as a {GameIcon.FileSize}x{GameIcon.FileSize} PNG to FILE and exit (packaging makes the desktop launcher's icon with it)",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio, writeIcon,
         };
         root.SetAction(parse =>
         {
             StartupTimeline.Mark("command line read");
             if (parse.GetValue(validateData)) return ValidateData(parse.GetValue(dataFolder) ?? Brinewatch.Game.GameData.DefaultFolder);
+            if (parse.GetResult(writeIcon) is not null)
+            {
+                var iconPath = parse.GetValue(writeIcon);
+                if (string.IsNullOrWhiteSpace(iconPath)) return UsageError("--write-icon needs a file name");
+                if (CannotWrite(iconPath) is { } iconProblem) return UsageError($"--write-icon: {iconProblem}");
+                GameIcon.WritePng(iconPath);
+                Console.WriteLine($"Icon written to {Path.GetFullPath(iconPath)}");
+                return ExitCodes.Ok;
+            }
             if (parse.GetResult(exportAudio) is not null)
             {
                 var audioFolder = parse.GetValue(exportAudio);
