@@ -12,9 +12,12 @@ public static class GameSounds
     public static void PrewarmMenu() => _ = Task.Run(static () =>
     {
         Parallel.Invoke(
-            static () => _ = MusicPieces.Menu,
-            // The second menu piece is wanted only when the menu comes back: it may take its time.
-            static () => _ = MusicPieces.MenuLookout,
+            // The second menu piece is wanted only when the menu comes back: it waits for the first.
+            static () =>
+            {
+                _ = MusicPieces.Menu;
+                _ = MusicPieces.MenuLookout;
+            },
             static () =>
             {
                 _ = InterfaceSounds.Press;
@@ -39,27 +42,31 @@ public static class GameSounds
     public static bool LevelWarmed => Volatile.Read(ref _levelWarm) is { IsCompleted: true };
 
     /// <summary>Makes every clip a level uses that is not made yet, the independent ones side by side; waits for any already under way.</summary>
-    public static void WarmLevel() => Parallel.Invoke(
-        static () => _ = CombatSounds.Sets,
-        static () => _ = MusicPieces.Wave,
-        static () => _ = MusicPieces.WaveLookout,
-        static () => _ = MusicPieces.InterWave,
-        static () => _ = MusicPieces.InterWaveLookout,
-        static () => _ = MusicPieces.GameOver,
-        static () => _ = AmbientSounds.Shore,
-        static () =>
-        {
-            _ = MusicStingers.WinWave;
-            _ = MusicStingers.GameOver;
-        },
-        static () =>
-        {
-            _ = InterfaceSounds.Press;
-            _ = InterfaceSounds.Confirm;
-            _ = InterfaceSounds.Cancel;
-            _ = InterfaceSounds.CardChosen;
-            _ = InterfaceSounds.StartGame;
-        });
+    public static void WarmLevel()
+    {
+        Parallel.Invoke(
+            static () => _ = CombatSounds.Sets,
+            static () => _ = MusicPieces.Wave,
+            static () => _ = MusicPieces.InterWave,
+            static () => _ = MusicPieces.GameOver,
+            static () => _ = AmbientSounds.Shore,
+            static () =>
+            {
+                _ = MusicStingers.WinWave;
+                _ = MusicStingers.GameOver;
+            },
+            static () =>
+            {
+                _ = InterfaceSounds.Press;
+                _ = InterfaceSounds.Confirm;
+                _ = InterfaceSounds.Cancel;
+                _ = InterfaceSounds.CardChosen;
+                _ = InterfaceSounds.StartGame;
+            });
+        // The second battle and building-phase pieces are first heard a wave later: made last, they leave the
+        // processor to what the menu's first frames need.
+        Parallel.Invoke(static () => _ = MusicPieces.WaveLookout, static () => _ = MusicPieces.InterWaveLookout);
+    }
 
     /// <summary>Every clip the game makes, each once: the fighting's sets, the interface, the stingers, the shore and the music.</summary>
     public static IReadOnlyList<AudioClip> Everything()
@@ -113,7 +120,9 @@ public static class GameSounds
     {
         ArgumentNullException.ThrowIfNull(music);
         music.IsMainMenu = true;
-        music.MainMenuAudioClips = MusicPieces.MenuPieces;
+        // A world's first menu plays the first piece whatever the set holds, so it does not wait for the second
+        // to be made; from the next visit on the set is whole and the pieces take turns.
+        music.MainMenuAudioClips = MusicPieces.MenuLookoutMade || music.MainMenuTurnsTaken > 0 ? MusicPieces.MenuPieces : [MusicPieces.Menu];
     }
 
     /// <summary>Gives a level's music manager its pieces, its two stingers and the ambient loop.</summary>

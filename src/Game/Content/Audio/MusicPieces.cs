@@ -69,6 +69,9 @@ public static class MusicPieces
     /// <summary>The other main-menu piece: the lookout's tune on a soft squeeze-box at 84 beats a minute, no drum.</summary>
     public static AudioClip MenuLookout => _menuLookout.Value;
 
+    /// <summary>True once <see cref="MenuLookout"/> has been made.</summary>
+    public static bool MenuLookoutMade => _menuLookout.IsValueCreated;
+
     /// <summary>Battle music: the harbour tune at 120 beats a minute.</summary>
     public static AudioClip Wave => _wave.Value;
 

@@ -150,6 +150,9 @@ public sealed class MusicManager : Singleton<MusicManager>
 
     private SetTurns Turns => _turns.GetValue(World, static _ => new SetTurns());
 
+    /// <summary>How many menu pieces this world has started so far.</summary>
+    public int MainMenuTurnsTaken => Turns.MainMenu;
+
     private void Route()
     {
         if (_routed) return;
