@@ -42,8 +42,9 @@ internal sealed class DesktopHost
     {
         // What needs no window is made on workers while the window opens.
         var data = Task.Run(() => Brinewatch.Game.GameData.Load(_options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder));
-        Brinewatch.Game.GameSounds.PrewarmMenu();
         UiFonts.StartRasterising();
+        Brinewatch.Game.GameSounds.HoldBackgroundWorkFor = UiFonts.Rasterising;
+        Brinewatch.Game.GameSounds.PrewarmMenu();
         var verdict = DisplayCheck.Probe(out var why);
         StartupTimeline.Mark("display probed");
         switch (verdict)

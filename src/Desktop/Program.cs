@@ -124,7 +124,7 @@ public static class Program
         {
             windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio, writeIcon,
         };
-        root.SetAction(parse =>
+        root.SetAction(parse => CrashGuard(() =>
         {
             StartupTimeline.Mark("command line read");
             if (parse.GetValue(validateData)) return ValidateData(parse.GetValue(dataFolder) ?? Brinewatch.Game.GameData.DefaultFolder);
@@ -210,18 +210,24 @@ public static class Program
                 FixedDelta = parse.GetValue(fixedDelta),
                 UnseenCrashReport = NoteUnseenCrash(),
             };
-            try
-            {
-                return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, pressLevel).Run();
-            }
-            // The report is written before the stack unwinds, while the game's state is still as it died.
-            catch (Exception e) when (CrashReport.Write(e) is var report)
-            {
-                Console.Error.WriteLine(CrashReport.Farewell(e, report));
-                return ExitCodes.Crashed;
-            }
-        });
+            return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, pressLevel).Run();
+        }));
         return root;
+    }
+
+    // What escapes a run ends it with a crash report, not with the command line's own error print.
+    private static int CrashGuard(Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        // The report is written before the stack unwinds, while the game's state is still as it died.
+        catch (Exception e) when (CrashReport.Write(e) is var report)
+        {
+            Console.Error.WriteLine(CrashReport.Farewell(e, report));
+            return ExitCodes.Crashed;
+        }
     }
 
     // A crash in the last run is pointed out at this start, and only this one.

@@ -16,6 +16,7 @@ public static class GameSounds
             static () =>
             {
                 _ = MusicPieces.Menu;
+                WaitForHold();
                 _ = MusicPieces.MenuLookout;
             },
             static () =>
@@ -30,11 +31,28 @@ public static class GameSounds
 
     private static Task? _levelWarm;
 
+    /// <summary>
+    /// Work the sounds not needed for the first frame wait for before they start (the desktop's font rasterising,
+    /// which the first frame needs): both want every core. Null lets them start at once.
+    /// </summary>
+    public static Task? HoldBackgroundWorkFor { get; set; }
+
+    private static void WaitForHold()
+    {
+        if (HoldBackgroundWorkFor is not { } hold) return;
+        // Whatever became of that work, the sounds are made; its failure is its owner's to report.
+        hold.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+    }
+
     /// <summary>Starts synthesizing a level's clips on a worker thread, so the first level finds them ready (once a process).</summary>
     public static void Prewarm()
     {
         if (Volatile.Read(ref _levelWarm) is not null) return;
-        var warm = new Task(WarmLevel);
+        var warm = new Task(static () =>
+        {
+            WaitForHold();
+            WarmLevel();
+        });
         if (Interlocked.CompareExchange(ref _levelWarm, warm, null) is null) warm.Start(TaskScheduler.Default);
     }
 
