@@ -65,7 +65,9 @@ public static class GameSounds
         Parallel.Invoke(
             static () => _ = CombatSounds.Sets,
             static () => _ = MusicPieces.Wave,
+            static () => _ = MusicPieces.WaveLookout,
             static () => _ = MusicPieces.InterWave,
+            static () => _ = MusicPieces.InterWaveLookout,
             static () => _ = MusicPieces.GameOver,
             static () => _ = AmbientSounds.Shore,
             static () =>
@@ -81,9 +83,6 @@ public static class GameSounds
                 _ = InterfaceSounds.CardChosen;
                 _ = InterfaceSounds.StartGame;
             });
-        // The second battle and building-phase pieces are first heard a wave later: made last, they leave the
-        // processor to what the menu's first frames need.
-        Parallel.Invoke(static () => _ = MusicPieces.WaveLookout, static () => _ = MusicPieces.InterWaveLookout);
     }
 
     /// <summary>Every clip the game makes, each once: the fighting's sets, the interface, the stingers, the shore and the music.</summary>

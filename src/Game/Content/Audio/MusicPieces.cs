@@ -145,18 +145,58 @@ public static class MusicPieces
             "F2 - - - . . . . | C2 - - - . . . . | G2 - - - . . . . | A1 - - - . . . .", 0.5f, 0f, 0.8f),
         new(Drum, "x . . . . . . . | . . . . x . . .", 0.35f, 0f, 0.4f));
 
-    // Sixteen bars of eighth notes; each part renders on its own thread (the loops are equally long), then they are summed.
+    private const int StepsPerBar = 8, ChunkBars = 4;
+
+    // Sixteen bars of eighth notes. Each part is cut into runs of about four bars, and every run renders on a
+    // thread of its own into a buffer a bar longer than itself, for the last notes' tails; the runs are then summed
+    // at their places in the loop, what rings past its end landing on its start. A loop waits for its slowest run.
     private static AudioClip Render(string name, float bpm, float lufs, params Part[] parts)
     {
-        var rendered = new SoundBuffer[parts.Length];
-        Parallel.For(0, parts.Length, i =>
+        int loopFrames = new Sequencer(bpm, Bars, stepsPerBeat: 2).LoopFrames;
+        const int steps = Bars * StepsPerBar;
+        var runs = new List<(Part Part, int FirstStep, string Pattern, int Bars)>();
+        foreach (var part in parts)
+            foreach (var (first, pattern, bars) in Runs(part.Pattern, steps)) runs.Add((part, first, pattern, bars));
+        var rendered = new SoundBuffer[runs.Count];
+        Parallel.For(0, runs.Count, i =>
         {
-            var p = parts[i];
-            rendered[i] = new Sequencer(bpm, Bars, stepsPerBeat: 2).Add(p.Instrument, p.Pattern, p.Gain, p.Pan, p.Release).Render();
+            var (p, _, pattern, bars) = runs[i];
+            rendered[i] = new Sequencer(bpm, bars, stepsPerBeat: 2).Add(p.Instrument, pattern, p.Gain, p.Pan, p.Release).Render();
         });
-        var mix = rendered[0];
-        for (int i = 1; i < rendered.Length; i++) mix.Add(rendered[i]);
+        var mix = new SoundBuffer(loopFrames, 2);
+        var into = mix.Samples;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            int start = (int)Math.Round(runs[i].FirstStep * (double)loopFrames / steps);
+            var from = rendered[i].Samples;
+            int frames = from.Length / 2;
+            for (int f = 0; f < frames; f++)
+            {
+                int at = 2 * ((start + f) % loopFrames);
+                into[at] += from[2 * f];
+                into[at + 1] += from[2 * f + 1];
+            }
+        }
         return mix.NormalizeLoudness(lufs, SoundLevels.PeakDb).ToClip(name);
+    }
+
+    // The runs of a pattern: where each starts, its steps followed by a bar of rest, and its length in bars. A
+    // pattern shorter than the loop is first repeated to fill it, as the sequencer would; a run never starts on a
+    // held step, so each note stays whole in one run.
+    private static IEnumerable<(int FirstStep, string Pattern, int Bars)> Runs(string pattern, int steps)
+    {
+        var own = pattern.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(static t => t != "|").ToArray();
+        var tokens = Enumerable.Range(0, steps).Select(i => own[i % own.Length]).ToArray();
+        int first = 0;
+        while (first < steps)
+        {
+            int end = Math.Min(steps, first + ChunkBars * StepsPerBar);
+            while (end < steps && tokens[end] == "-") end++;
+            int bars = (end - first + StepsPerBar - 1) / StepsPerBar + 1;
+            var run = tokens[first..end].Concat(Enumerable.Repeat(".", bars * StepsPerBar - (end - first)));
+            yield return (first, string.Join(' ', run), bars);
+            first = end;
+        }
     }
 
     // The squeeze-box: two slightly detuned reeds with the upper partials rolled off, breathing with a tremolo.
