@@ -42,8 +42,9 @@ internal sealed class DesktopHost
     {
         // What needs no window is made on workers while the window opens.
         var data = Task.Run(() => Brinewatch.Game.GameData.Load(_options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder));
-        Brinewatch.Game.GameSounds.PrewarmMenu();
         UiFonts.StartRasterising();
+        Brinewatch.Game.GameSounds.HoldBackgroundWorkFor = UiFonts.Rasterising;
+        Brinewatch.Game.GameSounds.PrewarmMenu();
         var verdict = DisplayCheck.Probe(out var why);
         StartupTimeline.Mark("display probed");
         switch (verdict)
@@ -73,6 +74,7 @@ internal sealed class DesktopHost
             return ExitCodes.NoDisplay;
         }
         _renderer = GlInfo.Renderer();
+        GameIcon.SetOnWindow();
         try
         {
             if (Rlgl.GetVersion() < GlVersion.OpenGl33)
@@ -97,6 +99,7 @@ internal sealed class DesktopHost
 
         var world = new World(_options.Seed);
         _world = world;
+        CrashReport.Watch(world, _options.Seed);
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The loop paces itself (FramePacer): raylib's own wait busy-spins the end of every frame.
         Raylib.SetTargetFPS(0);
@@ -118,6 +121,11 @@ internal sealed class DesktopHost
         renderer.Overlays.Add(interfaceRenderer);
         _overlay = new FrameOverlay(_history, interfaceRenderer);
         renderer.Overlays.Add(_overlay);
+        if (_options.UnseenCrashReport is string report)
+        {
+            world.Log.Warning($"The last run crashed; its crash report is at {report}");
+            renderer.Overlays.Add(new CrashNotice(report, interfaceRenderer));
+        }
         FrameLog? frameLog = null;
         if (_options.FrameLogPath is string logPath)
         {
@@ -201,6 +209,7 @@ internal sealed class DesktopHost
             long simulationStart = Ticks.Now;
             world.Frame(delta);
             if (frames == 0) StartupTimeline.Mark("first frame updated");
+            CrashReport.TestCrash(frames + 1);
             if (_loadRequestedAt < 0 && world.Scenes.IsLoading) _loadRequestedAt = _frameStartedAt;
             sample = new FrameSample { Frame = frames, SimulationMs = Ticks.Ms(simulationStart, Ticks.Now) };
             FeedAudio();

@@ -31,6 +31,8 @@ internal sealed record DesktopOptions
 
     /// <summary>The frame time of <see cref="FixedDelta"/> runs and of headless ones.</summary>
     public const float FixedFrameTime = 1f / 30f;
+    /// <summary>A crash report the previous run left, to be pointed out once; null when there is none.</summary>
+    public string? UnseenCrashReport { get; init; }
     /// <summary>Samples per pixel: 0 (none) or 4; null lets the game choose (4 unless the driver renders on the CPU).</summary>
     public int? Msaa { get; init; }
 
@@ -76,4 +78,6 @@ internal static class ExitCodes
     public const int NoOpenGl = 4;
     /// <summary>The game's data files are broken; each fault was printed.</summary>
     public const int BadData = 5;
+    /// <summary>The game died of an error; a crash report was written to the state folder.</summary>
+    public const int Crashed = 6;
 }

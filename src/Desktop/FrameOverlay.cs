@@ -68,58 +68,9 @@ internal sealed class FrameOverlay : IOverlayPass
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Rect(float x, float y, float w, float h, byte r, byte g, byte b, byte a)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        // rlgl keeps the last texture set (SetTexture(0) does not unbind it): untextured quads need the white one.
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Vertex2f(x, y);
-        Rlgl.Vertex2f(x, y + h);
-        Rlgl.Vertex2f(x + w, y + h);
-        Rlgl.Vertex2f(x + w, y);
-        Rlgl.End();
-    }
+    private static void Rect(float x, float y, float w, float h, byte r, byte g, byte b, byte a) => OverlayDrawing.Rect(x, y, w, h, r, g, b, a);
 
-    private unsafe void Text(in Writer writer, float x, float y)
-    {
-        if (_ui.Fonts is not { } fonts) return;
-        var face = fonts.Regular;
-        int atlasIndex = face.AtlasFor(TextPx);
-        ref readonly var font = ref face.Atlas(atlasIndex);
-        float scale = TextPx / MathF.Max(1f, font.BaseSize);
-        float pad = font.GlyphPadding;
-        float texW = MathF.Max(1f, font.Texture.Width), texH = MathF.Max(1f, font.Texture.Height);
-        var text = writer.Written;
-        Rlgl.CheckRenderBatchLimit(4 * text.Length);
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(245, 241, 230, 255);
-        float pen = MathF.Round(x);
-        y = MathF.Round(y);
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = text[i];
-            if (cp > 32)
-            {
-                int gi = face.GlyphIndex(atlasIndex, cp);
-                var glyph = font.Glyphs[gi];
-                var rec = font.Recs[gi];
-                var tl = new Vector2(pen + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale);
-                float gw = (rec.Width + 2f * pad) * scale, gh = (rec.Height + 2f * pad) * scale;
-                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
-                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(tl.X, tl.Y + gh);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(tl.X + gw, tl.Y + gh);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tl.X + gw, tl.Y);
-            }
-            pen += face.AdvanceEm(cp) * TextPx;
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-    }
+    private void Text(in Writer writer, float x, float y) => OverlayDrawing.Text(_ui, writer.Written, x, y, TextPx, 245, 241, 230, 255);
 
     /// <summary>Appends text and numbers to a fixed buffer; what does not fit is dropped.</summary>
     private ref struct Writer

@@ -11,10 +11,16 @@ internal static class HeadlessRun
     {
         // A run for players logs errors and keeps going.
         var host = new HeadlessHost(options.Seed, FrameDelta, options.Width, options.Height) { FailOnErrors = false };
+        CrashReport.Watch(host.World, options.Seed);
         if (!DataReport.TryStart(() => GameSession.Start(host.World, options), out var session)) return ExitCodes.BadData;
         using var _ = session;
+        if (options.UnseenCrashReport is string report) host.World.Log.Warning($"The last run crashed; its crash report is at {report}");
         int frames = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
-        for (int i = 0; i < frames && !session.Application.QuitRequested; i++) host.Step();
+        for (int i = 0; i < frames && !session.Application.QuitRequested; i++)
+        {
+            host.Step();
+            CrashReport.TestCrash(host.Frames);
+        }
         host.World.Log.Info($"Ran {host.Frames} frames headless ({host.World.Time.GameTime:0.00} s of game time)");
         return ExitCodes.Ok;
     }

@@ -10,6 +10,7 @@ public static class Program
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        CrashReport.Install();
         StartupTimeline.Mark("runtime ready");
         var parsed = BuildCommand().Parse(args);
         if (parsed.Errors.Count > 0)
@@ -107,14 +108,42 @@ public static class Program
             Description = "Allow the debug cheat overlay in levels (Tab, or five fingers, shows and hides it)",
         };
 
+        var exportAudio = new Option<string?>("--export-audio")
+        {
+            Description = "Write every sound and music piece the game makes to 16-bit WAV files in DIR (made if missing), print each file's length and peak level, and exit",
+            HelpName = "DIR",
+        };
+
+        var writeIcon = new Option<string?>("--write-icon")
+        {
+            Description = $"Write the game's icon as a {GameIcon.FileSize}x{GameIcon.FileSize} PNG to FILE and exit (packaging makes the desktop launcher's icon with it)",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio, writeIcon,
         };
-        root.SetAction(parse =>
+        root.SetAction(parse => CrashGuard(() =>
         {
             StartupTimeline.Mark("command line read");
             if (parse.GetValue(validateData)) return ValidateData(parse.GetValue(dataFolder) ?? Brinewatch.Game.GameData.DefaultFolder);
+            if (parse.GetResult(writeIcon) is not null)
+            {
+                var iconPath = parse.GetValue(writeIcon);
+                if (string.IsNullOrWhiteSpace(iconPath)) return UsageError("--write-icon needs a file name");
+                if (CannotWrite(iconPath) is { } iconProblem) return UsageError($"--write-icon: {iconProblem}");
+                GameIcon.WritePng(iconPath);
+                Console.WriteLine($"Icon written to {Path.GetFullPath(iconPath)}");
+                return ExitCodes.Ok;
+            }
+            if (parse.GetResult(exportAudio) is not null)
+            {
+                var audioFolder = parse.GetValue(exportAudio);
+                if (string.IsNullOrWhiteSpace(audioFolder)) return UsageError("--export-audio needs a folder");
+                if (AudioExport.CannotWriteFolder(audioFolder) is { } audioProblem) return UsageError($"--export-audio: {audioProblem}");
+                return AudioExport.Run(audioFolder, Console.Out);
+            }
 
             int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight;
             var resolutionText = parse.GetValue(resolution);
@@ -179,10 +208,34 @@ public static class Program
                 Msaa = samples,
                 FrameLogPath = logPath,
                 FixedDelta = parse.GetValue(fixedDelta),
+                UnseenCrashReport = NoteUnseenCrash(),
             };
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, pressLevel).Run();
-        });
+        }));
         return root;
+    }
+
+    // What escapes a run ends it with a crash report, not with the command line's own error print.
+    private static int CrashGuard(Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        // The report is written before the stack unwinds, while the game's state is still as it died.
+        catch (Exception e) when (CrashReport.Write(e) is var report)
+        {
+            Console.Error.WriteLine(CrashReport.Farewell(e, report));
+            return ExitCodes.Crashed;
+        }
+    }
+
+    // A crash in the last run is pointed out at this start, and only this one.
+    private static string? NoteUnseenCrash()
+    {
+        var report = CrashReport.TakeUnseen(Brinewatch.Engine.UserPaths.FromEnvironment());
+        if (report is not null) Console.Error.WriteLine($"The last run of Brinewatch crashed; its crash report is at {report}");
+        return report;
     }
 
     private static int? WholeNumber(ArgumentResult result, string option, string what)

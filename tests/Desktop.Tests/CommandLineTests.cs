@@ -38,6 +38,8 @@ public class CommandLineTests
         { ["--headless", "--screenshot", "x.png"], ["--screenshot", "--headless"] },
         { ["--screenshot", "/nonexistent-folder/x.png"], ["--screenshot", "does not exist"] },
         { ["--screenshot", "/"], ["--screenshot", "folder"] },
+        { ["--write-icon", "/nonexistent-folder/icon.png"], ["--write-icon", "does not exist"] },
+        { ["--write-icon", ""], ["--write-icon", "needs a file name"] },
     };
 
     [Theory]

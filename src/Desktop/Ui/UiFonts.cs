@@ -148,6 +148,9 @@ internal sealed unsafe class UiFonts
     /// <summary>Finds the font files and rasterises their glyphs on a worker, for the first <see cref="Load"/> to take.</summary>
     public static void StartRasterising() => _ = _rasterised.Value;
 
+    /// <summary>The rasterising started by <see cref="StartRasterising"/>.</summary>
+    internal static Task Rasterising => _rasterised.Value;
+
     /// <summary>Loads the faces (needs the window's graphics context); falls back with one log line.</summary>
     public static UiFonts Load(Log log)
     {

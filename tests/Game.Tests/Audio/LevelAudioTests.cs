@@ -45,8 +45,8 @@ public class LevelAudioTests
         Assert.NotNull(music.WinWaveAudioClip);
         Assert.NotNull(music.GameOverOneTimeAudioClip);
         Assert.Same(host.World.Audio.Mixer.Music, music.MusicAudioSource!.OutputGroup);
-        Assert.Equal([MusicPieces.Wave], music.WaveAudioClips);
-        Assert.Equal([MusicPieces.InterWave], music.InterWaveAudioClips);
+        Assert.Equal([MusicPieces.Wave, MusicPieces.WaveLookout], music.WaveAudioClips);
+        Assert.Equal([MusicPieces.InterWave, MusicPieces.InterWaveLookout], music.InterWaveAudioClips);
         Assert.Same(MusicPieces.GameOver, music.GameOverMusicAudioClip);
         var ambient = music.AmbientAudioSource!;
         Assert.True(ambient.IsPlaying && ambient.Loop);
@@ -131,5 +131,20 @@ public class LevelAudioTests
         Assert.Equal(1f, source.Volume);
         // The menu has no ambient loop.
         Assert.False(music.AmbientAudioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_menu_plays_its_two_pieces_in_turn_each_time_it_is_loaded()
+    {
+        var host = Loaded(LevelManager.MenuSceneName);
+        var picked = new List<AudioClip?> { Assert.Single(host.FindAll<MusicManager>()).QueuedAudioClip };
+        for (int visit = 0; visit < 2; visit++)
+        {
+            host.LoadScene(LevelManager.MenuSceneName);
+            host.Step(2);
+            picked.Add(Assert.Single(host.FindAll<MusicManager>()).QueuedAudioClip);
+        }
+        Assert.Equal([MusicPieces.Menu, MusicPieces.MenuLookout, MusicPieces.Menu], picked);
+        Assert.NotSame(MusicPieces.Menu, MusicPieces.MenuLookout);
     }
 }

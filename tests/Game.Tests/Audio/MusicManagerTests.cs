@@ -138,6 +138,43 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void Each_set_takes_turns_on_its_own_and_the_turn_outlives_the_manager_but_not_the_world()
+    {
+        AudioClip wave1 = Piece("wave 1"), wave2 = Piece("wave 2"), calm1 = Piece("calm 1"), calm2 = Piece("calm 2");
+        MusicManager Manager(World world)
+        {
+            var music = new GameObject(world, "MusicManager").AddComponent<MusicManager>();
+            music.WaveAudioClips = [wave1, wave2];
+            music.InterWaveAudioClips = [calm1, calm2];
+            return music;
+        }
+        var (world, first) = Scene();
+        first.WaveAudioClips = [wave1, wave2];
+        first.InterWaveAudioClips = [calm1, calm2];
+
+        var picked = new List<AudioClip?>();
+        foreach (bool wave in new[] { true, false, true, true, false })
+        {
+            if (wave) first.PlayWaveMusic();
+            else first.PlayInterWaveMusic();
+            picked.Add(first.QueuedAudioClip);
+        }
+        Assert.Equal([wave1, calm1, wave2, wave1, calm2], picked);
+
+        // The next level's manager in the same world goes on where the last one stopped.
+        var next = Manager(world);
+        world.Frame(Step);
+        next.PlayWaveMusic();
+        Assert.Same(wave2, next.QueuedAudioClip);
+        next.PlayInterWaveMusic();
+        Assert.Same(calm1, next.QueuedAudioClip);
+
+        var fresh = Manager(new World(9));
+        fresh.PlayWaveMusic();
+        Assert.Same(wave1, fresh.QueuedAudioClip);
+    }
+
+    [Fact]
     public void Without_clips_the_calls_only_count()
     {
         var (world, music) = Scene();

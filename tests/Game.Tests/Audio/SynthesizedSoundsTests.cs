@@ -114,7 +114,7 @@ public class SynthesizedSoundsTests
             InterfaceSounds.StartGame.Name, MusicStingers.WinWave.Name, MusicStingers.GameOver.Name]).Concat(Loops.Select(c => c.Name)).Distinct());
 
     // The loops that are not combat sets: the shore and the music pieces.
-    private static AudioClip[] Loops => [AmbientSounds.Shore, MusicPieces.Menu, MusicPieces.Wave, MusicPieces.InterWave, MusicPieces.GameOver];
+    private static AudioClip[] Loops => [AmbientSounds.Shore, .. MusicPieces.All];
 
     private static (AudioClip Clip, bool Loop) Find(string name)
     {
@@ -134,7 +134,9 @@ public class SynthesizedSoundsTests
         var s = clip.Samples;
         Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x)));
         Assert.InRange(Db(clip.Peak), -20f, -1f);
-        Assert.InRange(clip.Length, 0.05f, loop ? 30f : 4f);
+        // A music piece runs over half a minute before it comes round again; other loops and one-shots are short.
+        bool music = MusicPieces.All.Contains(clip);
+        Assert.InRange(clip.Length, music ? 30f : 0.05f, music ? 90f : loop ? 30f : 4f);
         double mean = 0;
         foreach (float x in s) mean += x;
         Assert.InRange(mean / s.Length, -0.002, 0.002);

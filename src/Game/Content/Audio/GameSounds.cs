@@ -1,3 +1,5 @@
+using Brinewatch.Engine;
+
 namespace Brinewatch.Game;
 
 /// <summary>Hands the synthesized clips to a scene's sound and music managers.</summary>
@@ -10,7 +12,13 @@ public static class GameSounds
     public static void PrewarmMenu() => _ = Task.Run(static () =>
     {
         Parallel.Invoke(
-            static () => _ = MusicPieces.Menu,
+            // The second menu piece is wanted only when the menu comes back: it waits for the first.
+            static () =>
+            {
+                _ = MusicPieces.Menu;
+                WaitForHold();
+                _ = MusicPieces.MenuLookout;
+            },
             static () =>
             {
                 _ = InterfaceSounds.Press;
@@ -23,11 +31,28 @@ public static class GameSounds
 
     private static Task? _levelWarm;
 
+    /// <summary>
+    /// Work the sounds not needed for the first frame wait for before they start (the desktop's font rasterising,
+    /// which the first frame needs): both want every core. Null lets them start at once.
+    /// </summary>
+    public static Task? HoldBackgroundWorkFor { get; set; }
+
+    private static void WaitForHold()
+    {
+        if (HoldBackgroundWorkFor is not { } hold) return;
+        // Whatever became of that work, the sounds are made; its failure is its owner's to report.
+        hold.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+    }
+
     /// <summary>Starts synthesizing a level's clips on a worker thread, so the first level finds them ready (once a process).</summary>
     public static void Prewarm()
     {
         if (Volatile.Read(ref _levelWarm) is not null) return;
-        var warm = new Task(WarmLevel);
+        var warm = new Task(static () =>
+        {
+            WaitForHold();
+            WarmLevel();
+        });
         if (Interlocked.CompareExchange(ref _levelWarm, warm, null) is null) warm.Start(TaskScheduler.Default);
     }
 
@@ -35,25 +60,41 @@ public static class GameSounds
     public static bool LevelWarmed => Volatile.Read(ref _levelWarm) is { IsCompleted: true };
 
     /// <summary>Makes every clip a level uses that is not made yet, the independent ones side by side; waits for any already under way.</summary>
-    public static void WarmLevel() => Parallel.Invoke(
-        static () => _ = CombatSounds.Sets,
-        static () => _ = MusicPieces.Wave,
-        static () => _ = MusicPieces.InterWave,
-        static () => _ = MusicPieces.GameOver,
-        static () => _ = AmbientSounds.Shore,
-        static () =>
-        {
-            _ = MusicStingers.WinWave;
-            _ = MusicStingers.GameOver;
-        },
-        static () =>
-        {
-            _ = InterfaceSounds.Press;
-            _ = InterfaceSounds.Confirm;
-            _ = InterfaceSounds.Cancel;
-            _ = InterfaceSounds.CardChosen;
-            _ = InterfaceSounds.StartGame;
-        });
+    public static void WarmLevel()
+    {
+        Parallel.Invoke(
+            static () => _ = CombatSounds.Sets,
+            static () => _ = MusicPieces.Wave,
+            static () => _ = MusicPieces.WaveLookout,
+            static () => _ = MusicPieces.InterWave,
+            static () => _ = MusicPieces.InterWaveLookout,
+            static () => _ = MusicPieces.GameOver,
+            static () => _ = AmbientSounds.Shore,
+            static () =>
+            {
+                _ = MusicStingers.WinWave;
+                _ = MusicStingers.GameOver;
+            },
+            static () =>
+            {
+                _ = InterfaceSounds.Press;
+                _ = InterfaceSounds.Confirm;
+                _ = InterfaceSounds.Cancel;
+                _ = InterfaceSounds.CardChosen;
+                _ = InterfaceSounds.StartGame;
+            });
+    }
+
+    /// <summary>Every clip the game makes, each once: the fighting's sets, the interface, the stingers, the shore and the music.</summary>
+    public static IReadOnlyList<AudioClip> Everything()
+    {
+        Parallel.Invoke(WarmLevel, static () => _ = MusicPieces.Menu, static () => _ = MusicPieces.MenuLookout);
+        var clips = new List<AudioClip>();
+        foreach (var (_, set, _) in CombatSounds.Sets.All) clips.AddRange(set);
+        clips.AddRange([InterfaceSounds.Press, InterfaceSounds.Confirm, InterfaceSounds.Cancel, InterfaceSounds.CardChosen, InterfaceSounds.StartGame,
+            MusicStingers.WinWave, MusicStingers.GameOver, AmbientSounds.Shore, .. MusicPieces.All]);
+        return clips.Distinct().ToArray();
+    }
 
     /// <summary>Gives the manager its five interface clips.</summary>
     public static void FillInterface(AudioManager audio)
@@ -96,7 +137,9 @@ public static class GameSounds
     {
         ArgumentNullException.ThrowIfNull(music);
         music.IsMainMenu = true;
-        music.MainMenuAudioClips = [MusicPieces.Menu];
+        // A world's first menu plays the first piece whatever the set holds, so it does not wait for the second
+        // to be made; from the next visit on the set is whole and the pieces take turns.
+        music.MainMenuAudioClips = MusicPieces.MenuLookoutMade || music.MainMenuTurnsTaken > 0 ? MusicPieces.MenuPieces : [MusicPieces.Menu];
     }
 
     /// <summary>Gives a level's music manager its pieces, its two stingers and the ambient loop.</summary>
@@ -106,8 +149,8 @@ public static class GameSounds
         music.WinWaveAudioClip = MusicStingers.WinWave;
         music.GameOverOneTimeAudioClip = MusicStingers.GameOver;
         music.AmbientAudioClip = AmbientSounds.Shore;
-        music.WaveAudioClips = [MusicPieces.Wave];
-        music.InterWaveAudioClips = [MusicPieces.InterWave];
+        music.WaveAudioClips = MusicPieces.WavePieces;
+        music.InterWaveAudioClips = MusicPieces.InterWavePieces;
         music.GameOverMusicAudioClip = MusicPieces.GameOver;
     }
 }

@@ -4,89 +4,199 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// The level's music: a shanty in D dorian played by a squeeze-box, a plucked bass and a frame drum. The wave
-/// piece drives, the interwave piece is the same tune plucked lightly, the game-over piece is slow and minor.
+/// The game's music: shanties in D dorian played by a squeeze-box, a plucked bass and a frame drum. There are
+/// two tunes, each sixteen bars (a strain and its answer), and each is arranged three ways: slow and plucked
+/// for the menu, driving for a wave, light for the building phase. The game-over piece is a slow minor lament.
 /// Each is a seamless loop, synthesized once per process on first use.
 /// </summary>
 public static class MusicPieces
 {
     private const float Rate = AudioSystem.SampleRate;
+    private const int Bars = 16;
 
-    private static readonly Lazy<AudioClip> _menu = new(MakeMenu);
-    private static readonly Lazy<AudioClip> _wave = new(MakeWave);
-    private static readonly Lazy<AudioClip> _interWave = new(MakeInterWave);
+    /// <summary>A tune as the arrangements read it: eighth notes, one bar a group.</summary>
+    private sealed record Tune(string Melody, string Chords, string Bass, string SparseBass);
+
+    // The harbour tune: a strain that climbs to the octave and falls home, answered from F and G.
+    private static readonly Tune Harbour = new(
+        "D4 - A4 - A4 G4 F4 E4 | D4 - F4 A4 D5 - C5 A4 | G4 - B4 - G4 F4 E4 D4 | C4 - E4 G4 C5 - A4 G4 | " +
+        "D4 - A4 - A4 G4 F4 E4 | D4 - F4 A4 D5 - E5 - | C5 A4 G4 E4 F4 E4 D4 C4 | D4 - - - . . . . | " +
+        "F4 - A4 - C5 - A4 F4 | G4 - B4 - D5 - B4 G4 | A4 - C5 A4 G4 - F4 E4 | D4 - F4 E4 D4 - C4 - | " +
+        "F4 - A4 - C5 - D5 C5 | A4 - G4 - F4 G4 A4 - | G4 F4 E4 D4 C4 - E4 - | D4 - - - . . . .",
+        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | G3+B3+D4 - - - - - - - | C3+E3+G3 - - - - - - - | " +
+        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | C3+E3+G3 - - - A3+C4+E4 - - - | D3+F3+A3 - - - - - - - | " +
+        "F3+A3+C4 - - - - - - - | G3+B3+D4 - - - - - - - | A3+C4+E4 - - - - - - - | D3+F3+A3 - - - - - - - | " +
+        "F3+A3+C4 - - - - - - - | A3+C4+E4 - - - - - - - | C3+E3+G3 - - - - - - - | D3+F3+A3 - - - - - - -",
+        "D2 . A2 . D2 . A2 . | D2 . A2 . D2 . C3 . | G2 . D3 . G2 . D3 . | C2 . G2 . C2 . G2 . | " +
+        "D2 . A2 . D2 . A2 . | D2 . A2 . D2 . A2 . | C2 . G2 . A2 . E2 . | D2 . A2 . D2 . . . | " +
+        "F2 . C3 . F2 . C3 . | G2 . D3 . G2 . D3 . | A2 . E2 . A2 . E2 . | D2 . A2 . D2 . A2 . | " +
+        "F2 . C3 . F2 . C3 . | A2 . E2 . A2 . E2 . | C2 . G2 . C2 . G2 . | D2 . A2 . D2 . . .",
+        "D2 . . . D2 . . . | D2 . . . A2 . . . | G2 . . . G2 . . . | C2 . . . C2 . . . | " +
+        "D2 . . . D2 . . . | D2 . . . A2 . . . | C2 . . . A2 . . . | D2 . . . . . . . | " +
+        "F2 . . . F2 . . . | G2 . . . G2 . . . | A2 . . . A2 . . . | D2 . . . D2 . . . | " +
+        "F2 . . . F2 . . . | A2 . . . A2 . . . | C2 . . . C2 . . . | D2 . . . . . . .");
+
+    // The lookout's tune: it starts high on A and leaps to D, settles on C, and answers from the octave down.
+    private static readonly Tune Lookout = new(
+        "A4 - D5 - D5 C5 A4 G4 | F4 - A4 - D4 - - - | C5 - C5 B4 A4 - G4 F4 | E4 - G4 - C4 - - - | " +
+        "A4 - D5 - D5 C5 A4 G4 | F4 - A4 - D5 - E5 F5 | E5 - D5 C5 A4 - G4 E4 | D4 - - - . . . . | " +
+        "D5 - - C5 A4 - C5 - | G4 - - F4 G4 A4 C5 - | D5 - - C5 A4 - G4 A4 | E4 - - - C4 - E4 - | " +
+        "F4 - F4 G4 A4 - A4 C5 | D5 - C5 A4 G4 - F4 G4 | A4 - G4 E4 C4 - E4 G4 | D4 - - - . . . .",
+        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | C3+E3+G3 - - - - - - - | C3+E3+G3 - - - - - - - | " +
+        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | C3+E3+G3 - - - A3+C4+E4 - - - | D3+F3+A3 - - - - - - - | " +
+        "D3+F3+A3 - - - - - - - | C3+E3+G3 - - - - - - - | D3+F3+A3 - - - - - - - | C3+E3+G3 - - - - - - - | " +
+        "F3+A3+C4 - - - - - - - | G3+B3+D4 - - - - - - - | A3+C4+E4 - - - C3+E3+G3 - - - | D3+F3+A3 - - - - - - -",
+        "D2 . D3 . A2 . D3 . | D2 . D3 . A2 . F2 . | C2 . C3 . G2 . C3 . | C2 . C3 . G2 . E2 . | " +
+        "D2 . D3 . A2 . D3 . | D2 . D3 . A2 . F2 . | C2 . G2 . A2 . E2 . | D2 . A2 . D2 . . . | " +
+        "D2 . D3 . A2 . D3 . | C2 . C3 . G2 . C3 . | D2 . D3 . A2 . D3 . | C2 . C3 . G2 . E2 . | " +
+        "F2 . C3 . F2 . A2 . | G2 . D3 . G2 . B2 . | A2 . E2 . C2 . G2 . | D2 . A2 . D2 . . .",
+        "D2 . . . A2 . . . | D2 . . . D2 . . . | C2 . . . G2 . . . | C2 . . . C2 . . . | " +
+        "D2 . . . A2 . . . | D2 . . . D2 . . . | C2 . . . A2 . . . | D2 . . . . . . . | " +
+        "D2 . . . A2 . . . | C2 . . . G2 . . . | D2 . . . A2 . . . | C2 . . . C2 . . . | " +
+        "F2 . . . F2 . . . | G2 . . . G2 . . . | A2 . . . C2 . . . | D2 . . . . . . .");
+
+    private static readonly Lazy<AudioClip> _menu = new(() => MakeMenu("music menu", Harbour, 88f));
+    private static readonly Lazy<AudioClip> _menuLookout = new(() => MakeMenu("music menu lookout", Lookout, 84f));
+    private static readonly Lazy<AudioClip> _wave = new(() => MakeWave("music wave", Harbour, 120f, WaveDrum));
+    private static readonly Lazy<AudioClip> _waveLookout = new(() => MakeWave("music wave lookout", Lookout, 116f, LookoutDrum));
+    private static readonly Lazy<AudioClip> _interWave = new(() => MakeInterWave("music interwave", Harbour, 104f));
+    private static readonly Lazy<AudioClip> _interWaveLookout = new(() => MakeInterWave("music interwave lookout", Lookout, 100f));
     private static readonly Lazy<AudioClip> _gameOver = new(MakeGameOver);
 
-    /// <summary>Main-menu music: the tune plucked slowly over soft chords at 88 beats a minute, no drum.</summary>
+    /// <summary>Main-menu music: the harbour tune plucked slowly over soft chords at 88 beats a minute, no drum.</summary>
     public static AudioClip Menu => _menu.Value;
 
-    /// <summary>Battle music: 8 bars at 120 beats a minute.</summary>
+    /// <summary>The other main-menu piece: the lookout's tune on a soft squeeze-box at 84 beats a minute, no drum.</summary>
+    public static AudioClip MenuLookout => _menuLookout.Value;
+
+    /// <summary>True once <see cref="MenuLookout"/> has been made.</summary>
+    public static bool MenuLookoutMade => _menuLookout.IsValueCreated;
+
+    /// <summary>Battle music: the harbour tune at 120 beats a minute.</summary>
     public static AudioClip Wave => _wave.Value;
 
-    /// <summary>Building-phase music: the tune plucked at 104 beats a minute.</summary>
+    /// <summary>The other battle piece: the lookout's tune at 116 beats a minute over a busier drum.</summary>
+    public static AudioClip WaveLookout => _waveLookout.Value;
+
+    /// <summary>Building-phase music: the harbour tune plucked at 104 beats a minute.</summary>
     public static AudioClip InterWave => _interWave.Value;
+
+    /// <summary>The other building-phase piece: the lookout's tune plucked at 100 beats a minute.</summary>
+    public static AudioClip InterWaveLookout => _interWaveLookout.Value;
 
     /// <summary>After the ship is lost: a slow minor lament at 72 beats a minute.</summary>
     public static AudioClip GameOver => _gameOver.Value;
 
-    // Eighth notes, one bar a line.
-    private const string Tune =
-        "D4 - A4 - A4 G4 F4 E4 | D4 - F4 A4 D5 - C5 A4 | G4 - B4 - G4 F4 E4 D4 | C4 - E4 G4 C5 - A4 G4 | " +
-        "D4 - A4 - A4 G4 F4 E4 | D4 - F4 A4 D5 - E5 - | C5 A4 G4 E4 F4 E4 D4 C4 | D4 - - - . . . .";
+    /// <summary>The main-menu pieces, in the order they take turns.</summary>
+    public static AudioClip[] MenuPieces => [Menu, MenuLookout];
 
-    private const string Bass =
-        "D2 . A2 . D2 . A2 . | D2 . A2 . D2 . C3 . | G2 . D3 . G2 . D3 . | C2 . G2 . C2 . G2 . | " +
-        "D2 . A2 . D2 . A2 . | D2 . A2 . D2 . A2 . | C2 . G2 . A2 . E2 . | D2 . A2 . D2 . . .";
+    /// <summary>The battle pieces, in the order they take turns.</summary>
+    public static AudioClip[] WavePieces => [Wave, WaveLookout];
 
-    private const string Chords =
-        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | G3+B3+D4 - - - - - - - | C3+E3+G3 - - - - - - - | " +
-        "D3+F3+A3 - - - - - - - | D3+F3+A3 - - - - - - - | C3+E3+G3 - - - A3+C4+E4 - - - | D3+F3+A3 - - - - - - -";
+    /// <summary>The building-phase pieces, in the order they take turns.</summary>
+    public static AudioClip[] InterWavePieces => [InterWave, InterWaveLookout];
+
+    /// <summary>Every piece, the lament included.</summary>
+    public static AudioClip[] All => [.. MenuPieces, .. WavePieces, .. InterWavePieces, GameOver];
+
+    private const string WaveDrum = "x . . x x . . . | x . . x x . x x";
+    // The lookout's battle beat pushes on the off-beats.
+    private const string LookoutDrum = "x . x . x . . x | x . x . x x . x";
 
     private readonly record struct Part(Instrument Instrument, string Pattern, float Gain, float Pan, float Release);
 
-    private const string SparseBass =
-        "D2 . . . D2 . . . | D2 . . . A2 . . . | G2 . . . G2 . . . | C2 . . . C2 . . . | " +
-        "D2 . . . D2 . . . | D2 . . . A2 . . . | C2 . . . A2 . . . | D2 . . . . . . .";
+    private static AudioClip MakeMenu(string name, Tune tune, float bpm) => tune == Harbour
+        ? Render(name, bpm, SoundLevels.CalmMusic,
+            new(Pluck, tune.Melody, 0.45f, 0.2f, 0.6f),
+            new(Pad, tune.Chords, 0.16f, -0.2f, 0.6f),
+            new(PluckedBass, tune.SparseBass, 0.4f, 0f, 0.6f))
+        // The second menu piece breathes instead of plucking: a soft reed over the chords.
+        : Render(name, bpm, SoundLevels.CalmMusic,
+            new(SoftReed, tune.Melody, 0.4f, 0.15f, 0.5f),
+            new(Pad, tune.Chords, 0.14f, -0.2f, 0.6f),
+            new(PluckedBass, tune.SparseBass, 0.45f, 0f, 0.6f));
 
-    private static AudioClip MakeMenu() => Render("music menu", 88f, SoundLevels.CalmMusic,
-        new(Pluck, Tune, 0.45f, 0.2f, 0.6f),
-        new(Pad, Chords, 0.16f, -0.2f, 0.6f),
-        new(PluckedBass, SparseBass, 0.4f, 0f, 0.6f));
-
-    private static AudioClip MakeWave() => Render("music wave", 120f, SoundLevels.WaveMusic,
-        new(Reed, Tune, 0.5f, 0.1f, 0.2f),
-        new(Pad, Chords, 0.12f, -0.25f, 0.3f),
-        new(PluckedBass, Bass, 0.55f, 0f, 0.3f),
-        new(Drum, "x . . x x . . . | x . . x x . x x", 0.6f, 0f, 0.3f),
+    private static AudioClip MakeWave(string name, Tune tune, float bpm, string drum) => Render(name, bpm, SoundLevels.WaveMusic,
+        new(Reed, tune.Melody, 0.5f, 0.1f, 0.2f),
+        new(Pad, tune.Chords, 0.12f, -0.25f, 0.3f),
+        new(PluckedBass, tune.Bass, 0.55f, 0f, 0.3f),
+        new(Drum, drum, 0.6f, 0f, 0.3f),
         new(Slap, ". . x . . . x . | . . x . . . x x", 0.25f, 0.2f, 0.1f));
 
-    private static AudioClip MakeInterWave() => Render("music interwave", 104f, SoundLevels.CalmMusic,
-        new(Pluck, Tune, 0.5f, 0.15f, 0.4f),
-        new(Pad, Chords, 0.1f, -0.2f, 0.3f),
-        new(PluckedBass, SparseBass, 0.45f, 0f, 0.4f),
-        new(Slap, ". . x . . . x .", 0.15f, 0.2f, 0.1f));
+    private static AudioClip MakeInterWave(string name, Tune tune, float bpm) => Render(name, bpm, SoundLevels.CalmMusic,
+        new(Pluck, tune.Melody, 0.5f, 0.15f, 0.4f),
+        new(Pad, tune.Chords, 0.1f, -0.2f, 0.3f),
+        new(PluckedBass, tune.SparseBass, 0.45f, 0f, 0.4f),
+        new(Slap, tune == Harbour ? ". . x . . . x ." : ". . . . x . . x", 0.15f, 0.2f, 0.1f));
 
+    // The lament, then its answer, which ends on A and leads back into the lament's D.
     private static AudioClip MakeGameOver() => Render("music game over", 72f, SoundLevels.CalmMusic,
         new(Reed, "D4 - - - F4 - E4 - | D4 - - - C4 - A3 - | Bb3 - - - A3 - G3 - | A3 - - - - - - - | " +
-            "D4 - - - F4 - G4 - | A4 - - - G4 - F4 - | E4 - - - C4 - E4 - | D4 - - - - - - -", 0.45f, 0f, 0.4f),
+            "D4 - - - F4 - G4 - | A4 - - - G4 - F4 - | E4 - - - C4 - E4 - | D4 - - - - - - - | " +
+            "F4 - - - E4 - D4 - | C4 - - - A3 - C4 - | D4 - - - E4 - F4 - | E4 - - - - - - - | " +
+            "A4 - - - G4 - F4 - | E4 - - - D4 - C4 - | Bb3 - - - A3 - G3 - | A3 - - - - - - -", 0.45f, 0f, 0.4f),
         new(Pad, "D3+A3 - - - - - - - | F3+A3 - - - - - - - | G3+Bb3 - - - - - - - | A3+C#4 - - - - - - - | " +
-            "D3+A3 - - - - - - - | F3+A3 - - - - - - - | C3+G3 - - - - - - - | D3+A3 - - - - - - -", 0.14f, -0.2f, 0.5f),
+            "D3+A3 - - - - - - - | F3+A3 - - - - - - - | C3+G3 - - - - - - - | D3+A3 - - - - - - - | " +
+            "F3+A3 - - - - - - - | C3+G3 - - - - - - - | D3+A3 - - - - - - - | A3+C#4 - - - - - - - | " +
+            "F3+A3 - - - - - - - | C3+G3 - - - - - - - | G3+Bb3 - - - - - - - | A3+C#4 - - - - - - -", 0.14f, -0.2f, 0.5f),
         new(PluckedBass, "D2 - - - . . . . | F2 - - - . . . . | G2 - - - . . . . | A1 - - - . . . . | " +
-            "D2 - - - . . . . | F2 - - - . . . . | C2 - - - . . . . | D2 - - - . . . .", 0.5f, 0f, 0.8f),
+            "D2 - - - . . . . | F2 - - - . . . . | C2 - - - . . . . | D2 - - - . . . . | " +
+            "F2 - - - . . . . | C2 - - - . . . . | D2 - - - . . . . | A1 - - - . . . . | " +
+            "F2 - - - . . . . | C2 - - - . . . . | G2 - - - . . . . | A1 - - - . . . .", 0.5f, 0f, 0.8f),
         new(Drum, "x . . . . . . . | . . . . x . . .", 0.35f, 0f, 0.4f));
 
-    // Eight bars of eighth notes; each part renders on its own thread (the loops are equally long), then they are summed.
+    private const int StepsPerBar = 8, ChunkBars = 4;
+
+    // Sixteen bars of eighth notes. Each part is cut into runs of about four bars, and every run renders on a
+    // thread of its own into a buffer a bar longer than itself, for the last notes' tails; the runs are then summed
+    // at their places in the loop, what rings past its end landing on its start. A loop waits for its slowest run.
     private static AudioClip Render(string name, float bpm, float lufs, params Part[] parts)
     {
-        var rendered = new SoundBuffer[parts.Length];
-        Parallel.For(0, parts.Length, i =>
+        int loopFrames = new Sequencer(bpm, Bars, stepsPerBeat: 2).LoopFrames;
+        const int steps = Bars * StepsPerBar;
+        var runs = new List<(Part Part, int FirstStep, string Pattern, int Bars)>();
+        foreach (var part in parts)
+            foreach (var (first, pattern, bars) in Runs(part.Pattern, steps)) runs.Add((part, first, pattern, bars));
+        var rendered = new SoundBuffer[runs.Count];
+        Parallel.For(0, runs.Count, i =>
         {
-            var p = parts[i];
-            rendered[i] = new Sequencer(bpm, 8, stepsPerBeat: 2).Add(p.Instrument, p.Pattern, p.Gain, p.Pan, p.Release).Render();
+            var (p, _, pattern, bars) = runs[i];
+            rendered[i] = new Sequencer(bpm, bars, stepsPerBeat: 2).Add(p.Instrument, pattern, p.Gain, p.Pan, p.Release).Render();
         });
-        var mix = rendered[0];
-        for (int i = 1; i < rendered.Length; i++) mix.Add(rendered[i]);
+        var mix = new SoundBuffer(loopFrames, 2);
+        var into = mix.Samples;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            int start = (int)Math.Round(runs[i].FirstStep * (double)loopFrames / steps);
+            var from = rendered[i].Samples;
+            int frames = from.Length / 2;
+            for (int f = 0; f < frames; f++)
+            {
+                int at = 2 * ((start + f) % loopFrames);
+                into[at] += from[2 * f];
+                into[at + 1] += from[2 * f + 1];
+            }
+        }
         return mix.NormalizeLoudness(lufs, SoundLevels.PeakDb).ToClip(name);
+    }
+
+    // The runs of a pattern: where each starts, its steps followed by a bar of rest, and its length in bars. A
+    // pattern shorter than the loop is first repeated to fill it, as the sequencer would; a run never starts on a
+    // held step, so each note stays whole in one run.
+    private static IEnumerable<(int FirstStep, string Pattern, int Bars)> Runs(string pattern, int steps)
+    {
+        var own = pattern.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(static t => t != "|").ToArray();
+        var tokens = Enumerable.Range(0, steps).Select(i => own[i % own.Length]).ToArray();
+        int first = 0;
+        while (first < steps)
+        {
+            int end = Math.Min(steps, first + ChunkBars * StepsPerBar);
+            while (end < steps && tokens[end] == "-") end++;
+            int bars = (end - first + StepsPerBar - 1) / StepsPerBar + 1;
+            var run = tokens[first..end].Concat(Enumerable.Repeat(".", bars * StepsPerBar - (end - first)));
+            yield return (first, string.Join(' ', run), bars);
+            first = end;
+        }
     }
 
     // The squeeze-box: two slightly detuned reeds with the upper partials rolled off, breathing with a tremolo.
@@ -97,6 +207,16 @@ public static class MusicPieces
         if (env <= 0f) return 0f;
         float tremolo = 1f - 0.15f * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 5f * t));
         return Partials(t, hz, 7, 1800f, detune: 0.002f) * env * tremolo;
+    }
+
+    // The squeeze-box played gently: a slower swell, fewer upper partials and a lazier tremolo.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float SoftReed(float t, float hz, float held)
+    {
+        float env = Envelope.Adsr(t, 0.09f, 0.2f, 0.75f, 0.25f, held);
+        if (env <= 0f) return 0f;
+        float tremolo = 1f - 0.12f * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 3.5f * t));
+        return Partials(t, hz, 5, 1300f, detune: 0.0015f) * env * tremolo;
     }
 
     // A soft chord bed: fewer partials, slow to swell.

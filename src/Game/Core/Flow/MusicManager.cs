@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
@@ -7,6 +8,10 @@ namespace Brinewatch.Game;
 /// piece waits while the current one fades out, then starts from silence and fades in. A stinger plays whole
 /// on a source of its own, over the piece it closes as that piece fades away; the next piece waits for the
 /// stinger to end before it comes in, so a fade never swallows it.
+/// <para>
+/// The pieces of a set take turns: each time that music starts it is the next piece of the set, the first
+/// after the last. Where each set stands is kept for the world, so the menu's next visit plays its other piece.
+/// </para>
 /// </summary>
 public sealed class MusicManager : Singleton<MusicManager>
 {
@@ -56,7 +61,7 @@ public sealed class MusicManager : Singleton<MusicManager>
     {
         // Routing waits for the first frame: the level makes its sound manager after this one.
         Route();
-        if (IsMainMenu) Queue(Pick(MainMenuAudioClips));
+        if (IsMainMenu) Queue(Next(MainMenuAudioClips, ref Turns.MainMenu));
         else if (AmbientAudioClip is not null && AmbientAudioSource is not null)
         {
             AmbientAudioSource.Clip = AmbientAudioClip;
@@ -101,10 +106,10 @@ public sealed class MusicManager : Singleton<MusicManager>
     }
 
     /// <summary>Queues the building-phase music.</summary>
-    public void PlayInterWaveMusic() => Queue(Pick(InterWaveAudioClips));
+    public void PlayInterWaveMusic() => Queue(Next(InterWaveAudioClips, ref Turns.InterWave));
 
     /// <summary>Queues the battle music.</summary>
-    public void PlayWaveMusic() => Queue(Pick(WaveAudioClips));
+    public void PlayWaveMusic() => Queue(Next(WaveAudioClips, ref Turns.Wave));
 
     /// <summary>True while a stinger sounds.</summary>
     public bool IsStingerPlaying => StingerAudioSource is { IsPlaying: true };
@@ -126,7 +131,27 @@ public sealed class MusicManager : Singleton<MusicManager>
         if (clip is not null) _musicQueuedAudioClip = clip;
     }
 
-    private AudioClip? Pick(AudioClip[] set) => set.Length == 0 ? null : set[Random.Range(0, set.Length)];
+    // The set's piece whose turn it is; the turn moves on.
+    private static AudioClip? Next(AudioClip[] set, ref int turn)
+    {
+        if (set.Length == 0) return null;
+        var clip = set[(int)((uint)turn % (uint)set.Length)];
+        turn++;
+        return clip;
+    }
+
+    private sealed class SetTurns
+    {
+        public int MainMenu, Wave, InterWave;
+    }
+
+    // Scenes come and go; the world stays, and so does each set's turn.
+    private static readonly ConditionalWeakTable<World, SetTurns> _turns = new();
+
+    private SetTurns Turns => _turns.GetValue(World, static _ => new SetTurns());
+
+    /// <summary>How many menu pieces this world has started so far.</summary>
+    public int MainMenuTurnsTaken => Turns.MainMenu;
 
     private void Route()
     {
