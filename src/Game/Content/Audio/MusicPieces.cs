@@ -157,24 +157,32 @@ public static class MusicPieces
         var runs = new List<(Part Part, int FirstStep, string Pattern, int Bars)>();
         foreach (var part in parts)
             foreach (var (first, pattern, bars) in Runs(part.Pattern, steps)) runs.Add((part, first, pattern, bars));
-        var rendered = new SoundBuffer[runs.Count];
-        Parallel.For(0, runs.Count, i =>
-        {
-            var (p, _, pattern, bars) = runs[i];
-            rendered[i] = new Sequencer(bpm, bars, stepsPerBeat: 2).Add(p.Instrument, pattern, p.Gain, p.Pan, p.Release).Render();
-        });
         var mix = new SoundBuffer(loopFrames, 2);
         var into = mix.Samples;
-        for (int i = 0; i < runs.Count; i++)
+        // A batch of runs at a time, one a core, summed in order: the buffers of a piece never all live at once
+        // (they would take several times the piece), and the sum is the same on any machine.
+        int batch = Math.Max(1, Environment.ProcessorCount);
+        var rendered = new SoundBuffer[Math.Min(batch, runs.Count)];
+        for (int from0 = 0; from0 < runs.Count; from0 += batch)
         {
-            int start = (int)Math.Round(runs[i].FirstStep * (double)loopFrames / steps);
-            var from = rendered[i].Samples;
-            int frames = from.Length / 2;
-            for (int f = 0; f < frames; f++)
+            int count = Math.Min(batch, runs.Count - from0);
+            Parallel.For(0, count, j =>
             {
-                int at = 2 * ((start + f) % loopFrames);
-                into[at] += from[2 * f];
-                into[at + 1] += from[2 * f + 1];
+                var (p, _, pattern, bars) = runs[from0 + j];
+                rendered[j] = new Sequencer(bpm, bars, stepsPerBeat: 2).Add(p.Instrument, pattern, p.Gain, p.Pan, p.Release).Render();
+            });
+            for (int j = 0; j < count; j++)
+            {
+                int start = (int)Math.Round(runs[from0 + j].FirstStep * (double)loopFrames / steps);
+                var from = rendered[j].Samples;
+                rendered[j] = null!;
+                int frames = from.Length / 2;
+                for (int f = 0; f < frames; f++)
+                {
+                    int at = 2 * ((start + f) % loopFrames);
+                    into[at] += from[2 * f];
+                    into[at + 1] += from[2 * f + 1];
+                }
             }
         }
         return mix.NormalizeLoudness(lufs, SoundLevels.PeakDb).ToClip(name);
