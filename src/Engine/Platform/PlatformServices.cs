@@ -12,6 +12,7 @@ public sealed class PlatformServices
     private IGameServices _gameServices;
     private IAdvertising _advertising;
     private IAnalytics _analytics;
+    private IDisplay _display;
 
     /// <summary>Defaults for every service; <paramref name="log"/> receives the localization service's messages.</summary>
     public PlatformServices(Log? log = null)
@@ -22,6 +23,7 @@ public sealed class PlatformServices
         _gameServices = new FakeGameServices();
         _advertising = new FakeAdvertising();
         _analytics = new FakeAnalytics();
+        _display = new HeadlessDisplay();
     }
 
     /// <summary>The stored preferences.</summary>
@@ -57,6 +59,13 @@ public sealed class PlatformServices
     {
         get => _advertising;
         set => _advertising = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The window and monitor.</summary>
+    public IDisplay Display
+    {
+        get => _display;
+        set => _display = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The analytics client.</summary>

@@ -17,6 +17,7 @@ public sealed class Canvas : Behaviour
     private int _screenWidth = -1, _screenHeight = -1;
     private float _scale = 1f;
     private int _scaleGeneration = -1;
+    private float _interfaceScale = 1f;
     private RectTransform? _rect;
 
     internal int EnableSequence;
@@ -84,18 +85,34 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, lw + (lh - lw) * match);
     }
 
+    /// <summary>
+    /// The automatic scale times the player's interface scale, no larger than leaves the canvas
+    /// <see cref="UiSystem.MinimumCanvasSize"/> (nor smaller than the automatic scale would for a larger one).
+    /// </summary>
+    public static float ScaledFor(Vector2 screen, float automatic, float interfaceScale)
+    {
+        float wanted = automatic * interfaceScale;
+        var min = UiSystem.MinimumCanvasSize;
+        float largest = MathF.Min(MathF.Max(1f, screen.X) / min.X, MathF.Max(1f, screen.Y) / min.Y);
+        // A window smaller than the minimum keeps the automatic fit, as it had before any scale was chosen.
+        return MathF.Max(MathF.Min(wanted, largest), MathF.Min(automatic, wanted));
+    }
+
     internal void Refresh()
     {
         var screen = World.Screen;
-        if (screen.Width != _screenWidth || screen.Height != _screenHeight)
+        float userScale = World.Ui.InterfaceScale;
+        if (screen.Width != _screenWidth || screen.Height != _screenHeight || userScale != _interfaceScale)
         {
             _screenWidth = screen.Width;
             _screenHeight = screen.Height;
+            _interfaceScale = userScale;
             Generation++;
         }
         if (_scaleGeneration == Generation) return;
         _scaleGeneration = Generation;
-        _scale = ComputeScale(new Vector2(_screenWidth, _screenHeight), _referenceResolution, _match);
+        var size = new Vector2(_screenWidth, _screenHeight);
+        _scale = ScaledFor(size, ComputeScale(size, _referenceResolution, _match), userScale);
     }
 
     internal override void EngineEnable()

@@ -74,6 +74,21 @@ public sealed class UiSystem
     /// <summary>How far (screen pixels) a pointer must move before a scroll view starts dragging.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>
+    /// The player's interface size against each canvas's automatic fit to the window (0.75 to 3). However large,
+    /// a canvas keeps at least <see cref="MinimumCanvasSize"/> units, so every panel laid out for that still fits.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, DisplaySettings.MinInterfaceScale, DisplaySettings.MaxInterfaceScale) : 1f;
+    }
+
+    /// <summary>The smallest canvas, in units, the interface scale may leave.</summary>
+    public static readonly System.Numerics.Vector2 MinimumCanvasSize = new(960f, 540f);
+
+    private float _interfaceScale = 1f;
+
     /// <summary>The live root canvases in drawing order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
