@@ -76,7 +76,8 @@ public sealed class UiSystem
 
     /// <summary>
     /// The player's interface size against each canvas's automatic fit to the window (0.75 to 3). However large,
-    /// a canvas keeps at least <see cref="MinimumCanvasSize"/> units, so every panel laid out for that still fits.
+    /// a canvas keeps at least <see cref="MinimumCanvasSize"/> units (the size the layouts are made for), so a
+    /// larger size takes effect only where the window has room beyond that.
     /// </summary>
     public float InterfaceScale
     {
@@ -85,7 +86,14 @@ public sealed class UiSystem
     }
 
     /// <summary>The smallest canvas, in units, the interface scale may leave.</summary>
-    public static readonly System.Numerics.Vector2 MinimumCanvasSize = new(960f, 540f);
+    public static readonly System.Numerics.Vector2 MinimumCanvasSize = new(1280f, 720f);
+
+    /// <summary>The largest interface scale that takes effect for a screen of this size (at least 1).</summary>
+    public static float LargestEffectiveInterfaceScale(System.Numerics.Vector2 screen)
+    {
+        float automatic = Canvas.ComputeScale(screen, MinimumCanvasSize, 0.5f);
+        return MathF.Max(1f, Canvas.ScaledFor(screen, automatic, DisplaySettings.MaxInterfaceScale) / automatic);
+    }
 
     private float _interfaceScale = 1f;
 

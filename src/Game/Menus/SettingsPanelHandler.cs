@@ -10,6 +10,8 @@ public sealed class SettingsPanelHandler : MenuPanel
 {
     public Button? GoBackToStartPanelButton { get; set; }
     public Button? GoToCreditsPanelButton { get; set; }
+    public Button? GoToDisplayPanelButton { get; set; }
+    public DisplayPanelHandler? DisplayPanelHandler { get; set; }
     public Button? LanguageFlagButton { get; set; }
 
     /// <summary>Shows the selected language's own name on the language button.</summary>
@@ -31,6 +33,8 @@ public sealed class SettingsPanelHandler : MenuPanel
     public void GoBackToStartPanel() => GoTo(StartPanelHandler);
 
     public void GoToCreditsPanel() => GoTo(CreditsPanelHandler);
+
+    public void GoToDisplayPanel() => GoTo(DisplayPanelHandler);
 
     /// <summary>Selects the next available locale, wrapping from the last to the first.</summary>
     public void ChangeLanguage()
@@ -89,6 +93,8 @@ public sealed class SettingsPanelHandler : MenuPanel
     {
         GoBackToStartPanelButton?.OnClick.AddListener(GoBackToStartPanel);
         GoToCreditsPanelButton?.OnClick.AddListener(GoToCreditsPanel);
+        GoToDisplayPanelButton?.OnClick.AddListener(GoToDisplayPanel);
+        GoToDisplayPanelButton?.OnClick.AddListener(PlayPress);
         LanguageFlagButton?.OnClick.AddListener(ChangeLanguage);
         PlayerNameField?.OnEndEdit.AddListener(SetPlayerName);
 

@@ -56,8 +56,9 @@ public sealed class LocalizedLabel : Behaviour
 
     private void Apply(int request, string entry)
     {
-        // A later lookup (another key or language) wins over one still on its way; a label gone takes nothing.
-        if (request != _request || !IsAlive) return;
+        // A later lookup (another key or language) wins over one still on its way; a label gone or switched off
+        // (its text shows a plain value now) takes nothing.
+        if (request != _request || !IsAlive || !Enabled) return;
         var target = Target ?? GetComponent<Text>();
         if (target is null || !target.IsAlive) return;
         target.Value = entry;

@@ -13,6 +13,7 @@ public static partial class MainMenuScene
     {
         var world = World.Current;
         data.InstallStrings(world);
+        DisplayPanelHandler.ApplyStoredInterfaceScale(world);
         SceneryModels.Daylight(world, 60f, 400f, 20f);
 
         var cameraObject = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
@@ -52,6 +53,7 @@ public static partial class MainMenuScene
         var loading = LoadingPanel(root);
         var leaderboard = LeaderboardPanel(root, data);
         var playerName = PlayerNamePanel(root);
+        var display = DisplayPanel(root);
 
         start.SettingsPanelHandler = settings;
         start.MapPanelHandler = map;
@@ -65,9 +67,11 @@ public static partial class MainMenuScene
         start.HighscoresPanelHandler = leaderboard;
         leaderboard.StartPanelHandler = start;
         playerName.StartPanelHandler = start;
+        settings.DisplayPanelHandler = display;
+        display.ReturnPanel = settings;
         // The first start asks for the leaderboards' name before anything else.
         MenuPanel first = PlayerNamePanelHandler.IsNeeded(world) ? playerName : start;
-        MenuPanel[] panels = [start, map, settings, credits, shop, loading, leaderboard, playerName];
+        MenuPanel[] panels = [start, map, settings, credits, shop, loading, leaderboard, playerName, display];
         foreach (var panel in panels)
         {
             panel.BackKey = backKey;
@@ -167,7 +171,7 @@ public static partial class MainMenuScene
     private static SettingsPanelHandler SettingsPanel(RectTransform root)
     {
         // Six rows: a little tighter and lower than the other panels, so the title stays clear at 720 pixels.
-        const float width = 560f, top = 72f, rowHeight = 50f;
+        const float width = 620f, top = 72f, rowHeight = 50f;
         float height = top + 6f * rowHeight + 24f + ButtonHeight + 26f;
         var panel = CentredPanel(root, "Settings Panel", new Vector2(width, height));
         panel.RectTransform.AnchoredPosition += new Vector2(0f, -18f);
@@ -205,9 +209,11 @@ public static partial class MainMenuScene
         handler.LanguageFlagButton = language;
         handler.LanguageLabel = language.GetComponentInChildren<Text>(includeInactive: true);
 
-        handler.GoToCreditsPanelButton = Button(rect, "Credits", IconKind.Flag, "MenuCredits", new Vector2(0f, 0f), new Vector2(40f, 26f), 220f);
-        var back = Button(rect, "Back", IconKind.Close, "MenuBack", new Vector2(1f, 0f), new Vector2(-40f, 26f), 220f);
-        KeyHint(back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
+        handler.GoToDisplayPanelButton = Button(rect, "Display", IconKind.Gear, "DisplayTitle", new Vector2(0f, 0f), new Vector2(24f, 26f), 180f);
+        handler.GoToCreditsPanelButton = Button(rect, "Credits", IconKind.Flag, "MenuCredits", new Vector2(0.5f, 0f), new Vector2(0f, 26f), 180f);
+        var back = Button(rect, "Back", IconKind.Close, "MenuBack", new Vector2(1f, 0f), new Vector2(-24f, 26f), 180f);
+        // Three buttons share the row: the key tag sits on the button's top edge, clear of its label.
+        KeyHint(back.RectTransform, new Vector2(1f, 1f), new Vector2(-8f, 9f));
         handler.GoBackToStartPanelButton = back;
         return handler;
 
