@@ -28,6 +28,8 @@ internal sealed class DesktopHost
     private string? _builtScene;
     private bool _firstFrameShown;
     private bool _warmCollected;
+    private DesktopDisplay? _display;
+    private bool _focused = true;
 
     /// <param name="openLevel">A level whose menu button is pressed after the first menu frame (to time its load).</param>
     public DesktopHost(DesktopOptions options, int? openLevel = null)
@@ -108,6 +110,20 @@ internal sealed class DesktopHost
         using var _ = session;
         _builtScene = session.SceneName;
         if (session.SceneName != Brinewatch.Game.LevelManager.MenuSceneName) ReturnFreeMemory();
+        // The stored display settings, under what the command line asked for this run.
+        var display = new DesktopDisplay(world, _pacer, ApplyFrameRate, new DisplaySettings
+        {
+            Mode = _options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed,
+            Resolution = new DisplayResolution(_options.Width, _options.Height),
+            Vsync = _options.Vsync,
+            MaxFps = _options.MaxFps ?? FramePacer.DefaultMaxFps,
+            RenderScale = _options.RenderScale ?? 0f,
+            InterfaceScale = world.Ui.InterfaceScale,
+        });
+        _display = display;
+        world.Platform.Display = display;
+        var thisRun = DesktopDisplay.ForThisRun(DisplaySettings.Load(world.Platform.Preferences), _options);
+        if (thisRun != display.Current) display.Apply(thisRun);
         ApplyFrameRate(session.Application.TargetFrameRate);
         world.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}{(_renderer.Length > 0 ? $" ({_renderer})" : "")}, {GlInfo.Describe()}, vsync {(_options.Vsync ? "on" : "off")}, display {_pacer.RefreshRate} Hz");
         if (!MouseEdgeHook.TryInstall(out var noHook))
@@ -178,7 +194,14 @@ internal sealed class DesktopHost
             sampled = false;
 
             bool minimised = Raylib.IsWindowMinimized();
-            bool pause = minimised || !Raylib.IsWindowFocused();
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != _focused)
+            {
+                _focused = focused;
+                _display?.NoteFocus(focused);
+            }
+            // Behind another window the game pauses unless the player chose to let it run there.
+            bool pause = minimised || (!focused && _display?.PausesWhenUnfocused != false);
             bool pauseChanged = pause != _paused;
             _paused = pause;
 
@@ -348,11 +371,17 @@ internal sealed class DesktopHost
     {
         double fps = _pacer.FramesPerSecond(PaceMode.Active);
         string most = fps > 0 ? $"at most {fps:0.#} fps" : "no cap";
-        string cap = _options.MaxFps switch { null => $"--max-fps {FramePacer.DefaultMaxFps} by default", int n => $"--max-fps {n}" };
+        string cap = (_options.MaxFps, _pacer.MaxFps) switch
+        {
+            (null, null or FramePacer.DefaultMaxFps) => $"--max-fps {FramePacer.DefaultMaxFps} by default",
+            (int n, _) when n == _pacer.MaxFps => $"--max-fps {n}",
+            (_, int n) => n == 0 ? "no cap in the display settings" : $"a cap of {n} fps in the display settings",
+            _ => $"--max-fps {FramePacer.DefaultMaxFps} by default",
+        };
         string display = _pacer.RefreshRate > 0 ? $"{_pacer.RefreshRate} Hz" : "rate unknown";
-        if (_options.Vsync && _pacer.VsyncHonoured == false)
+        if (_pacer.Vsync && _pacer.VsyncHonoured == false)
             return $"{most} (vsync asked for but the display does not wait, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
-        if (_options.Vsync)
+        if (_pacer.Vsync)
             return $"paced by the display (vsync on, {display}), {most} should it not wait ({cap}{(target > 0 ? $"; the game's {target} fps is left to the display" : "")})";
         return $"{most} (vsync off, {cap}{(target > 0 ? $", the game asks for {target}" : "")})";
     }
@@ -363,6 +392,15 @@ internal sealed class DesktopHost
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         // Borderless fullscreen: no video mode change, so it survives focus changes on X11.
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            if (_display is { } display && _world is { } world)
+            {
+                // The key is a quick way to the display settings' window mode, and is kept as they are.
+                var toggled = display.Current with { Mode = display.Current.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed };
+                display.Apply(toggled);
+                toggled.Save(world.Platform.Preferences);
+            }
+            else Raylib.ToggleBorderlessWindowed();
+        }
     }
 }

@@ -11,6 +11,12 @@ internal sealed record DesktopOptions
     public const int MaxFpsLimit = 1000;
 
     public bool Fullscreen { get; init; }
+    /// <summary>True when --windowed or --fullscreen was given: this run's mode, over the stored one.</summary>
+    public bool WindowModeGiven { get; init; }
+    /// <summary>True when --resolution was given.</summary>
+    public bool ResolutionGiven { get; init; }
+    /// <summary>True when --vsync was given.</summary>
+    public bool VsyncGiven { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Vsync { get; init; } = true;

@@ -193,6 +193,9 @@ public static class Program
             var options = new DesktopOptions
             {
                 Fullscreen = parse.GetValue(fullscreen),
+                WindowModeGiven = parse.GetValue(fullscreen) || parse.GetValue(windowed),
+                ResolutionGiven = resolutionText is not null,
+                VsyncGiven = parse.GetResult(vsync) is { Implicit: false },
                 Width = width,
                 Height = height,
                 Vsync = vsyncOn,

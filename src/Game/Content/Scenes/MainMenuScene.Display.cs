@@ -86,8 +86,8 @@ public static partial class MainMenuScene
         note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(520f, 30f));
         var countdown = UiFactory.CreateText(rect, "Countdown", "10 s", UiStyle.NumberSize + 8f, UiStyle.Gold, TextAlignment.MiddleCenter, bold: true);
         countdown.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(200f, 44f));
-        handler.KeepButton = Button(rect, "Keep", IconKind.Check, "DisplayKeep", new Vector2(0.5f, 0.5f), new Vector2(-120f, -90f), 220f);
-        var revert = Button(rect, "Revert", IconKind.Close, "DisplayRevert", new Vector2(0.5f, 0.5f), new Vector2(120f, -90f), 220f);
+        handler.KeepButton = Button(rect, "Keep", IconKind.Check, "DisplayKeep", new Vector2(0.5f, 0.5f), new Vector2(-130f, -90f), 240f);
+        var revert = Button(rect, "Revert", IconKind.Close, "DisplayRevert", new Vector2(0.5f, 0.5f), new Vector2(130f, -90f), 240f);
         KeyHint(revert.RectTransform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
         handler.RevertButton = revert;
         handler.RevertCountdown = countdown;
