@@ -47,13 +47,13 @@ public static class SiteModels
     /// <summary>Colour of the mark on a free site the chosen kind may not use.</summary>
     public static readonly Color ForbiddenColor = UiStyle.Danger;
 
-    /// <summary>The mark's material: unlit vertex colours, blended over the site's ring.</summary>
-    public static readonly Material ForbiddenMaterial = new("Forbidden site", ShaderKind.UnlitTransparent, Color.White);
+    /// <summary>The mark's material: unlit vertex colours, blended after (over) the site's ring.</summary>
+    public static readonly Material ForbiddenMaterial = new("Forbidden site", ShaderKind.UnlitTransparent, Color.White) { RenderQueue = 10 };
 
     private static Mesh? _forbiddenMark;
 
     /// <summary>The shared no-entry mark laid on a site: a crossed circle with a pale edge.</summary>
-    public static Mesh ForbiddenMark => _forbiddenMark ??= CrossedCircle(1.75f);
+    public static Mesh ForbiddenMark => _forbiddenMark ??= CrossedCircle(2.05f);
 
     /// <summary>
     /// A circle crossed by one diagonal bar, lying on y = 0 and facing up: the sign for "not here", read by
@@ -75,7 +75,7 @@ public static class SiteModels
         }
         // The bar runs from front-left to back-right, end to end inside the band, a little above the circle.
         var along = Vector3.Normalize(new Vector3(1f, 0f, -1f)) * (inner + band * 0.5f);
-        var across = Vector3.Normalize(new Vector3(1f, 0f, 1f)) * (band * 0.6f);
+        var across = Vector3.Normalize(new Vector3(1f, 0f, 1f)) * (band * 0.75f);
         var lift = new Vector3(0f, 0.02f, 0f);
         Quad(b, lift - along - across, lift + along - across, lift + along + across, lift - along + across, mark);
         return b.Build("forbidden site");

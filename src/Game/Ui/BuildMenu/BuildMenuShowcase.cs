@@ -107,10 +107,10 @@ public sealed class BuildMenuOpener : Behaviour
                 if (buy.DefenseBuilderHandler?.BuildingCards is [var tower, ..]) tower.CardButton?.Click();
                 // The sketch on the home island's first free site, as a tap there would put it.
                 if (FlowManager.Instance.BuilderController is { } builder)
-                    foreach (var island in builder.Islands)
-                        foreach (var site in island.GetConstructionSites(false))
-                            if (!site.Occupied) { builder.TapSite(site); goto placed; }
-                placed:
+                {
+                    var free = builder.Islands.SelectMany(i => i.GetConstructionSites(false)).FirstOrDefault(s => !s.Occupied);
+                    if (free is not null) builder.TapSite(free);
+                }
                 // The gold gone while placing: no free site takes the tower now, and each says so.
                 if (View == BuildMenuView.PlacingTowerShort) GameManager.Instance.SetGold(0);
                 break;

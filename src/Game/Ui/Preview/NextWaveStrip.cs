@@ -13,10 +13,13 @@ public sealed class NextWaveStrip : Behaviour
     /// <summary>String key of the strip's title.</summary>
     public const string TitleKey = "NextWave";
 
-    private const float Padding = 14f, TitleGap = 8f, KindGap = 14f, PictureGap = 3f;
+    private const float Padding = 14f, TitleGap = 8f, KindGap = 16f, PictureGap = 5f;
 
-    /// <summary>Width and height of a kind's picture.</summary>
-    public static readonly Vector2 PictureSize = new(58f, 34f);
+    /// <summary>Width and height of a kind's picture, on its tile.</summary>
+    public static readonly Vector2 PictureSize = new(40f, 38f);
+
+    // Tar-black hulls vanish on the navy panel: each picture sits on a tile of pale sky.
+    private static readonly Color TileColor = Color.FromHex("#B9D7EA").WithAlpha(0.9f);
 
     private readonly List<(Image Picture, Text Count)> _items = new();
     private int _shownWave = -1;
@@ -52,14 +55,14 @@ public sealed class NextWaveStrip : Behaviour
             var (type, count) = _preview.Kinds[i];
             var (picture, text) = Item(i);
             picture.Sprite = Thumbnails.ForShip(type.Params, enabled: true);
-            picture.GameObject.Name = type.Params.Name;
+            Tile(picture).Name = type.Params.Name;
             text.SetNumber(count, "×");
-            picture.GameObject.SetActive(true);
+            Tile(picture).SetActive(true);
             text.GameObject.SetActive(true);
         }
         for (int i = _preview.Kinds.Count; i < _items.Count; i++)
         {
-            _items[i].Picture.GameObject.SetActive(false);
+            Tile(_items[i].Picture).SetActive(false);
             _items[i].Count.GameObject.SetActive(false);
         }
         Layout();
@@ -79,9 +82,12 @@ public sealed class NextWaveStrip : Behaviour
         while (_items.Count <= index)
         {
             var rect = Rect;
-            var picture = UiFactory.CreateImage(rect, "Kind", null);
+            var tile = UiFactory.CreateImage(rect, "Kind", Sprite.RoundedRect(8f), TileColor);
+            tile.RaycastTarget = false;
+            tile.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, PictureSize);
+            var picture = UiFactory.CreateImage(tile.RectTransform, "Picture", null);
             picture.RaycastTarget = false;
-            picture.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, PictureSize);
+            picture.RectTransform.Stretch(1f, 1f, 1f, 1f);
             var count = UiFactory.CreateText(rect, "Count", string.Empty, NumberSize, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: true);
             count.RaycastTarget = false;
             count.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40f, PictureSize.Y));
@@ -89,6 +95,8 @@ public sealed class NextWaveStrip : Behaviour
         }
         return _items[index];
     }
+
+    private static GameObject Tile(Image picture) => picture.Transform.Parent!.GameObject;
 
     // Left to right: title, total, then each kind; the strip's width follows.
     private void Layout()
@@ -111,7 +119,7 @@ public sealed class NextWaveStrip : Behaviour
         {
             var (picture, count) = _items[i];
             x += KindGap;
-            picture.RectTransform.AnchoredPosition = new Vector2(x, 0f);
+            Tile(picture).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, 0f);
             x += PictureSize.X + PictureGap;
             float w = count.PreferredSize.X;
             count.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(w + 2f, PictureSize.Y));
