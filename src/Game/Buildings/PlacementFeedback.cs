@@ -134,6 +134,8 @@ public sealed class PlacementFeedback : Behaviour
     {
         // A finger has no hover; only a mouse pointing at a tower shows its reach.
         if (Input.TouchCount > 0) return null;
+        // Over a card or a panel the pointer points at the interface, not at what lies behind it.
+        if (World.Ui.IsPointerOverUi(Input.MousePosition)) return null;
         var camera = Camera.Main(World);
         if (camera is null) return null;
         int layer = World.Physics.NameToLayer("Building");
