@@ -101,6 +101,12 @@ public sealed class BuilderController : Behaviour
         foreach (var island in _islands) island.HideConstructionSites();
     }
 
+    // The rings and marks that go with placing live beside the builder.
+    protected override void Awake()
+    {
+        if (GetComponent<PlacementFeedback>() is null) GameObject.AddComponent<PlacementFeedback>();
+    }
+
     protected override void Update()
     {
         if (_chosenBuildingName != NoName) UpdateBuildingDraft();

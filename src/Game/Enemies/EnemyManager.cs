@@ -155,6 +155,9 @@ public sealed class EnemyManager : Singleton<EnemyManager>
         WaveNoticeShown?.Invoke(lookup.Result);
     }
 
+    /// <summary>The wave the start-wave button will send, as the generator will compose it; asking changes nothing.</summary>
+    public WavePreview NextWavePreview() => _waveGenerator?.PreviewWave(_waveIndex) ?? WavePreview.Empty;
+
     /// <summary>Changes the wave index only (debug overlay).</summary>
     public void ChangeWaveNumber(int waveChange) => _waveIndex += waveChange;
 

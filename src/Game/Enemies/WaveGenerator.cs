@@ -49,19 +49,42 @@ public sealed class WaveGenerator : Behaviour
     /// <summary>Builds the wave that follows wave <paramref name="waveIndex"/> and queues its ships.</summary>
     public void GenerateWaves(int waveIndex)
     {
-        int strength = GetWaveStrenght(waveIndex + 1);
-        if (_enemyShips.Count > 0)
-        {
-            // A remainder of 1 buys nothing; the cheapest-type fallback may overspend.
-            while (strength >= 2)
-            {
-                var type = ChooseEnemyShip(strength);
-                GenerateWave(type);
-                strength -= type.Params.EnemyValue;
-            }
-        }
+        // The very composition the interwave preview shows: one pick, one pooled ship.
+        foreach (var type in ComposeWave(waveIndex)) GenerateWave(type);
         _shipsGenerated = _shipQueue.Count;
     }
+
+    /// <summary>
+    /// The ship types of the wave that follows wave <paramref name="waveIndex"/>, in pick order (the most
+    /// valuable first). Reads only the level's tuning: asking changes nothing, so the interwave may ask at will.
+    /// </summary>
+    public IReadOnlyList<Ship> ComposeWave(int waveIndex)
+    {
+        if (_enemyShips.Count == 0) return [];
+        return ComposeWave(_enemyShips, GetWaveStrenght(waveIndex + 1), GameManager.Instance.Params.MaxEnemyPointsRatio);
+    }
+
+    /// <summary>
+    /// Spends <paramref name="strength"/> on <paramref name="types"/> (ascending value): the type
+    /// <see cref="ChooseEnemyShip(IReadOnlyList{Ship}, int, float)"/> picks, until 1 or less is left.
+    /// </summary>
+    public static IReadOnlyList<Ship> ComposeWave(IReadOnlyList<Ship> types, int strength, float maxEnemyPointsRatio)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var picks = new List<Ship>();
+        if (types.Count == 0) return picks;
+        // A remainder of 1 buys nothing; the cheapest-type fallback may overspend.
+        while (strength >= 2)
+        {
+            var type = ChooseEnemyShip(types, strength, maxEnemyPointsRatio);
+            picks.Add(type);
+            strength -= type.Params.EnemyValue;
+        }
+        return picks;
+    }
+
+    /// <summary>The wave after <paramref name="waveIndex"/> counted by kind, the most valuable kind first.</summary>
+    public WavePreview PreviewWave(int waveIndex) => WavePreview.Of(ComposeWave(waveIndex));
 
     /// <summary>
     /// The most valuable type that costs no more than the share <see cref="SpecialParams.MaxEnemyPointsRatio"/>
@@ -70,12 +93,20 @@ public sealed class WaveGenerator : Behaviour
     public Ship ChooseEnemyShip(int waveStrenght)
     {
         if (_enemyShips.Count == 0) throw new InvalidOperationException("The wave generator has no enemy ship types");
-        float budget = waveStrenght <= 0 ? 0f : MathF.Max(1f, GameManager.Instance.Params.MaxEnemyPointsRatio * waveStrenght);
-        for (int i = _enemyShips.Count - 1; i > 0; i--)
+        return ChooseEnemyShip(_enemyShips, waveStrenght, GameManager.Instance.Params.MaxEnemyPointsRatio);
+    }
+
+    /// <summary>The pick of <see cref="ChooseEnemyShip(int)"/> among <paramref name="types"/> (ascending value, not empty).</summary>
+    public static Ship ChooseEnemyShip(IReadOnlyList<Ship> types, int waveStrenght, float maxEnemyPointsRatio)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        if (types.Count == 0) throw new InvalidOperationException("The wave generator has no enemy ship types");
+        float budget = waveStrenght <= 0 ? 0f : MathF.Max(1f, maxEnemyPointsRatio * waveStrenght);
+        for (int i = types.Count - 1; i > 0; i--)
         {
-            if (_enemyShips[i].Params.EnemyValue <= budget) return _enemyShips[i];
+            if (types[i].Params.EnemyValue <= budget) return types[i];
         }
-        return _enemyShips[0];
+        return types[0];
     }
 
     /// <summary>Takes one pooled ship of the type of <paramref name="enemyShip"/> and queues it.</summary>

@@ -23,6 +23,8 @@ public sealed class InterwavePanelHandler : Behaviour
     /// <summary>The fix-all confirmation (level data).</summary>
     public FixAllConfirmationPanelHandler? FixAllConfirmationPanelHandler { get; set; }
 
+    /// <summary>The coming wave's ships, shown while this panel is (level data).</summary>
+    public NextWaveStrip? NextWaveStrip { get; set; }
 
     /// <summary>Shows the panel.</summary>
     public void ShowView() => GameObject.SetActive(true);
@@ -68,10 +70,16 @@ public sealed class InterwavePanelHandler : Behaviour
 
     protected override void OnEnable()
     {
+        NextWaveStrip?.GameObject.SetActive(true);
         RefreshView();
         RefitConfirmationPanelHandler?.GameObject.SetActive(false);
         FixAllConfirmationPanelHandler?.GameObject.SetActive(false);
     }
+
+    protected override void OnDisable() => NextWaveStrip?.GameObject.SetActive(false);
+
+    // The strip is given after this panel woke: it starts as the panel is.
+    protected override void Start() => NextWaveStrip?.GameObject.SetActive(IsActiveAndEnabled);
 
     /// <summary>Opens the build menu on its cards in builder mode, in place of this panel.</summary>
     public void OnBuilder()

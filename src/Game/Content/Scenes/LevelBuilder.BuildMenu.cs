@@ -89,12 +89,12 @@ public sealed partial class LevelBuilder
     // While a site or a building is being picked the view can be moved: the keys say how, over the back button.
     private static void ViewHint(RectTransform back)
     {
-        const float width = 560f, height = 26f;
+        const float width = 760f, height = 26f;
         var tag = UiFactory.CreateImage(back, "View Hint", Sprite.RoundedRect(8f), UiStyle.Navy.WithAlpha(0.8f));
         tag.RaycastTarget = false;
         tag.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 10f + height * 0.5f), new Vector2(width, height));
         tag.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        var text = Label(tag.RectTransform, "Text", string.Empty, UiStyle.BodySize - 3f, UiStyle.OffWhite.WithAlpha(0.85f), TextAlignment.MiddleCenter, bold: false).Localized("BuilderViewHint");
+        var text = Label(tag.RectTransform, "Text", string.Empty, UiStyle.BodySize - 3f, UiStyle.OffWhite.WithAlpha(0.85f), TextAlignment.MiddleCenter, bold: false).Localized("BuilderViewRangeHint");
         text.RectTransform.Stretch(left: 10f, right: 10f);
     }
 

@@ -33,6 +33,7 @@ public sealed partial class LevelBuilder
         panel.FixAllConfirmationPanelHandler = fixAll;
         panel.RefitConfirmationPanelHandler = refit;
         FixPanel(root, fixAll);
+        panel.NextWaveStrip = NextWave(root);
         return panel;
 
         static void Badge(RectTransform button)
@@ -41,6 +42,22 @@ public sealed partial class LevelBuilder
             heart.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(20f, -32f), new Vector2(20f, 20f));
             heart.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         }
+    }
+
+    // Under the wave and enemy counters, right-aligned: clear of the gold, the buttons at the bottom, the
+    // start-wave button and the tutorial's bubbles. It shows and hides with the interwave panel.
+    private static NextWaveStrip NextWave(RectTransform root)
+    {
+        const float height = 48f;
+        var panel = UiFactory.CreatePanel(root, "Next Wave");
+        panel.RaycastTarget = false;
+        panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-Margin, -100f), new Vector2(240f, height));
+        var rect = panel.RectTransform;
+        var strip = rect.GameObject.AddComponent<NextWaveStrip>();
+        strip.Title = PanelLooks.Label(rect, "Title", string.Empty, UiStyle.BodySize + 1f, UiStyle.OffWhite, TextAlignment.MiddleLeft).Localized(NextWaveStrip.TitleKey);
+        strip.Total = PanelLooks.Label(rect, "Total", string.Empty, UiStyle.NumberSize, UiStyle.Gold, TextAlignment.MiddleLeft);
+        panel.GameObject.SetActive(false);
+        return strip;
     }
 
     // A tall button: the action's picture above its name, a key tag in the corner when a key presses it.

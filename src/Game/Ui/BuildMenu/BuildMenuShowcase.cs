@@ -5,7 +5,7 @@ namespace Brinewatch.Game;
 /// <summary>
 /// Level 1 with its buy panel opened by itself, for looking at the build menus in a real window: one scene per
 /// view ("BuildMenuDefense", "BuildMenuCivil", "BuildMenuShip", "BuildMenuFix", "BuildMenuDemolish",
-/// "BuildMenuHelp", "BuildMenuPlacing", "BuildMenuPlacingTower"). The tutorial is skipped, no wave sails in, the player has some gold
+/// "BuildMenuHelp", "BuildMenuPlacing", "BuildMenuPlacingTower", "BuildMenuPlacingTowerShort"). The tutorial is skipped, no wave sails in, the player has some gold
 /// (enough for the cheaper cards only) and a tavern and a watchtower stand, the tavern damaged.
 /// </summary>
 public static class BuildMenuShowcase
@@ -43,6 +43,7 @@ public enum BuildMenuView
     Help,
     Placing,
     PlacingTower,
+    PlacingTowerShort,
 }
 
 /// <summary>Opens the buy panel on one view once the level has settled.</summary>
@@ -101,13 +102,17 @@ public sealed class BuildMenuOpener : Behaviour
                 if (buy.CivilBuilderHandler?.BuildingCards is [var cheapest, ..]) cheapest.CardButton?.Click();
                 break;
             case BuildMenuView.PlacingTower:
+            case BuildMenuView.PlacingTowerShort:
                 buy.DefenseBuildingButton?.Click();
                 if (buy.DefenseBuilderHandler?.BuildingCards is [var tower, ..]) tower.CardButton?.Click();
                 // The sketch on the home island's first free site, as a tap there would put it.
                 if (FlowManager.Instance.BuilderController is { } builder)
-                    foreach (var island in builder.Islands)
-                        foreach (var site in island.GetConstructionSites(false))
-                            if (!site.Occupied) { builder.TapSite(site); return; }
+                {
+                    var free = builder.Islands.SelectMany(i => i.GetConstructionSites(false)).FirstOrDefault(s => !s.Occupied);
+                    if (free is not null) builder.TapSite(free);
+                }
+                // The gold gone while placing: no free site takes the tower now, and each says so.
+                if (View == BuildMenuView.PlacingTowerShort) GameManager.Instance.SetGold(0);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(View), View, null);
