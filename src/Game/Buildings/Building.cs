@@ -111,7 +111,7 @@ public abstract class Building : Entity
     /// <summary>Gold for a full repair.</summary>
     public int RepairCostMax => RepairValueMax * UnitRepairCost;
 
-    private bool IsBase => _params.Name == BuildingKinds.Base;
+    internal bool IsBase => _params.Name == BuildingKinds.Base;
 
     /// <summary>Gold a repair with <paramref name="gold"/> on offer costs: all of it, up to a full repair.</summary>
     public int RepairPrice(int gold) => Math.Min(gold, RepairCostMax);
@@ -170,7 +170,15 @@ public abstract class Building : Entity
     {
         if (GodMode) return;
         int damage = armor ? (int)(damageValue * GameManager.Instance.GetStonemasonBonus) : damageValue;
+        bool standing = GameObject.ActiveSelf && Health > 0;
+        int before = Health;
         ChangeHealth(-damage);
+        // Armour marks an enemy's ball; demolition comes without it and is no loss.
+        if (armor && standing)
+        {
+            RunStatistics.Current?.NoteDamageTaken(before - Health);
+            if (Health <= 0) RunStatistics.Current?.NoteBuildingLost();
+        }
     }
 
     /// <summary>Adds health, up to full.</summary>

@@ -67,7 +67,7 @@ public sealed class EnemyManager : Singleton<EnemyManager>
     /// <summary>Raised with the localized text of each wave notice as it is handed to the notifications.</summary>
     internal event Action<string>? WaveNoticeShown;
 
-    private int ShipsGenerated => _waveGenerator?.ShipsGenerated ?? 0;
+    internal int ShipsGenerated => _waveGenerator?.ShipsGenerated ?? 0;
 
     // With no generator there is nothing left to spawn.
     private bool WaveEnded => _waveGenerator is null || _waveGenerator.WaveEnded();
@@ -185,6 +185,7 @@ public sealed class EnemyManager : Singleton<EnemyManager>
         if (c.Attractor is { } a) Attractors.Remove(a);
         EnemyShipControllers.Remove(c);
         _kills++;
+        RunStatistics.Current?.NoteKill(c.GetComponent<Ship>()?.Params.Name ?? c.GameObject.Name);
         _enemiesLeft--;
         UIManager.Instance.EnemiesNumberPanel?.UpdateView(_enemiesLeft, ShipsGenerated);
         AchievementsManager.Instance.Increment(AchievementType.DeadMenTellNoTales, 1);

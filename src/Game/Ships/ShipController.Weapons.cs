@@ -75,7 +75,11 @@ public partial class ShipController
     {
         var ship = Ship ?? throw new InvalidOperationException("A ship controller needs a ship on its object");
         float before = ship.Health / (float)ship.HealthMaxFinal;
+        int hullBefore = ship.Health;
         ship.ChangeHullValue(-damageValue);
+        int lost = hullBefore - ship.Health;
+        if (Friendly) RunStatistics.Current?.NoteDamageTaken(lost);
+        else RunStatistics.Current?.NoteDamageDealt(lost);
         if (Friendly)
         {
             float after = ship.Health / (float)ship.HealthMaxFinal;

@@ -39,6 +39,7 @@ public sealed class DeathPanel : Behaviour
         platform.Analytics.LevelFail(enemies.GetLastWave().ToString(CultureInfo.InvariantCulture));
         int wave = enemies.GetLastWave();
         int kills = enemies.GetKills();
+        RunStatistics.Current?.Finish(LevelManager.Instance.LevelId, Score(wave, kills));
         services.ShowInterstitialAd();
         try
         {

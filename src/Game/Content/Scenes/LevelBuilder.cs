@@ -304,6 +304,7 @@ public sealed partial class LevelBuilder
     private void Managers()
     {
         new GameObject("AchievementsManager").AddComponent<AchievementsManager>().Achievements = _catalog.Achievements();
+        new GameObject("RunStatistics").AddComponent<RunStatistics>();
 
         var game = new GameObject("GameManager").AddComponent<GameManager>();
         game.Params = _level.Params;

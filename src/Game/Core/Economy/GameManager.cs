@@ -114,6 +114,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void AddGold(int goldAmount)
     {
         _gold += goldAmount;
+        RunStatistics.Current?.NoteGoldEarned(goldAmount);
         UIManager.Instance.GoldPanel?.AddBalance(goldAmount > 0 ? 1f : 0f);
         RefreshGoldViews();
     }
@@ -123,6 +124,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (_gold < goldAmount) return false;
         _gold -= goldAmount;
+        RunStatistics.Current?.NoteGoldSpent(goldAmount);
         UIManager.Instance.GoldPanel?.AddBalance(goldAmount > 0 ? -1f : 0f);
         RefreshGoldViews();
         return true;
@@ -156,6 +158,8 @@ public sealed class GameManager : Singleton<GameManager>
     {
         ArgumentNullException.ThrowIfNull(building);
         _buildings.Add(building);
+        // The home base a level starts with is no building of the player's.
+        if (!building.IsBase) RunStatistics.Current?.NoteBuildingBuilt();
         AchievementsManager.Instance.Increment(building.IsTower ? AchievementType.Strategist : AchievementType.CityBuilder, 1);
     }
 
