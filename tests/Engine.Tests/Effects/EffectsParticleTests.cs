@@ -453,9 +453,15 @@ public class EffectsParticleTests
         trail.Time = 1f;
 
         for (int i = 0; i < 240; i++) world.Frame(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) world.Frame(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows: a per-frame allocation shows in every one, while a one-off of the runtime's
+        // own (a tiering step, say, while other tests run) does not make the steady state fail.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) world.Frame(1f / 60f);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(systems.All(s => s.ParticleCount > 0) && trail.Points.Length > 10);
         Assert.Equal(0, allocated);
