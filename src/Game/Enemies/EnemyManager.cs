@@ -185,7 +185,7 @@ public sealed class EnemyManager : Singleton<EnemyManager>
         if (c.Attractor is { } a) Attractors.Remove(a);
         EnemyShipControllers.Remove(c);
         _kills++;
-        RunStatistics.Current?.NoteKill(c.GetComponent<Ship>()?.Params.Name ?? c.GameObject.Name);
+        RunStatistics.Current?.NoteKill(c.ShipController?.Ship?.Params.Name ?? "?");
         _enemiesLeft--;
         UIManager.Instance.EnemiesNumberPanel?.UpdateView(_enemiesLeft, ShipsGenerated);
         AchievementsManager.Instance.Increment(AchievementType.DeadMenTellNoTales, 1);

@@ -33,6 +33,7 @@ public class RunStatisticsTests
         Assert.Equal([1, 2], stats.Waves.Select(w => w.Wave));
         Assert.All(stats.Waves, w => Assert.True(w.Enemies > 0));
         Assert.Equal(kills, stats.KillsByKind.Values.Sum());
+        Assert.All(stats.KillsByKind.Keys, kind => Assert.Contains(kind, RealLevel.Data.Ships.Select(s => s.Name)));
         Assert.True(stats.GoldEarned >= 300);
         Assert.Equal(120, stats.GoldSpent);
         Assert.True(stats.DamageTaken > 0);

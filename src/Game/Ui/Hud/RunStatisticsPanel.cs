@@ -56,7 +56,9 @@ public sealed class RunStatisticsPanel : Behaviour
         if (BestRunText is { } best)
         {
             var stored = BestRun.Read(World.Platform.Preferences.GetString(RunStatistics.BestRunKey(LevelId)));
-            best.SetText(stored is null ? "–" : $"{stored.Waves} · {stored.Kills} · {stored.GoldEarned} · {Clock(stored.TimePlayed)}");
+            var localization = World.Platform.Localization;
+            string line = localization.TryGetString(LocalizedText.TableName, "StatsBestRunLine", out var format) ? format : "{0} · {1} · {2} · {3}";
+            best.SetText(stored is null ? "–" : Format(line, stored.Waves, stored.Kills, stored.GoldEarned, Clock(stored.TimePlayed)));
         }
         DrawPlot(run.Waves);
     }
@@ -74,7 +76,8 @@ public sealed class RunStatisticsPanel : Behaviour
             mostGold = Math.Max(mostGold, waves[i].Gold);
         }
         var size = plot.Rect.Size;
-        float slot = size.X / count;
+        // Bars keep a readable width: a short run is drawn from the left, not stretched across.
+        float slot = MathF.Min(size.X / count, 48f);
         for (int i = 0; i < count; i++)
         {
             var record = waves[first + i];
@@ -88,6 +91,19 @@ public sealed class RunStatisticsPanel : Behaviour
             float y = size.Y * record.Gold / mostGold;
             dot.RectTransform.Place(Vector2.Zero, new Vector2(i * slot + slot * 0.5f - 5f, y - 5f), new Vector2(10f, 10f));
             _plotted.Add(dot.GameObject);
+        }
+    }
+
+    // A table entry with other placeholders than the game's shows as it is rather than failing.
+    private static string Format(string format, params object[] values)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, values);
+        }
+        catch (FormatException)
+        {
+            return format;
         }
     }
 
