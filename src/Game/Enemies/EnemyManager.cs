@@ -185,7 +185,6 @@ public sealed class EnemyManager : Singleton<EnemyManager>
         if (c.Attractor is { } a) Attractors.Remove(a);
         EnemyShipControllers.Remove(c);
         _kills++;
-        RunStatistics.Current?.NoteKill(c.ShipController?.Ship?.Params.Name ?? "?");
         _enemiesLeft--;
         UIManager.Instance.EnemiesNumberPanel?.UpdateView(_enemiesLeft, ShipsGenerated);
         AchievementsManager.Instance.Increment(AchievementType.DeadMenTellNoTales, 1);

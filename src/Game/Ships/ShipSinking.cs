@@ -54,6 +54,7 @@ internal sealed class ShipSinking
         var ship = _ship;
         if (ship.EnemyShipController is not { } enemy) return;
         ship.Enemies.NotifyEnemyShipRemoved(enemy);
+        RunStatistics.Current?.NoteKill(ship.Params.Name);
         var game = ship.Game;
         var anchors = ship.CollectibleAnchors;
         for (int i = 0; i < anchors.Length; i++)
