@@ -43,8 +43,14 @@ public sealed class DisplayPanelHandler : MenuPanel
     /// <summary>Counts the seconds left before the old settings come back.</summary>
     public Text? RevertCountdown { get; set; }
 
-    /// <summary>Where Back goes.</summary>
+    /// <summary>Where Back goes in the menu.</summary>
     public MenuPanel? ReturnPanel { get; set; }
+
+    /// <summary>Listeners of Back where there is no <see cref="ReturnPanel"/> (the pause screen's settings).</summary>
+    public UiEvent Returned { get; } = new();
+
+    /// <summary>False where another screen owns the back key and calls <see cref="Back"/> itself.</summary>
+    public bool OwnsBackKey { get; set; } = true;
 
     /// <summary>The settings shown, not yet applied.</summary>
     public DisplaySettings Pending => _pending;
@@ -137,7 +143,16 @@ public sealed class DisplayPanelHandler : MenuPanel
     public void GoBack()
     {
         Revert();
-        GoTo(ReturnPanel);
+        if (ReturnPanel is not null) GoTo(ReturnPanel);
+        else Returned.Invoke();
+    }
+
+    /// <summary>What the back key does here: during the keep question it goes back to the old settings, else it leaves.</summary>
+    public void Back()
+    {
+        if (_beforeApply is not null) Revert();
+        else GoBack();
+        PlayPress();
     }
 
     protected override void Awake()
@@ -174,7 +189,7 @@ public sealed class DisplayPanelHandler : MenuPanel
         if (_beforeApply is not null)
         {
             _revertLeft -= Time.UnscaledDeltaTime;
-            if (_revertLeft <= 0f || TakeBackPress())
+            if (_revertLeft <= 0f || (OwnsBackKey && TakeBackPress()))
             {
                 Revert();
                 PlayPress();
@@ -183,7 +198,7 @@ public sealed class DisplayPanelHandler : MenuPanel
             ShowCountdown();
             return;
         }
-        if (TakeBackPress())
+        if (OwnsBackKey && TakeBackPress())
         {
             GoBack();
             PlayPress();

@@ -15,6 +15,7 @@ public sealed class PauseHandler : Behaviour
     private bool _pauseButtonVisible = true;
     private bool _settingsVisible;
     private bool _quitConfirmVisible;
+    private bool _displayVisible;
 
     public GameObject? PauseButton { get; set; }
     public GameObject? ResumeButton { get; set; }
@@ -34,6 +35,12 @@ public sealed class PauseHandler : Behaviour
 
     /// <summary>Closes the question, back to the pause menu.</summary>
     public GameObject? StayButton { get; set; }
+
+    /// <summary>Opens the display settings from the settings view.</summary>
+    public GameObject? DisplayButton { get; set; }
+
+    /// <summary>The display settings, reached from the settings view; back from them returns there.</summary>
+    public DisplayPanelHandler? DisplayPanel { get; set; }
 
     /// <summary>The on-screen joystick, held still while the pause screen covers it.</summary>
     public Joystick? MovementJoystick { get; set; }
@@ -56,6 +63,8 @@ public sealed class PauseHandler : Behaviour
         _pauseButtonVisible = visiblePauseButton;
         _settingsVisible = visibleSettingsInGamePanelHandler;
         _quitConfirmVisible = false;
+        _displayVisible = false;
+        DisplayPanel?.Hide();
         PauseButton?.SetActive(visiblePauseButton);
         ResumeButton?.SetActive(visibleInPauseButtons);
         SettingsButton?.SetActive(visibleInPauseButtons);
@@ -90,6 +99,15 @@ public sealed class PauseHandler : Behaviour
 
     /// <summary>Opens the settings view.</summary>
     public void OnSettingsButton() => ChangeView(false, false, true);
+
+    /// <summary>Opens the display settings over the dimmed screen.</summary>
+    public void OnDisplayButton()
+    {
+        if (DisplayPanel is not { } display) return;
+        ChangeView(false, false, false);
+        display.Show();
+        _displayVisible = true;
+    }
 
     /// <summary>Asks before leaving the level; without a question in the level data it leaves at once.</summary>
     public void OnQuitButton()
@@ -127,6 +145,12 @@ public sealed class PauseHandler : Behaviour
         Attach(QuitButton, OnQuitButton);
         Attach(ConfirmQuitButton, OnConfirmQuitButton);
         Attach(StayButton, OnStayButton);
+        Attach(DisplayButton, OnDisplayButton);
+        if (DisplayPanel is { } display)
+        {
+            display.OwnsBackKey = false;
+            display.Returned.AddListener(OnSettingsButton);
+        }
         SettingsInGamePanelHandler ??= SettingsInGamePanel?.GetComponent<SettingsInGamePanelHandler>();
         if (SettingsInGamePanelHandler is { } settings) settings.PauseHandler ??= this;
         HideView();
@@ -148,6 +172,11 @@ public sealed class PauseHandler : Behaviour
         if (_pauseButtonVisible && Time.TimeScale > 0f && FlowManager.Instance.StepBack()) return;
         if (_pauseButtonVisible) OnPauseButton();
         else if (_quitConfirmVisible) OnStayButton();
+        else if (_displayVisible)
+        {
+            DisplayPanel?.Back();
+            return;
+        }
         else if (_settingsVisible) ShowView();
         else OnResumeButton();
         AudioManager.Instance.PlayPressSfx();
@@ -157,7 +186,7 @@ public sealed class PauseHandler : Behaviour
     private void TogglePause()
     {
         if (_pauseButtonVisible && PauseButton is { ActiveInHierarchy: true } && !FlowManager.Instance.IsGameOver) OnPauseButton();
-        else if (!_pauseButtonVisible && !_settingsVisible && !_quitConfirmVisible) OnResumeButton();
+        else if (!_pauseButtonVisible && !_settingsVisible && !_quitConfirmVisible && !_displayVisible) OnResumeButton();
         else return;
         AudioManager.Instance.PlayPressSfx();
     }

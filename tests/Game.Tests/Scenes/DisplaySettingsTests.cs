@@ -121,3 +121,38 @@ public class DisplaySettingsTests
         Assert.Equal((1f, 0f), (DisplaySettings.Load(floats).InterfaceScale, DisplaySettings.Load(floats).RenderScale));
     }
 }
+
+public class DisplaySettingsInLevelTests
+{
+    [Fact]
+    public void The_pause_screens_settings_open_the_display_panel_and_escape_steps_back_through_it()
+    {
+        var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
+        RealLevel.LoadCalm(host);
+        host.Step(3);
+        var pause = host.Find<PauseHandler>();
+        host.Click(pause.PauseButton!.GetComponent<Button>()!);
+        host.Click(pause.SettingsButton!.GetComponent<Button>()!);
+        host.Click(pause.DisplayButton!.GetComponent<Button>()!);
+        var display = pause.DisplayPanel!;
+        Assert.True(display.IsShown);
+        Assert.False(pause.SettingsInGamePanel!.ActiveInHierarchy);
+
+        host.Click(display.WindowModeButton!);
+        host.Click(display.ApplyButton!);
+        Assert.True(display.IsAskingToKeep);
+        // The first Escape answers the question (back to the old mode), the second leaves for the settings view.
+        host.PressKey(Key.Back);
+        Assert.False(display.IsAskingToKeep);
+        Assert.Equal(WindowMode.Windowed, host.World.Platform.Display.Current.Mode);
+        Assert.True(display.IsShown);
+        host.PressKey(Key.Back);
+        Assert.False(display.IsShown);
+        Assert.True(pause.SettingsInGamePanel.ActiveInHierarchy);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        host.PressKey(Key.Back);
+        host.PressKey(Key.Back);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        Assert.Empty(host.Errors);
+    }
+}

@@ -41,6 +41,7 @@ public sealed partial class LevelBuilder
         pause.SettingsInGamePanelHandler = SettingsView(root, pause);
         pause.SettingsInGamePanel = pause.SettingsInGamePanelHandler.GameObject;
         QuitConfirm(root, pause);
+        pause.DisplayPanel = MainMenuScene.DisplayPanel(root, new Vector2(0f, 10f));
         return pause;
     }
 
@@ -111,8 +112,11 @@ public sealed partial class LevelBuilder
         settings.ShootHelpersToggle = toggle;
 
         var size = new Vector2(220f, MenuButtonHeight);
+        var display = UiFactory.CreateButton(rect, "Display", string.Empty, IconKind.Gear, size).Localized("DisplayTitle");
+        display.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-120f, 22f), size);
+        pause.DisplayButton = display.GameObject;
         var apply = UiFactory.CreateButton(rect, "Apply", string.Empty, IconKind.Check, size).Localized("PauseApply");
-        apply.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), size);
+        apply.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(120f, 22f), size);
         BackKeyHint(apply.RectTransform);
         settings.ApplySettingsButton = apply;
         return settings;

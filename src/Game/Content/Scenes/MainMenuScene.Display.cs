@@ -5,13 +5,14 @@ namespace Brinewatch.Game;
 
 public static partial class MainMenuScene
 {
-    // Eight rows of choices, Apply and Back, and the keep question over them.
-    private static DisplayPanelHandler DisplayPanel(RectTransform root)
+    // Eight rows of choices, Apply and Back, and the keep question over them. The pause screen's settings use
+    // it too, centred.
+    internal static DisplayPanelHandler DisplayPanel(RectTransform root, Vector2? centre = null)
     {
         const float width = 600f, top = 64f, rowHeight = 44f;
         float height = top + 8f * rowHeight + 18f + ButtonHeight + 22f;
         var panel = CentredPanel(root, "Display Panel", new Vector2(width, height));
-        panel.RectTransform.AnchoredPosition += new Vector2(0f, -24f);
+        panel.RectTransform.AnchoredPosition = centre ?? panel.RectTransform.AnchoredPosition + new Vector2(0f, -24f);
         var rect = panel.RectTransform;
         var handler = panel.GameObject.AddComponent<DisplayPanelHandler>();
         PanelTitle(rect, "DisplayTitle", width).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(width - 160f, 46f));
