@@ -110,7 +110,7 @@ public class PauseSettingsTests
         level.Host.Click(level.PauseButton);
         AssertLabels(level.Pause.PauseMenuPanel!, "PauseTitle", "PauseResume", "PauseSettings", "PauseQuit");
         level.Host.Click(level.SettingsButton);
-        AssertLabels(level.Pause.SettingsInGamePanel!, "PauseSettings", "PauseMusic", "PauseSounds", "PauseAimAids", "PauseApply");
+        AssertLabels(level.Pause.SettingsInGamePanel!, "PauseSettings", "PauseMusic", "PauseSounds", "PauseAimAids", "PauseApply", "DisplayTitle");
         Assert.Empty(level.Host.Errors);
 
         void AssertLabels(GameObject view, params string[] keys)
