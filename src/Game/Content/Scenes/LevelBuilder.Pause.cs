@@ -41,7 +41,7 @@ public sealed partial class LevelBuilder
         pause.SettingsInGamePanelHandler = SettingsView(root, pause);
         pause.SettingsInGamePanel = pause.SettingsInGamePanelHandler.GameObject;
         QuitConfirm(root, pause);
-        pause.DisplayPanel = MainMenuScene.DisplayPanel(root, new Vector2(0f, 10f));
+        pause.DisplayPanel = MainMenuScene.DisplayPanel(root, new Vector2(0f, 2f));
         return pause;
     }
 
