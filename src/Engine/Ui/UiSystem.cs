@@ -45,6 +45,7 @@ public sealed class UiSystem
     internal UiSystem(World world)
     {
         _world = world;
+        Navigation = new UiNavigation(world);
         for (int i = 0; i < _slots.Length; i++) _slots[i] = new PointerSlot();
         // Slot 0 is the mouse: it stays in use to track hover between presses.
         _slots[0].FingerId = 0;
@@ -70,6 +71,9 @@ public sealed class UiSystem
 
     /// <summary>Makes every label lay itself out again (the measurer's font was reloaded).</summary>
     public void InvalidateTextLayout() => TextMeasurerVersion++;
+
+    /// <summary>Keyboard and gamepad moving through the controls of the panel the game names.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>How far (screen pixels) a pointer must move before a scroll view starts dragging.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -339,6 +343,7 @@ public sealed class UiSystem
             SetHover(mouse, FindHandler(Raycast(input.MousePosition), press: true));
         }
 
+        Navigation.Tick();
         TickBehaviours();
     }
 

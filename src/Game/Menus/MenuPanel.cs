@@ -11,8 +11,15 @@ public abstract class MenuPanel : Behaviour
     /// <summary>Makes sure one press of the back key acts on one panel only.</summary>
     public MenuBackKey? BackKey { get; set; }
 
-    /// <summary>Shows the panel.</summary>
-    public void Show() => GameObject.SetActive(true);
+    /// <summary>Shows the panel; the keyboard and gamepad move through its controls.</summary>
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        TakeNavigation();
+    }
+
+    /// <summary>Makes this panel the one whose controls the keyboard and gamepad move through.</summary>
+    public void TakeNavigation() => World.Ui.Navigation.Scope = GetComponent<RectTransform>();
 
     /// <summary>Hides the panel.</summary>
     public void Hide() => GameObject.SetActive(false);

@@ -11,6 +11,7 @@ namespace Brinewatch.Game;
 public sealed class QuitDialogHandler : Behaviour
 {
     private bool _visible;
+    private RectTransform? _navigationBefore;
 
     /// <summary>The back key shared with the menu's panels, so the press that opened the question does not close it.</summary>
     public MenuBackKey? BackKey { get; set; }
@@ -35,13 +36,17 @@ public sealed class QuitDialogHandler : Behaviour
         // A finger or the mouse held on a level button lets go under the question.
         World.Ui.ReleasePointers();
         Dialog?.SetActive(true);
+        _navigationBefore = World.Ui.Navigation.Scope;
+        World.Ui.Navigation.Scope = Dialog?.GetComponent<RectTransform>();
     }
 
     /// <summary>Hides the question.</summary>
     public void HideView()
     {
+        bool wasVisible = _visible;
         _visible = false;
         Dialog?.SetActive(false);
+        if (wasVisible) World.Ui.Navigation.Scope = _navigationBefore;
     }
 
     /// <summary>Ends the application.</summary>

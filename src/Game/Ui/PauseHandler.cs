@@ -73,6 +73,11 @@ public sealed class PauseHandler : Behaviour
         DimBackground?.SetActive(covering);
         SettingsInGamePanel?.SetActive(visibleSettingsInGamePanelHandler);
         QuitConfirmPanel?.SetActive(false);
+        // The keyboard and gamepad move through the view shown; at play they steer the ship instead.
+        World.Ui.Navigation.Scope = !covering ? null
+            : visibleSettingsInGamePanelHandler ? SettingsInGamePanel?.GetComponent<RectTransform>()
+            : visibleInPauseButtons ? PauseMenuPanel?.GetComponent<RectTransform>()
+            : null;
     }
 
     /// <summary>The pause menu.</summary>
@@ -120,6 +125,7 @@ public sealed class PauseHandler : Behaviour
         ChangeView(false, false, false);
         QuitConfirmPanel.SetActive(true);
         _quitConfirmVisible = true;
+        World.Ui.Navigation.Scope = QuitConfirmPanel.GetComponent<RectTransform>();
     }
 
     /// <summary>Closes the quit question, back to the pause menu.</summary>

@@ -77,6 +77,7 @@ public static partial class MainMenuScene
             panel.BackKey = backKey;
             if (panel != first) panel.Hide();
         }
+        first.TakeNavigation();
     }
 
     private const float ButtonWidth = 300f, ButtonHeight = 56f, ButtonGap = 14f;

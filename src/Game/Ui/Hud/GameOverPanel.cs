@@ -20,7 +20,17 @@ public sealed class GameOverPanel : Behaviour
         ExitButton?.OnClick.AddListener(OnExit);
     }
 
-    protected override void OnEnable() => HighScorePanel?.Show();
+    protected override void OnEnable()
+    {
+        HighScorePanel?.Show();
+        // After the board took it, the whole screen is what the keys move through.
+        World.Ui.Navigation.Scope = GetComponent<RectTransform>();
+    }
+
+    protected override void OnDisable()
+    {
+        if (World.Ui.Navigation.Scope == GetComponent<RectTransform>()) World.Ui.Navigation.Scope = null;
+    }
 
     /// <summary>Loads this level again, with the start-game sound.</summary>
     public void OnRetry()
