@@ -53,8 +53,9 @@ public sealed class UiNavigation
             _edged = image;
             _edgeBefore = image.OutlineColor;
             _edgeWidthBefore = image.OutlineWidth;
-            image.OutlineColor = FocusEdge;
-            image.OutlineWidth = MathF.Max(image.OutlineWidth, UiStyle.EdgeWidth) + 1f;
+            // A slider's handle is light already: its edge goes dark instead.
+            image.OutlineColor = target is Slider ? UiStyle.Navy : FocusEdge;
+            image.OutlineWidth = MathF.Max(image.OutlineWidth, UiStyle.EdgeWidth) + (target is Slider ? 2f : 1f);
         }
     }
 
