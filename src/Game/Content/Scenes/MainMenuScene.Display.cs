@@ -33,18 +33,7 @@ public static partial class MainMenuScene
         KeepQuestion(rect, handler);
         return handler;
 
-        RectTransform Row(string name, int index)
-        {
-            var row = UiFactory.CreateElement(rect, name);
-            row.Place(new Vector2(0f, 1f), new Vector2(24f, -(top + index * rowHeight)), new Vector2(width - 48f, rowHeight - 4f));
-            if (index % 2 == 0)
-            {
-                var stripe = UiFactory.CreateImage(row, "Stripe", Sprite.RoundedRect(8f), UiStyle.NavyLight.WithAlpha(0.45f));
-                stripe.RaycastTarget = false;
-                stripe.RectTransform.Stretch(left: -8f, right: -8f);
-            }
-            return row;
-        }
+        RectTransform Row(string name, int index) => StripedRow(rect, name, new Vector2(24f, -(top + index * rowHeight)), new Vector2(width - 48f, rowHeight - 4f), index);
 
         // A label on the left, and a button that steps through the values, showing the one chosen.
         (Button, Text) ChoiceRow(string name, string key, int index)

@@ -218,18 +218,7 @@ public static partial class MainMenuScene
         handler.GoBackToStartPanelButton = back;
         return handler;
 
-        RectTransform Row(string name, int index)
-        {
-            var row = UiFactory.CreateElement(rect, name);
-            row.Place(new Vector2(0f, 1f), new Vector2(24f, -(top + index * rowHeight)), new Vector2(width - 48f, rowHeight - 6f));
-            if (index % 2 == 0)
-            {
-                var stripe = UiFactory.CreateImage(row, "Stripe", Sprite.RoundedRect(8f), UiStyle.NavyLight.WithAlpha(0.45f));
-                stripe.RaycastTarget = false;
-                stripe.RectTransform.Stretch(left: -8f, right: -8f);
-            }
-            return row;
-        }
+        RectTransform Row(string name, int index) => StripedRow(rect, name, new Vector2(24f, -(top + index * rowHeight)), new Vector2(width - 48f, rowHeight - 6f), index);
 
         Slider VolumeRow(string name, string key, int index)
         {
@@ -261,6 +250,20 @@ public static partial class MainMenuScene
             }
             return toggle;
         }
+    }
+
+    // A row of a list of settings; every other one sits on a faint stripe, so the eye keeps its line.
+    private static RectTransform StripedRow(RectTransform panel, string name, Vector2 position, Vector2 size, int index)
+    {
+        var row = UiFactory.CreateElement(panel, name);
+        row.Place(new Vector2(0f, 1f), position, size);
+        if (index % 2 == 0)
+        {
+            var stripe = UiFactory.CreateImage(row, "Stripe", Sprite.RoundedRect(8f), UiStyle.NavyLight.WithAlpha(0.45f));
+            stripe.RaycastTarget = false;
+            stripe.RectTransform.Stretch(left: -8f, right: -8f);
+        }
+        return row;
     }
 
     private static PlayerNamePanelHandler PlayerNamePanel(RectTransform root)
