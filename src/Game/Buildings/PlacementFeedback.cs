@@ -14,6 +14,8 @@ public sealed class PlacementFeedback : Behaviour
     /// <summary>Held in the builder view, shows the range of every standing tower.</summary>
     public const Key ShowRangesKey = Key.R;
 
+    private Key _rangesKey = ShowRangesKey;
+
     /// <summary>Name of a standing tower's range circle.</summary>
     public const string RingName = "Tower Range";
 
@@ -51,7 +53,11 @@ public sealed class PlacementFeedback : Behaviour
     public bool IsMarked(ConstructionSite site) =>
         _marks.TryGetValue(site, out var mark) && mark.IsAlive && mark.ActiveInHierarchy;
 
-    protected override void Awake() => _builder = GetComponent<BuilderController>();
+    protected override void Awake()
+    {
+        _builder = GetComponent<BuilderController>();
+        _rangesKey = KeyBindings.Of(World, GameAction.ShowRanges);
+    }
 
     protected override void Start() => _flow = World.FindObjectOfType<FlowManager>();
 
@@ -61,7 +67,7 @@ public sealed class PlacementFeedback : Behaviour
         bool building = _flow is { } flow && flow.GameMode == GameMode.BuilderMode;
         var sketch = building && _builder is { } b && b.ChosenBuildingName != BuilderController.NoName ? b.BuildingSketch : null;
         HoveredTower = building ? TowerUnderPointer() : null;
-        bool all = building && (Input.GetKey(ShowRangesKey) || sketch is TowerBuilding);
+        bool all = building && ((_rangesKey != Key.None && Input.GetKey(_rangesKey)) || sketch is TowerBuilding);
         ShowRings(all);
         MarkSites(sketch);
     }

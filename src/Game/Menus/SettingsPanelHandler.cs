@@ -12,6 +12,8 @@ public sealed class SettingsPanelHandler : MenuPanel
     public Button? GoToCreditsPanelButton { get; set; }
     public Button? GoToDisplayPanelButton { get; set; }
     public DisplayPanelHandler? DisplayPanelHandler { get; set; }
+    public Button? GoToControlsPanelButton { get; set; }
+    public ControlsPanelHandler? ControlsPanelHandler { get; set; }
     public Button? LanguageFlagButton { get; set; }
 
     /// <summary>Shows the selected language's own name on the language button.</summary>
@@ -35,6 +37,8 @@ public sealed class SettingsPanelHandler : MenuPanel
     public void GoToCreditsPanel() => GoTo(CreditsPanelHandler);
 
     public void GoToDisplayPanel() => GoTo(DisplayPanelHandler);
+
+    public void GoToControlsPanel() => GoTo(ControlsPanelHandler);
 
     /// <summary>Selects the next available locale, wrapping from the last to the first.</summary>
     public void ChangeLanguage()
@@ -95,6 +99,8 @@ public sealed class SettingsPanelHandler : MenuPanel
         GoToCreditsPanelButton?.OnClick.AddListener(GoToCreditsPanel);
         GoToDisplayPanelButton?.OnClick.AddListener(GoToDisplayPanel);
         GoToDisplayPanelButton?.OnClick.AddListener(PlayPress);
+        GoToControlsPanelButton?.OnClick.AddListener(GoToControlsPanel);
+        GoToControlsPanelButton?.OnClick.AddListener(PlayPress);
         LanguageFlagButton?.OnClick.AddListener(ChangeLanguage);
         PlayerNameField?.OnEndEdit.AddListener(SetPlayerName);
 

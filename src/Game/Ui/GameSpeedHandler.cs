@@ -10,7 +10,7 @@ namespace Brinewatch.Game;
 /// </summary>
 public sealed class GameSpeedHandler : Behaviour
 {
-    /// <summary>Steps to the next speed during a wave.</summary>
+    /// <summary>Steps to the next speed during a wave (out of the box; the player may bind another).</summary>
     public const Key SpeedKey = Key.F;
 
     /// <summary>The speeds the button steps through.</summary>
@@ -41,8 +41,11 @@ public sealed class GameSpeedHandler : Behaviour
         ShowSpeed();
     }
 
+    private Key _key = SpeedKey;
+
     protected override void Awake()
     {
+        _key = KeyBindings.Of(World, GameAction.GameSpeed);
         SpeedButton?.OnClick.AddListener(NextSpeed);
         SpeedButton?.OnClick.AddListener(static () => AudioManager.Instance.PlayPressSfx());
         ShowSpeed();
@@ -54,7 +57,7 @@ public sealed class GameSpeedHandler : Behaviour
         // The button belongs to the fight: between waves and after the run it goes.
         bool shown = IsFighting;
         if (SpeedButton is { } button && button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
-        if (allowed && Input.GetKeyDown(SpeedKey))
+        if (allowed && _key != Key.None && Input.GetKeyDown(_key))
         {
             NextSpeed();
             AudioManager.Instance.PlayPressSfx();

@@ -145,6 +145,7 @@ public sealed class PauseHandler : Behaviour
 
     protected override void Awake()
     {
+        _pauseKey = KeyBindings.Of(World, GameAction.Pause);
         Attach(PauseButton, OnPauseButton);
         Attach(ResumeButton, OnResumeButton);
         Attach(SettingsButton, OnSettingsButton);
@@ -162,13 +163,15 @@ public sealed class PauseHandler : Behaviour
         HideView();
     }
 
-    /// <summary>Pauses a running game and resumes from the pause menu, and nothing else.</summary>
+    /// <summary>Pauses a running game and resumes from the pause menu, and nothing else (out of the box).</summary>
     public const Key PauseKey = Key.P;
+
+    private Key _pauseKey = PauseKey;
 
     // Desktop players press Escape to get back to the game, so it never leaves the level by itself.
     protected override void Update()
     {
-        if (Input.GetKeyDown(PauseKey) && !Input.BackPressed)
+        if (_pauseKey != Key.None && Input.GetKeyDown(_pauseKey) && !Input.BackPressed)
         {
             TogglePause();
             return;

@@ -118,6 +118,9 @@ public sealed partial class LevelBuilder
         return text;
     }
 
+    // The tag of an action: the key the player has given it.
+    private static string BoundKey(GameAction action) => KeyBindings.Name(KeyBindings.Of(World.Current, action));
+
     // A small dark tag with the key's name, readable over sand and foam alike.
     private static Text KeyHint(RectTransform parent, string key, Vector2 anchor, Vector2 position, float width)
     {
@@ -247,7 +250,7 @@ public sealed partial class LevelBuilder
 
         var button = UiFactory.CreateButton(holder, "Start Wave", string.Empty, IconKind.Play, size).Localized("StartWave");
         button.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, size);
-        KeyHint(button.RectTransform, "Enter", new Vector2(0.5f, 0f), new Vector2(0f, -20f), size.X);
+        KeyHint(button.RectTransform, BoundKey(GameAction.StartWave), new Vector2(0.5f, 0f), new Vector2(0f, -20f), size.X);
 
         var disabled = UiFactory.CreateImage(holder, "Start Wave Disabled", Sprite.RoundedRect(10f), UiStyle.NavyLight.WithAlpha(0.45f));
         disabled.RaycastTarget = false;
@@ -279,9 +282,9 @@ public sealed partial class LevelBuilder
         ui.MineButton = MineButton(cluster, new Vector2(mineX, buttonsBottom));
         ui.MineCountView = MineSlots(cluster, mineSlots, mineX + MineButtonSize * 0.5f, slotsBottom);
 
-        KeyHint(cluster, "Q", Vector2.Zero, new Vector2(0f, 0f), BroadsideWidth);
-        KeyHint(cluster, "Space", Vector2.Zero, new Vector2(mineX, 0f), MineButtonSize);
-        KeyHint(cluster, "E", Vector2.Zero, new Vector2(width - BroadsideWidth, 0f), BroadsideWidth);
+        KeyHint(cluster, BoundKey(GameAction.ShootLeft), Vector2.Zero, new Vector2(0f, 0f), BroadsideWidth);
+        KeyHint(cluster, BoundKey(GameAction.LayMine), Vector2.Zero, new Vector2(mineX, 0f), MineButtonSize);
+        KeyHint(cluster, BoundKey(GameAction.ShootRight), Vector2.Zero, new Vector2(width - BroadsideWidth, 0f), BroadsideWidth);
     }
 
     private static ButtonPressed Broadside(RectTransform parent, string name, bool left, Vector2 position)

@@ -21,7 +21,7 @@ public sealed partial class LevelBuilder
         holder.Pivot = new Vector2(0.5f, 0f);
         var panel = holder.GameObject.AddComponent<InterwavePanelHandler>();
 
-        panel.BuilderButton = Tile(holder, "Builder Button", 0, PanelGlyph.Build, "InterwaveBuild", "B");
+        panel.BuilderButton = Tile(holder, "Builder Button", 0, PanelGlyph.Build, "InterwaveBuild", BoundKey(GameAction.Build));
         panel.FixAllButton = Tile(holder, "Fix All Button", 1, PanelGlyph.Repair, "InterwaveFixAll", null);
         panel.RefitButton = Tile(holder, "Refit Button", 2, PanelGlyph.Ship, "InterwaveRefit", null);
         // The refit's picture is the ship with a heart: it mends the hull, buying one is the build menu's.

@@ -18,7 +18,7 @@ public sealed partial class LevelBuilder
         second.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(22f, 22f));
         var label = Label(rect, "Speed", "×1", UiStyle.NumberSize, UiStyle.Gold, TextAlignment.MiddleCenter, bold: true);
         label.RectTransform.Stretch(left: 46f, right: 8f);
-        KeyHint(rect, "F", new Vector2(0.5f, 0f), new Vector2(0f, -18f), 26f);
+        KeyHint(rect, BoundKey(GameAction.GameSpeed), new Vector2(0.5f, 0f), new Vector2(0f, -18f), 40f);
         var handler = new GameObject("GameSpeedHandler").AddComponent<GameSpeedHandler>();
         handler.SpeedButton = button;
         handler.SpeedLabel = label;

@@ -272,11 +272,11 @@ public sealed partial class LevelBuilder
         player.LeftKeyCodeAlt = Key.Left;
         player.RightKeyCode = Key.D;
         player.RightKeyCodeAlt = Key.Right;
-        player.ShootLeftKeyCode = Key.Q;
+        player.ShootLeftKeyCode = KeyBindings.Of(World.Current, GameAction.ShootLeft);
         player.ShootLeftKeyCodeAlt = Key.J;
-        player.ShootRightKeyCode = Key.E;
+        player.ShootRightKeyCode = KeyBindings.Of(World.Current, GameAction.ShootRight);
         player.ShootRightKeyCodeAlt = Key.L;
-        player.MineKeyCode = Key.Space;
+        player.MineKeyCode = KeyBindings.Of(World.Current, GameAction.LayMine);
         player.MineKeyCodeAlt = Key.K;
         _made.Player = player;
     }

@@ -54,6 +54,7 @@ public static partial class MainMenuScene
         var leaderboard = LeaderboardPanel(root, data);
         var playerName = PlayerNamePanel(root);
         var display = DisplayPanel(root);
+        var controls = ControlsPanel(root);
 
         start.SettingsPanelHandler = settings;
         start.MapPanelHandler = map;
@@ -69,9 +70,11 @@ public static partial class MainMenuScene
         playerName.StartPanelHandler = start;
         settings.DisplayPanelHandler = display;
         display.ReturnPanel = settings;
+        settings.ControlsPanelHandler = controls;
+        controls.ReturnPanel = settings;
         // The first start asks for the leaderboards' name before anything else.
         MenuPanel first = PlayerNamePanelHandler.IsNeeded(world) ? playerName : start;
-        MenuPanel[] panels = [start, map, settings, credits, shop, loading, leaderboard, playerName, display];
+        MenuPanel[] panels = [start, map, settings, credits, shop, loading, leaderboard, playerName, display, controls];
         foreach (var panel in panels)
         {
             panel.BackKey = backKey;
@@ -210,9 +213,12 @@ public static partial class MainMenuScene
         handler.LanguageFlagButton = language;
         handler.LanguageLabel = language.GetComponentInChildren<Text>(includeInactive: true);
 
-        handler.GoToDisplayPanelButton = Button(rect, "Display", IconKind.Gear, "DisplayTitle", new Vector2(0f, 0f), new Vector2(24f, 26f), 180f);
-        handler.GoToCreditsPanelButton = Button(rect, "Credits", IconKind.Flag, "MenuCredits", new Vector2(0.5f, 0f), new Vector2(0f, 26f), 180f);
-        var back = Button(rect, "Back", IconKind.Close, "MenuBack", new Vector2(1f, 0f), new Vector2(-24f, 26f), 180f);
+        // Four buttons share the bottom row.
+        const float bottomWidth = 134f, bottomGap = 12f;
+        handler.GoToDisplayPanelButton = Button(rect, "Display", IconKind.Gear, "DisplayTitle", new Vector2(0f, 0f), new Vector2(24f, 26f), bottomWidth);
+        handler.GoToControlsPanelButton = Button(rect, "Controls", IconKind.Cannon, "ControlsTitle", new Vector2(0f, 0f), new Vector2(24f + bottomWidth + bottomGap, 26f), bottomWidth);
+        handler.GoToCreditsPanelButton = Button(rect, "Credits", IconKind.Flag, "MenuCredits", new Vector2(0f, 0f), new Vector2(24f + 2f * (bottomWidth + bottomGap), 26f), bottomWidth);
+        var back = Button(rect, "Back", IconKind.Close, "MenuBack", new Vector2(1f, 0f), new Vector2(-24f, 26f), bottomWidth);
         // Three buttons share the row: the key tag sits on the button's top edge, clear of its label.
         KeyHint(back.RectTransform, new Vector2(1f, 1f), new Vector2(-8f, 9f));
         handler.GoBackToStartPanelButton = back;

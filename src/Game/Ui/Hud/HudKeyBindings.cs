@@ -29,6 +29,18 @@ public sealed class HudKeyBindings : Behaviour
     /// <summary>The HUD whose buttons the keys press.</summary>
     public UIManager? Ui { get; set; }
 
+    // The player's keys, read once a level (the controls panel is in the menu).
+    private Key _shootLeft = ShootLeftKey, _shootRight = ShootRightKey, _mine = MineKey, _startWave = StartWaveKey, _build = BuildKey;
+
+    protected override void Awake()
+    {
+        _shootLeft = KeyBindings.Of(World, GameAction.ShootLeft);
+        _shootRight = KeyBindings.Of(World, GameAction.ShootRight);
+        _mine = KeyBindings.Of(World, GameAction.LayMine);
+        _startWave = KeyBindings.Of(World, GameAction.StartWave);
+        _build = KeyBindings.Of(World, GameAction.Build);
+    }
+
     protected override void Update()
     {
         var ui = Ui;
@@ -40,15 +52,15 @@ public sealed class HudKeyBindings : Behaviour
             if (ui.ShootRightButton is { } heldRight) heldRight.KeyHeld = false;
             return;
         }
-        if (ui.ShootLeftButton is { } left) left.KeyHeld = input.GetKey(ShootLeftKey) || input.GetButton(GamepadButton.LeftShoulder);
-        if (ui.ShootRightButton is { } right) right.KeyHeld = input.GetKey(ShootRightKey) || input.GetButton(GamepadButton.RightShoulder);
+        if (ui.ShootLeftButton is { } left) left.KeyHeld = (_shootLeft != Key.None && input.GetKey(_shootLeft)) || input.GetButton(GamepadButton.LeftShoulder);
+        if (ui.ShootRightButton is { } right) right.KeyHeld = (_shootRight != Key.None && input.GetKey(_shootRight)) || input.GetButton(GamepadButton.RightShoulder);
         // Click does nothing on a hidden or greyed button.
-        if (input.GetKeyDown(MineKey) || input.GetButtonDown(GamepadButton.South)) ui.MineButton?.Click();
-        if (input.GetKeyDown(StartWaveKey) || input.GetButtonDown(GamepadButton.Start))
+        if ((_mine != Key.None && input.GetKeyDown(_mine)) || input.GetButtonDown(GamepadButton.South)) ui.MineButton?.Click();
+        if ((_startWave != Key.None && input.GetKeyDown(_startWave)) || input.GetButtonDown(GamepadButton.Start))
         {
             // A question on the screen takes the key first, so confirming a build never also starts a wave.
             if (!FlowManager.Instance.ConfirmShown()) ui.StartWavePanel?.StartWaveEnabledButton?.Click();
         }
-        if (input.GetKeyDown(BuildKey)) FlowManager.Instance.InterwavePanelHandler?.BuilderButton?.Click();
+        if (_build != Key.None && input.GetKeyDown(_build)) FlowManager.Instance.InterwavePanelHandler?.BuilderButton?.Click();
     }
 }
