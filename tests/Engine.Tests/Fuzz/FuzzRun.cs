@@ -13,6 +13,9 @@ internal static class FuzzRun
     public const string IterationsVariable = "BRINEWATCH_FUZZ_ITERATIONS";
     public const string SeedVariable = "BRINEWATCH_FUZZ_SEED";
 
+    // Cases CsCheck tries after a failure, to find a smaller one.
+    private const int ShrinkTries = 2000;
+
     /// <summary>The case count asked for in the environment, else <paramref name="standard"/>.</summary>
     public static int Iterations(int standard) =>
         int.TryParse(Environment.GetEnvironmentVariable(IterationsVariable), out var n) && n > 0 ? n : standard;
@@ -45,8 +48,8 @@ internal static class FuzzRun
         if (firstFailure == int.MaxValue) return;
 
         var failing = new PCG((uint)firstFailure, seed).ToString();
-        // CsCheck reruns the case from its seed, shrinks it and reports it with the seed.
-        gen.Sample(property, seed: failing, iter: 1, threads: 1, print: print);
+        // CsCheck reruns the case from its seed, looks for smaller failing cases and reports the smallest with its seed.
+        gen.Sample(property, seed: failing, iter: ShrinkTries, threads: 1, print: print);
         throw new InvalidOperationException(
             $"Fuzz case {firstFailure} (seed {failing}) failed once but passed when run again: the property depends on more than its input.");
     }

@@ -77,6 +77,72 @@ public sealed class PreferencesFuzzTests
         }, Cases, seed: 0x5EED_0001, print: c => $"{(c.Item2 ? "with" : "without")} backup, {c.Item1.Length} bytes: {Convert.ToHexString(c.Item1.AsSpan(0, Math.Min(c.Item1.Length, 400)))}");
     }
 
+    // Any UTF-16 text, lone surrogates included, as a text field or a broken record may hand over.
+    private static readonly Gen<string> AnyText = Gen.Frequency(
+        (2, Gen.String),
+        (1, Gen.Char[char.MinValue, char.MaxValue].Array[0, 40].Select(chars => new string(chars))),
+        (1, Gen.Select(Gen.String, Gen.Char['\uD800', '\uDFFF'], Gen.Int[0, 100], (text, half, at) => text.Insert(at % (text.Length + 1), half.ToString()))));
+
+    [Fact]
+    public void Any_values_set_are_saved_and_read_back_after_a_restart()
+    {
+        // Raw values as the game hands them over; the text as the store spells it is what must come back.
+        var value = Gen.OneOf(Gen.Int.Select(i => (object)i), Gen.Float.Select(f => (object)f), AnyText.Select(t => (object)t));
+        FuzzRun.Check(Gen.Select(AnyText, value).Array[1, 8], entries =>
+        {
+            using var folder = new TempFolder();
+            var log = new Log();
+            var expected = new Dictionary<string, object>(StringComparer.Ordinal);
+            using (var prefs = new JsonFilePreferences(folder.Path, log))
+            {
+                foreach (var (key, v) in entries)
+                {
+                    switch (v)
+                    {
+                        case int i: prefs.SetInt(key, i); break;
+                        case float f: prefs.SetFloat(key, f); break;
+                        case string t: prefs.SetString(key, t); break;
+                    }
+                    expected[PreferenceValue.WholeCharacters(key)!] = v is string text ? PreferenceValue.WholeCharacters(text)! : v;
+                }
+                prefs.Flush();
+                // One odd text must not hold back the save of the whole file.
+                Assert.False(prefs.HasUnsavedChanges);
+            }
+
+            var reopened = new JsonFilePreferences(folder.Path, log);
+            foreach (var (key, v) in expected)
+            {
+                Assert.True(reopened.HasKey(key));
+                switch (v)
+                {
+                    case int i: Assert.Equal(i, reopened.GetInt(key)); break;
+                    case float f: Assert.Equal(BitConverter.SingleToInt32Bits(float.IsNaN(f) ? float.NaN : f), BitConverter.SingleToInt32Bits(reopened.GetFloat(key))); break;
+                    case string t: Assert.Equal(t, reopened.GetString(key)); break;
+                }
+            }
+        }, Cases, seed: 0x5EED_0003);
+    }
+
+    [Fact]
+    public void Text_with_half_a_character_is_kept_with_the_replacement_character()
+    {
+        using var folder = new TempFolder();
+        var log = new Log();
+        using (var prefs = new JsonFilePreferences(folder.Path, log))
+        {
+            prefs.SetString("Name", "Ann\uD800");
+            prefs.SetString("Key\uDC00", "x");
+            prefs.SetInt("Wave", 5);
+        }
+
+        var reopened = new JsonFilePreferences(folder.Path, log);
+        Assert.Equal(5, reopened.GetInt("Wave"));
+        Assert.Equal("Ann\uFFFD", reopened.GetString("Name"));
+        Assert.Equal("x", reopened.GetString("Key\uDC00"));
+        Assert.Equal("x", reopened.GetString("Key\uFFFD"));
+    }
+
     [Fact]
     public void Display_settings_from_generated_values_are_always_in_range()
     {

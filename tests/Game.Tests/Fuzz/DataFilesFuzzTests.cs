@@ -50,8 +50,15 @@ public sealed class DataFilesFuzzTests : IDisposable
         (1, Gen.Select(AnyFile, Mutations.RandomBytes)),
         (4, Gen.Select(AnyFile, Mutations.ByteEdits, (file, edits) => (file, Mutations.Apply(Shipped[file].Bytes, edits)))));
 
+    // Mostly the level and tuning files, whose values the rules bound; the string tables hold text alone.
+    private static readonly Gen<int> TuningFirst = Gen.Frequency(
+        (4, Gen.OneOf(Enumerable.Range(0, Shipped.Length).Where(i => !IsStrings(i)).ToArray())),
+        (1, Gen.OneOf(Enumerable.Range(0, Shipped.Length).Where(IsStrings).ToArray())));
+
+    private static bool IsStrings(int file) => Shipped[file].Name.StartsWith(GameData.StringsFolderName + "/", StringComparison.Ordinal);
+
     private static readonly Gen<(int File, byte[] Bytes)> TreeDamage =
-        Gen.Select(AnyFile, Mutations.TreeEdits, (file, edits) =>
+        Gen.Select(TuningFirst, Mutations.TreeEdits, (file, edits) =>
             (file, Encoding.UTF8.GetBytes(Mutations.Apply(Encoding.UTF8.GetString(Shipped[file].Bytes), edits))));
 
     [Fact]
