@@ -20,7 +20,7 @@ public sealed class ServicesDatabaseFuzzTests
 
     private static byte[] MakeGoodDatabase()
     {
-        using var folder = new TempFolder();
+        using var folder = new FuzzFolder();
         var path = folder.File(SqliteGameServices.FileName);
         using (var services = new SqliteGameServices(path, new Log(), defaultName: "Ann"))
         {
@@ -66,7 +66,7 @@ public sealed class ServicesDatabaseFuzzTests
     {
         FuzzRun.Check(Files, file =>
         {
-            using var folder = new TempFolder();
+            using var folder = new FuzzFolder();
             var path = folder.File(SqliteGameServices.FileName);
             File.WriteAllBytes(path, file);
 
@@ -107,7 +107,7 @@ public sealed class ServicesDatabaseFuzzTests
         }, Cases, seed: 0x5EED_0301, print: f => $"{f.Length} bytes");
     }
 
-    private static List<string> Aside(TempFolder folder) => Directory
+    private static List<string> Aside(FuzzFolder folder) => Directory
         .GetFiles(folder.Path)
         .Where(p => Path.GetFileName(p).StartsWith(SqliteGameServices.FileName + ".", StringComparison.Ordinal))
         .Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal) && !p.EndsWith("-journal", StringComparison.Ordinal))

@@ -54,3 +54,30 @@ internal static class FuzzRun
             $"Fuzz case {firstFailure} (seed {failing}) failed once but passed when run again: the property depends on more than its input.");
     }
 }
+
+/// <summary>
+/// A fresh folder per fuzz case, removed afterwards; in memory (/dev/shm) where there is one, since the
+/// stores under test force every save to disk and thousands of cases would wait on the disk otherwise.
+/// </summary>
+internal sealed class FuzzFolder : IDisposable
+{
+    private static readonly string Root = System.IO.Path.Combine(
+        Directory.Exists("/dev/shm") ? "/dev/shm" : System.IO.Path.GetTempPath(), "brinewatch-fuzz");
+
+    public FuzzFolder()
+    {
+        Path = System.IO.Path.Combine(Root, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -38,7 +38,7 @@ public sealed class PreferencesFuzzTests
         FuzzRun.Check(Files.Select(Gen.Bool), c =>
         {
             var (file, withBackup) = c;
-            using var folder = new TempFolder();
+            using var folder = new FuzzFolder();
             var main = folder.File(JsonFilePreferences.FileName);
             File.WriteAllBytes(main, file);
             if (withBackup) File.WriteAllBytes(main + ".bak", GoodBackup);
@@ -90,7 +90,7 @@ public sealed class PreferencesFuzzTests
         var value = Gen.OneOf(Gen.Int.Select(i => (object)i), Gen.Float.Select(f => (object)f), AnyText.Select(t => (object)t));
         FuzzRun.Check(Gen.Select(AnyText, value).Array[1, 8], entries =>
         {
-            using var folder = new TempFolder();
+            using var folder = new FuzzFolder();
             var log = new Log();
             var expected = new Dictionary<string, object>(StringComparer.Ordinal);
             using (var prefs = new JsonFilePreferences(folder.Path, log))
@@ -127,7 +127,7 @@ public sealed class PreferencesFuzzTests
     [Fact]
     public void Text_with_half_a_character_is_kept_with_the_replacement_character()
     {
-        using var folder = new TempFolder();
+        using var folder = new FuzzFolder();
         var log = new Log();
         using (var prefs = new JsonFilePreferences(folder.Path, log))
         {

@@ -20,28 +20,25 @@ public sealed class DataFilesFuzzTests : IDisposable
         .ToArray();
 
     // One copy of the folder per thread, each case putting its file in and the original back.
-    private readonly ThreadLocal<string> _folders = new(CopyShipped, trackAllValues: true);
+    private readonly ThreadLocal<FuzzFolder> _folders = new(CopyShipped, trackAllValues: true);
 
     public void Dispose()
     {
-        foreach (var folder in _folders.Values)
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+        foreach (var folder in _folders.Values) folder.Dispose();
         _folders.Dispose();
     }
 
-    private static string CopyShipped()
+    private static FuzzFolder CopyShipped()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "brinewatch-tests", "fuzz-data-" + Guid.NewGuid().ToString("N"));
+        var copy = new FuzzFolder();
+        var folder = copy.Path;
         foreach (var (name, bytes) in Shipped)
         {
             var path = Path.Combine(folder, name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
         }
-        return folder;
+        return copy;
     }
 
     private static readonly Gen<int> AnyFile = Gen.Int[0, Shipped.Length - 1];
@@ -75,7 +72,7 @@ public sealed class DataFilesFuzzTests : IDisposable
 
     private void LoadsOrIsReported((int File, byte[] Bytes) damage)
     {
-        var folder = _folders.Value!;
+        var folder = _folders.Value!.Path;
         var (name, original) = Shipped[damage.File];
         var path = Path.Combine(folder, name);
         File.WriteAllBytes(path, damage.Bytes);
