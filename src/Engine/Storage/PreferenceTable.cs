@@ -26,7 +26,24 @@ internal readonly struct PreferenceValue : IEquatable<PreferenceValue>
     public static PreferenceValue FromInt(int value) => new(PreferenceKind.Int, value, 0f, null);
     // Every NaN is kept as the one NaN the file can spell, so a save always reads back equal.
     public static PreferenceValue FromFloat(float value) => new(PreferenceKind.Float, 0, float.IsNaN(value) ? float.NaN : value, null);
-    public static PreferenceValue FromString(string? value) => new(PreferenceKind.String, 0, 0f, value);
+    // Half a character (a lone surrogate) cannot be written as UTF-8, and one such value would make every
+    // later save of the whole file fail; it is kept as the replacement character the file can spell.
+    public static PreferenceValue FromString(string? value) => new(PreferenceKind.String, 0, 0f, WholeCharacters(value));
+
+    /// <summary>The text with every lone surrogate replaced by U+FFFD; the same instance when it has none.</summary>
+    public static string? WholeCharacters(string? text)
+    {
+        if (text is null) return null;
+        char[]? mended = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            mended ??= text.ToCharArray();
+            mended[i] = '\uFFFD';
+        }
+        return mended is null ? text : new string(mended);
+    }
 
     // Floats compare by bits so that NaN equals itself and -0 differs from 0: what was stored is what is read.
     public bool Equals(PreferenceValue other) => Kind == other.Kind && Kind switch
@@ -59,7 +76,7 @@ internal sealed class PreferenceTable
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
+        return _values.ContainsKey(Spelled(key));
     }
 
     public int GetInt(string key, int defaultValue) =>
@@ -74,6 +91,7 @@ internal sealed class PreferenceTable
     public void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = Spelled(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         Version++;
@@ -96,6 +114,9 @@ internal sealed class PreferenceTable
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value) && value.Kind == kind;
+        return _values.TryGetValue(Spelled(key), out value) && value.Kind == kind;
     }
+
+    // Keys are mended as values are, so that a key with half a character still finds what was stored under it.
+    private static string Spelled(string key) => PreferenceValue.WholeCharacters(key)!;
 }

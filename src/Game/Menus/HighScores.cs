@@ -30,7 +30,8 @@ public sealed class HighScores
             if (document.RootElement.ValueKind != JsonValueKind.Object) return false;
             read = document.RootElement.Deserialize<HighScores>(_options);
         }
-        catch (JsonException)
+        // Text with half a character (a lone surrogate) cannot be turned into JSON bytes at all.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return false;
         }

@@ -160,7 +160,8 @@ public sealed class BestRun
             var run = JsonSerializer.Deserialize<BestRun>(text);
             return run is { Score: >= 0, Waves: >= 0, Kills: >= 0 } && float.IsFinite(run.TimePlayed) ? run : null;
         }
-        catch (JsonException)
+        // Text with half a character (a lone surrogate) cannot be turned into JSON bytes at all.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
         }
