@@ -1,0 +1,43 @@
+using Brinewatch.Engine;
+
+namespace Brinewatch.Game.Tests.Monkey;
+
+/// <summary>Runs the monkey on one scene of the game as a player launches it, launching again after a quit until the frames are spent.</summary>
+internal static class MonkeyRun
+{
+    /// <summary>Frames per scene in CI; BRINEWATCH_MONKEY_FRAMES asks for a longer run (the full form is 20000).</summary>
+    public const int ShortFrames = 2_000;
+
+    public static int FramesPerScene =>
+        int.TryParse(Environment.GetEnvironmentVariable("BRINEWATCH_MONKEY_FRAMES"), out int frames) && frames > 0 ? frames : ShortFrames;
+
+    /// <summary>Every scene the game registers, the levels by the names their data gives them.</summary>
+    public static IEnumerable<string> AllScenes() =>
+        GameScenes.NamesBesideLevels.Concat(RealLevel.Data.Levels.Select(l => LevelManager.LevelScenePrefix + l.LevelId));
+
+    /// <param name="tutorialsSeen">Starts with every tutorial marked seen, as a returning player does.</param>
+    public static MonkeyReport Scene(string scene, int seed, int frames, bool tutorialsSeen = false)
+    {
+        var report = new MonkeyReport();
+        for (int launch = 0; report.Frames < frames && report.Faults.Count == 0; launch++)
+        {
+            var host = new HeadlessHost(seed + launch, frameDelta: 1f / 30f);
+            GameScenes.RegisterAll(host.World.Scenes, RealLevel.Data);
+            if (tutorialsSeen)
+                foreach (var key in PrefKeys.TutorialKeys) host.World.Platform.Preferences.SetInt(key, 0);
+            report.Launches++;
+            try
+            {
+                host.LoadScene(scene);
+            }
+            catch (Exception e)
+            {
+                report.Faults.Add($"loading {scene}: {e}");
+                break;
+            }
+            var monkey = new Monkey(host, seed * 7919 + launch, report);
+            monkey.Run((int)(frames - report.Frames));
+        }
+        return report;
+    }
+}
