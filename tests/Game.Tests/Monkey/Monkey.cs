@@ -339,6 +339,20 @@ internal sealed class Monkey
             if (!Reachable(bubble.DismissButton)) return "a tutorial bubble's button cannot be pressed";
         }
         NoteStates(world);
+        // A screen the player opened must offer a way on: a menu panel (loading moves on by itself) or the death panel.
+        foreach (var panel in world.FindObjectsOfType<MenuPanel>())
+        {
+            if (panel is LoadingPanelHandler || !panel.IsShown) continue;
+            _report.StatesSeen.Add(panel.GetType().Name);
+            CollectReachable();
+            if (_reachable.Count == 0) return $"the {panel.GetType().Name} shows and nothing on screen can be pressed";
+        }
+        if (world.FindObjectOfType<DeathPanel>() is { IsActiveAndEnabled: true })
+        {
+            _report.StatesSeen.Add("DeathPanel");
+            CollectReachable();
+            if (_reachable.Count == 0) return "the death panel shows and nothing on screen can be pressed";
+        }
         if (world.Time.TimeScale != 0f) return null;
         CollectReachable();
         return _reachable.Count == 0 ? "time is stopped and nothing on screen can be pressed" : null;
