@@ -11,11 +11,14 @@ internal sealed class MonkeyReport
     public long Frames;
     public int Launches;
     public int Quits;
+    /// <summary>Frames spent in a level with time running, and the highest wave any level reached.</summary>
+    public long PlayingFrames;
+    public int HighestWave;
     public readonly HashSet<string> ScenesSeen = new();
     public readonly HashSet<string> StatesSeen = new();
 
     public override string ToString() =>
-        $"{Frames} frames, {Launches} launches, {Quits} quits, scenes [{string.Join(", ", ScenesSeen)}], states [{string.Join(", ", StatesSeen.Order())}]"
+        $"{Frames} frames ({PlayingFrames} in play, up to wave {HighestWave}), {Launches} launches, {Quits} quits, scenes [{string.Join(", ", ScenesSeen)}], states [{string.Join(", ", StatesSeen.Order())}]"
         + (Faults.Count == 0 ? "" : "\n" + string.Join("\n\n", Faults));
 }
 
@@ -98,6 +101,8 @@ internal sealed class Monkey
         CollectReachable();
         if (_reachable.Count == 0) { TapAnywhere(); return; }
         var target = _reachable[_random.Next(_reachable.Count)];
+        // Leaving the level or the game ends what the run can still find there, so those are pressed less often.
+        if (IsLeaving(target) && _random.Next(4) != 0) target = _reachable[_random.Next(_reachable.Count)];
         var at = target.RectTransform.ScreenCenter;
         Note($"tap {Describe(target)} at {Point(at)}");
         if (_random.Next(4) == 0) { _host.QuickTap(at); Watch(2); return; }
@@ -105,6 +110,13 @@ internal sealed class Monkey
         Frame();
         _host.PointerUp();
         Frame();
+    }
+
+    private bool IsLeaving(Selectable target)
+    {
+        var world = _host.World;
+        if (world.FindObjectOfType<QuitDialogHandler>() is { } question && ReferenceEquals(question.QuitButton, target)) return true;
+        return world.FindObjectOfType<PauseHandler>() is { ConfirmQuitButton: { } confirm } && ReferenceEquals(confirm.GetComponent<Button>(), target);
     }
 
     private void TapAnywhere()
@@ -361,6 +373,8 @@ internal sealed class Monkey
     private void NoteStates(World world)
     {
         if (world.FindObjectOfType<FlowManager>() is not { } flow) return;
+        if (world.Time.TimeScale > 0f) _report.PlayingFrames++;
+        if (world.FindObjectOfType<EnemyManager>() is { } enemies) _report.HighestWave = Math.Max(_report.HighestWave, enemies.GetLastWave());
         _report.StatesSeen.Add("mode " + flow.GameMode);
         if (flow.IsGameOver) _report.StatesSeen.Add("game over");
         if (flow.InterwavePanelHandler is { IsActiveAndEnabled: true }) _report.StatesSeen.Add("interwave");
