@@ -13,12 +13,14 @@ internal sealed class MonkeyReport
     public int Quits;
     /// <summary>Frames spent in a level with time running, and the highest wave any level reached.</summary>
     public long PlayingFrames;
+    public long PausedFrames;
+    public long TutorialFrames;
     public int HighestWave;
     public readonly HashSet<string> ScenesSeen = new();
     public readonly HashSet<string> StatesSeen = new();
 
     public override string ToString() =>
-        $"{Frames} frames ({PlayingFrames} in play, up to wave {HighestWave}), {Launches} launches, {Quits} quits, scenes [{string.Join(", ", ScenesSeen)}], states [{string.Join(", ", StatesSeen.Order())}]"
+        $"{Frames} frames ({PlayingFrames} in play, {PausedFrames} paused, {TutorialFrames} in the tutorial, up to wave {HighestWave}), {Launches} launches, {Quits} quits, scenes [{string.Join(", ", ScenesSeen)}], states [{string.Join(", ", StatesSeen.Order())}]"
         + (Faults.Count == 0 ? "" : "\n" + string.Join("\n\n", Faults));
 }
 
@@ -51,12 +53,15 @@ internal sealed class Monkey
     private readonly Queue<string> _trail = new();
     private readonly List<Selectable> _reachable = new();
     private Scene? _scene;
+    private readonly bool _stay;
     private bool _quitPressed;
     private int _stalled;
     private string _stallReason = "";
 
-    public Monkey(HeadlessHost host, int seed, MonkeyReport report)
+    /// <param name="stay">Never presses a button that leaves the scene, so a level is played long and deep.</param>
+    public Monkey(HeadlessHost host, int seed, MonkeyReport report, bool stay = false)
     {
+        _stay = stay;
         _host = host;
         _random = new Random(seed);
         _report = report;
@@ -92,6 +97,7 @@ internal sealed class Monkey
             case < 80: Pad(); break;
             case < 84: FocusChange(); break;
             case < 87: Cheat(); break;
+            case < 88: Resize(); break;
             default: Idle(); break;
         }
     }
@@ -103,6 +109,7 @@ internal sealed class Monkey
         var target = _reachable[_random.Next(_reachable.Count)];
         // Leaving the level or the game ends what the run can still find there, so those are pressed less often.
         if (IsLeaving(target) && _random.Next(4) != 0) target = _reachable[_random.Next(_reachable.Count)];
+        if (_stay && IsLeaving(target)) { PressKey(); return; }
         var at = target.RectTransform.ScreenCenter;
         Note($"tap {Describe(target)} at {Point(at)}");
         if (_random.Next(4) == 0) { _host.QuickTap(at); Watch(2); return; }
@@ -251,6 +258,18 @@ internal sealed class Monkey
         Frame();
     }
 
+    // Window sizes players run at, from a small laptop to a large monitor, wide and nearly square.
+    private static readonly (int Width, int Height)[] WindowSizes =
+        [(1280, 720), (800, 600), (1024, 600), (1366, 768), (1920, 1080), (2560, 1440), (1080, 1080), (3440, 1440)];
+
+    private void Resize()
+    {
+        var (width, height) = WindowSizes[_random.Next(WindowSizes.Length)];
+        Note($"window {width}x{height}");
+        _host.World.Screen.SetSize(width, height);
+        Frame();
+    }
+
     private void Idle()
     {
         int frames = _random.Next(10, 240);
@@ -336,20 +355,25 @@ internal sealed class Monkey
             else if (pause.ResumeButton is { ActiveInHierarchy: true } resume)
             {
                 _report.StatesSeen.Add("pause");
-                if (!Reachable(resume)) return "the pause screen's Resume cannot be pressed";
+                if (!Reachable(resume)) return "the pause screen's Resume cannot be pressed: " + WhyNot(resume.GetComponent<Button>());
             }
             else if (pause.SettingsInGamePanel is { ActiveInHierarchy: true })
             {
                 _report.StatesSeen.Add("pause settings");
             }
         }
-        // Under the pause screen a bubble waits for the game to resume.
-        foreach (var bubble in world.FindObjectsOfType<TutorialNotification>())
+        // Under the pause screen a bubble waits for the game to resume. Bubbles may stack; the top one's button is the way on.
+        var bubbles = world.FindObjectsOfType<TutorialNotification>().Where(b => !b.IsRemoved && b.IsActiveAndEnabled).ToList();
+        if (bubbles.Count > 0)
         {
-            if (covered || bubble.IsRemoved || !bubble.IsActiveAndEnabled) continue;
-            _report.StatesSeen.Add("tutorial bubble");
-            if (!Reachable(bubble.DismissButton)) return "a tutorial bubble's button cannot be pressed";
+            _report.StatesSeen.Add(bubbles.Count > 1 ? "tutorial bubbles stacked" : "tutorial bubble");
+            if (!covered && !bubbles.Any(b => Reachable(b.DismissButton)))
+                return $"no tutorial bubble's button can be pressed ({Path(bubbles[^1].DismissButton)}): " + WhyNot(bubbles[^1].DismissButton);
         }
+        // The tutorial holds time only while one of its bubbles is up; resuming from the pause screen leaves it held.
+        if (!covered && world.Time.TimeScale == 0f && world.FindObjectOfType<FlowManager>() is { GameMode: GameMode.TutorialMode, IsGameOver: false }
+            && bubbles.Count == 0)
+            return "the tutorial holds time with no bubble on screen";
         NoteStates(world);
         // A screen the player opened must offer a way on: a menu panel (loading moves on by itself) or the death panel.
         foreach (var panel in world.FindObjectsOfType<MenuPanel>())
@@ -374,6 +398,8 @@ internal sealed class Monkey
     {
         if (world.FindObjectOfType<FlowManager>() is not { } flow) return;
         if (world.Time.TimeScale > 0f) _report.PlayingFrames++;
+        else if (flow.GameMode == GameMode.TutorialMode) _report.TutorialFrames++;
+        else _report.PausedFrames++;
         if (world.FindObjectOfType<EnemyManager>() is { } enemies) _report.HighestWave = Math.Max(_report.HighestWave, enemies.GetLastWave());
         _report.StatesSeen.Add("mode " + flow.GameMode);
         if (flow.IsGameOver) _report.StatesSeen.Add("game over");
@@ -390,6 +416,27 @@ internal sealed class Monkey
         var screen = _host.World.Screen;
         if (at.X < 0 || at.Y < 0 || at.X > screen.Width || at.Y > screen.Height) return false;
         return ReferenceEquals(_host.World.Ui.PressTargetAt(at), target);
+    }
+
+    private string WhyNot(Selectable? target)
+    {
+        if (target is null) return "there is none";
+        if (!target.IsActiveAndEnabled) return "it is hidden";
+        if (!target.IsInteractable()) return "it is not interactable";
+        var at = target.RectTransform.ScreenCenter;
+        var screen = _host.World.Screen;
+        if (at.X < 0 || at.Y < 0 || at.X > screen.Width || at.Y > screen.Height) return $"it is off the {screen.Width}x{screen.Height} screen at {Point(at)}";
+        var over = _host.World.Ui.Raycast(at);
+        return $"at {Point(at)} a press goes to {Path(_host.World.Ui.PressTargetAt(at))} (topmost {Path(over)})";
+    }
+
+    private static string Path(Component? c)
+    {
+        if (c is null) return "nothing";
+        var names = new List<string>();
+        for (var t = c.Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return $"{string.Join("/", names)} ({c.GetType().Name})";
     }
 
     private void CollectReachable()

@@ -11,14 +11,20 @@ internal static class MonkeyRun
     public static int FramesPerScene =>
         int.TryParse(Environment.GetEnvironmentVariable("BRINEWATCH_MONKEY_FRAMES"), out int frames) && frames > 0 ? frames : ShortFrames;
 
+    /// <summary>Added to every seed; BRINEWATCH_MONKEY_SEED sends the monkey down other paths than CI's.</summary>
+    public static int SeedOffset =>
+        int.TryParse(Environment.GetEnvironmentVariable("BRINEWATCH_MONKEY_SEED"), out int offset) ? offset : 0;
+
     /// <summary>Every scene the game registers, the levels by the names their data gives them.</summary>
     public static IEnumerable<string> AllScenes() =>
         GameScenes.NamesBesideLevels.Concat(RealLevel.Data.Levels.Select(l => LevelManager.LevelScenePrefix + l.LevelId));
 
     /// <param name="tutorialsSeen">Starts with every tutorial marked seen, as a returning player does.</param>
-    public static MonkeyReport Scene(string scene, int seed, int frames, bool tutorialsSeen = false)
+    /// <param name="stay">The monkey never presses a button that leaves the scene.</param>
+    public static MonkeyReport Scene(string scene, int seed, int frames, bool tutorialsSeen = false, bool stay = false)
     {
         var report = new MonkeyReport();
+        seed += SeedOffset;
         for (int launch = 0; report.Frames < frames && report.Faults.Count == 0; launch++)
         {
             var host = new HeadlessHost(seed + launch, frameDelta: 1f / 30f);
@@ -35,7 +41,7 @@ internal static class MonkeyRun
                 report.Faults.Add($"loading {scene}: {e}");
                 break;
             }
-            var monkey = new Monkey(host, seed * 7919 + launch, report);
+            var monkey = new Monkey(host, seed * 7919 + launch, report, stay);
             monkey.Run((int)(frames - report.Frames));
         }
         return report;
