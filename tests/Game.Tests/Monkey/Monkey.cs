@@ -34,8 +34,11 @@ internal sealed class MonkeyReport
 /// </summary>
 internal sealed class Monkey
 {
-    /// <summary>Frames time may stand still with no way out before it counts as a dead end (three seconds).</summary>
-    public const int DeadEndFrames = 180;
+    /// <summary>
+    /// Real seconds the game may offer no way out before it counts as a dead end: longer than the game's own
+    /// waits, such as the death panel's before its buttons come.
+    /// </summary>
+    public const float DeadEndSeconds = DeathPanel.GameOverDelay + 2f;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     // The keys players reach for most: back, confirm, the movement keys and the game's own hot keys.
@@ -319,7 +322,7 @@ internal sealed class Monkey
             if (reason != _stallReason) _stalled = 0;
             _stallReason = reason;
             _stalled += frames;
-            if (_stalled > DeadEndFrames) Fault($"dead end for {_stalled} frames: {reason}");
+            if (_stalled * _host.FrameDelta > DeadEndSeconds) Fault($"dead end for {_stalled} frames ({_stalled * _host.FrameDelta:0.0} s): {reason}");
         }
         else
         {
@@ -466,7 +469,11 @@ internal sealed class Monkey
 
     private void Fault(string what)
     {
-        _report.Faults.Add($"at frame {_host.Frames} in {_host.World.Scenes.ActiveScene.Name}: {what}\nlast input:\n  " + string.Join("\n  ", _trail));
+        var world = _host.World;
+        string state = $"time scale {world.Time.TimeScale}";
+        if (world.FindObjectOfType<FlowManager>() is { } flow) state += $", mode {flow.GameMode}, game over {flow.IsGameOver}";
+        if (world.FindObjectOfType<PauseHandler>() is { } pause) state += $", pause screen {!pause.IsPauseButtonVisible}";
+        _report.Faults.Add($"at frame {_host.Frames} in {world.Scenes.ActiveScene.Name}: {what}\n{state}\nlast input:\n  " + string.Join("\n  ", _trail));
         Ended = true;
     }
 }

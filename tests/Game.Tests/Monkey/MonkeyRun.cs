@@ -15,6 +15,8 @@ internal static class MonkeyRun
     public static int SeedOffset =>
         int.TryParse(Environment.GetEnvironmentVariable("BRINEWATCH_MONKEY_SEED"), out int offset) ? offset : 0;
 
+    private static readonly float[] FrameDeltas = [1f / 60f, 1f / 30f, 1f / 15f];
+
     /// <summary>Every scene the game registers, the levels by the names their data gives them.</summary>
     public static IEnumerable<string> AllScenes() =>
         GameScenes.NamesBesideLevels.Concat(RealLevel.Data.Levels.Select(l => LevelManager.LevelScenePrefix + l.LevelId));
@@ -27,7 +29,9 @@ internal static class MonkeyRun
         seed += SeedOffset;
         for (int launch = 0; report.Frames < frames && report.Faults.Count == 0; launch++)
         {
-            var host = new HeadlessHost(seed + launch, frameDelta: 1f / 30f);
+            // A fast machine, a common one and a slow one: the frame rate changes what lands in one frame.
+            float frameDelta = FrameDeltas[(seed + launch) % FrameDeltas.Length];
+            var host = new HeadlessHost(seed + launch, frameDelta);
             GameScenes.RegisterAll(host.World.Scenes, RealLevel.Data);
             if (tutorialsSeen)
                 foreach (var key in PrefKeys.TutorialKeys) host.World.Platform.Preferences.SetInt(key, 0);
