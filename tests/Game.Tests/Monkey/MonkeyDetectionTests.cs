@@ -63,4 +63,41 @@ public class MonkeyDetectionTests
             Assert.True(report.Frames < 2_000, "the run stopped at the fault");
         }
     }
+
+    public enum LevelPlant { PauseUnderCover, TutorialWithoutBubble }
+
+    public static TheoryData<LevelPlant, string> LevelCases => new()
+    {
+        { LevelPlant.PauseUnderCover, "the pause screen's Resume cannot be pressed" },
+        { LevelPlant.TutorialWithoutBubble, "the tutorial holds time with no bubble on screen" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelCases))]
+    public void In_the_real_level_a_stranding_state_is_reported(LevelPlant plant, string fault)
+    {
+        var host = new HeadlessHost(seed: 6, frameDelta: 1f / 30f);
+        RealLevel.LoadCalm(host);
+        host.Step(2);
+        var flow = host.Find<FlowManager>();
+        if (plant == LevelPlant.PauseUnderCover)
+        {
+            flow.Pause();
+            var cover = UiFactory.CreatePanel(UiFactory.CreateCanvas(host.World, "Cover", sortOrder: 1000).RectTransform, "Cover");
+            cover.RectTransform.AnchorMin = System.Numerics.Vector2.Zero;
+            cover.RectTransform.AnchorMax = System.Numerics.Vector2.One;
+            cover.RectTransform.SizeDelta = System.Numerics.Vector2.Zero;
+        }
+        else
+        {
+            flow.SetMode(GameMode.TutorialMode, false);
+        }
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        var report = new MonkeyReport();
+
+        new Monkey(host, seed: 3, report, stay: true).Run(2_000);
+
+        var found = Assert.Single(report.Faults);
+        Assert.Contains(fault, found);
+    }
 }
