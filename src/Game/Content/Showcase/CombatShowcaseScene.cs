@@ -129,9 +129,11 @@ public sealed class CombatShowcase : Behaviour
 
     private Camera? _camera;
     private Ship[] _staged = [];
+    private float? _maximumDeltaBefore;
 
     protected override void Update()
     {
+        _maximumDeltaBefore ??= Time.MaximumDeltaTime;
         Time.MaximumDeltaTime = FrameTime;
         // The tutorial would stop time; the script runs regardless.
         Time.TimeScale = 1f;
@@ -150,6 +152,12 @@ public sealed class CombatShowcase : Behaviour
             : Frame <= FrameOf(CombatMoment.Lineup) ? CombatMoment.Lineup
             : CombatMoment.Wake;
         PlaceCamera(Moment);
+    }
+
+    // The cap is the world's, not the scene's: whatever is loaded after the fight runs at the real frame rate again.
+    protected override void OnDestroy()
+    {
+        if (_maximumDeltaBefore is { } before) Time.MaximumDeltaTime = before;
     }
 
     private void Setup()
