@@ -135,16 +135,19 @@ public sealed partial class BotPilot : Behaviour
         var position = Flat(ship.Transform.Position);
         var target = NearestEnemy(position, out float targetDistance);
         float range = ship.CannonRange;
-        var desired = Vector3.Zero;
         if (target is not null && !(targetDistance > range * 1.6f && SailForLoot(ship, LootReach)))
         {
-            desired = Orbit(ship, position, Flat(target.Transform.Position), targetDistance, range * RangeKeepShare);
+            var at = Flat(target.Transform.Position);
+            // Land between the two stops every ball: go round it toward the target until the water is open.
+            var desired = LandBetween(position, at)
+                ? Toward(position, at, 0f)
+                : Orbit(ship, position, at, targetDistance, range * RangeKeepShare);
+            SetHeading(ship, desired);
         }
         else if (target is null && !SailForLoot(ship, InterwaveLootReach))
         {
-            desired = Toward(position, _station, StationRadius);
+            SetHeading(ship, Toward(position, _station, StationRadius));
         }
-        if (target is not null || desired != Vector3.Zero) SetHeading(ship, desired);
         Aim(ship, range);
         LayMines(ship);
     }
@@ -175,6 +178,13 @@ public sealed partial class BotPilot : Behaviour
         float radial = Math.Clamp((distance - keep) / (keep * 0.4f), -1.5f, 1.5f);
         var direction = tangent + toward * radial;
         return MathExt.Normalise(direction);
+    }
+
+    private bool LandBetween(Vector3 from, Vector3 to)
+    {
+        var way = to - from;
+        float d = way.Length();
+        return d > 1f && Probe(from, way / d, d) < d;
     }
 
     private static Vector3 Toward(Vector3 position, Vector3 point, float arrived)
@@ -214,7 +224,7 @@ public sealed partial class BotPilot : Behaviour
             desired = KeepInside(position, desired);
             // Shores closer than the hull's swing push the way off them before the way ahead is looked at.
             var push = ShoreRepulsion(ship, position);
-            if (push != Vector3.Zero) desired = MathExt.Normalise(desired + push * 2.5f);
+            if (push != Vector3.Zero) desired = MathExt.Normalise(desired + push * 4f);
             if (desired == Vector3.Zero) desired = MathExt.Normalise(push);
             desired = ClearOfLand(ship, position, desired);
         }
@@ -262,7 +272,7 @@ public sealed partial class BotPilot : Behaviour
     }
 
     private const int RepulsionProbes = 16;
-    private const float ShoreMargin = 5f;
+    private const float ShoreMargin = 9f;
 
     private Vector3 ShoreRepulsion(Ship ship, Vector3 position)
     {
