@@ -50,55 +50,59 @@ public static class BalanceReport
 
         string path = Environment.GetEnvironmentVariable("BRINEWATCH_BALANCE_PNG") is { Length: > 0 } p ? p : "balance.png";
         Plot(runs, path);
-        Console.WriteLine($"plot: {Path.GetFullPath(path)} (x: wave 0-{WaveCap}; y: gold; one colour per level, lighter for later seeds; a dot where the ship sank)");
+        Console.WriteLine($"plot: {Path.GetFullPath(path)} (a panel per level; x: wave 0-{WaveCap}; y: gold, each panel its own scale; lighter lines for later seeds; a square where the ship sank)");
     }
 
     private static readonly (byte, byte, byte)[] LevelColours = [(40, 110, 200), (210, 120, 30), (40, 160, 80), (170, 60, 160)];
 
+    // One panel per level, each with its own gold scale, so a poor level's curve does not lie flat under a rich one's.
     private static void Plot(BotRun[] runs, string path)
     {
-        const int width = 1000, height = 600, left = 70, right = 20, top = 20, bottom = 50;
+        var levels = runs.Select(r => r.LevelId).Distinct().Order().ToArray();
+        const int width = 1000, panelHeight = 230, left = 80, right = 20, top = 14, bottom = 34;
+        int height = panelHeight * Math.Max(1, levels.Length);
         var plot = new PngPlot(width, height, (250, 250, 247));
-        int maxGold = Math.Max(100, runs.SelectMany(r => r.GoldCurve).DefaultIfEmpty(0).Max());
-        // A round top: 1, 2 or 5 times a power of ten.
-        int step = NiceStep(maxGold / 5);
-        int topGold = (maxGold + step - 1) / step * step;
-        int X(double wave) => left + (int)Math.Round(wave / WaveCap * (width - left - right));
-        int Y(double gold) => height - bottom - (int)Math.Round(gold / topGold * (height - top - bottom));
         var grid = ((byte)220, (byte)220, (byte)215);
         var ink = ((byte)60, (byte)60, (byte)60);
-        for (int g = 0; g <= topGold; g += step)
+        for (int panel = 0; panel < levels.Length; panel++)
         {
-            plot.Line(left, Y(g), width - right, Y(g), grid);
-            plot.Number(8, Y(g) - 5, g, ink);
-        }
-        for (int w = 0; w <= WaveCap; w += 5)
-        {
-            plot.Line(X(w), top, X(w), height - bottom, grid);
-            plot.Number(X(w) - 6, height - bottom + 10, w, ink);
-        }
-        plot.Line(left, height - bottom, width - right, height - bottom, ink, 2);
-        plot.Line(left, top, left, height - bottom, ink, 2);
-        foreach (var r in runs)
-        {
-            var colour = LevelColours[(r.LevelId - 1) % LevelColours.Length];
-            int seedIndex = Array.IndexOf(Seeds, r.Seed);
-            var shade = Lighten(colour, 0.28f * Math.Max(0, seedIndex));
-            for (int i = 1; i < r.GoldCurve.Count; i++)
-                plot.Line(X(i), Y(r.GoldCurve[i - 1]), X(i + 1), Y(r.GoldCurve[i]), shade, 2);
-            if (r.GoldCurve.Count == 1) plot.Fill(X(1) - 2, Y(r.GoldCurve[0]) - 2, X(1) + 2, Y(r.GoldCurve[0]) + 2, shade);
-            if (r.Sunk)
+            int level = levels[panel];
+            var mine = runs.Where(r => r.LevelId == level).ToArray();
+            int y0 = panel * panelHeight;
+            int maxGold = Math.Max(100, mine.SelectMany(r => r.GoldCurve).DefaultIfEmpty(0).Max());
+            int step = NiceStep(maxGold / 4);
+            int topGold = (maxGold + step - 1) / step * step;
+            int X(double wave) => left + (int)Math.Round(wave / WaveCap * (width - left - right));
+            int Y(double gold) => y0 + panelHeight - bottom - (int)Math.Round(gold / topGold * (panelHeight - top - bottom));
+            for (int g = 0; g <= topGold; g += step)
             {
-                int gx = X(r.WaveReached + 1), gy = Y(r.GoldCurve.Count > 0 ? r.GoldCurve[^1] : 0);
-                plot.Fill(gx - 4, gy - 4, gx + 4, gy + 4, shade);
+                plot.Line(left, Y(g), width - right, Y(g), grid);
+                plot.Number(8, Y(g) - 5, g, ink);
             }
-        }
-        // Key: a swatch per level, numbered.
-        for (int l = 0; l < LevelColours.Length && l < 3; l++)
-        {
-            int kx = width - right - 150 + l * 50;
-            plot.Fill(kx, top + 6, kx + 18, top + 16, LevelColours[l]);
-            plot.Number(kx + 22, top + 6, l + 1, ink);
+            for (int w = 0; w <= WaveCap; w += 5)
+            {
+                plot.Line(X(w), y0 + top, X(w), y0 + panelHeight - bottom, grid);
+                plot.Number(X(w) - 6, y0 + panelHeight - bottom + 8, w, ink);
+            }
+            plot.Line(left, y0 + panelHeight - bottom, width - right, y0 + panelHeight - bottom, ink, 2);
+            plot.Line(left, y0 + top, left, y0 + panelHeight - bottom, ink, 2);
+            var colour = LevelColours[(level - 1) % LevelColours.Length];
+            // The level's number in its colour, top right of its panel.
+            plot.Fill(width - right - 60, y0 + top + 4, width - right - 40, y0 + top + 16, colour);
+            plot.Number(width - right - 34, y0 + top + 2, level, ink, 3);
+            foreach (var r in mine)
+            {
+                int seedIndex = Array.IndexOf(Seeds, r.Seed);
+                var shade = Lighten(colour, 0.3f * Math.Max(0, seedIndex));
+                for (int i = 1; i < r.GoldCurve.Count; i++)
+                    plot.Line(X(i), Y(r.GoldCurve[i - 1]), X(i + 1), Y(r.GoldCurve[i]), shade, 2);
+                if (r.GoldCurve.Count == 1) plot.Fill(X(1) - 2, Y(r.GoldCurve[0]) - 2, X(1) + 2, Y(r.GoldCurve[0]) + 2, shade);
+                if (r.Sunk)
+                {
+                    int gx = X(r.WaveReached + 1), gy = Y(r.GoldCurve.Count > 0 ? r.GoldCurve[^1] : 0);
+                    plot.Fill(gx - 4, gy - 4, gx + 4, gy + 4, shade);
+                }
+            }
         }
         plot.Save(path);
     }

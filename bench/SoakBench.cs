@@ -13,8 +13,8 @@ public static class SoakBench
 {
     private const int Waves = 100;
     private static readonly int[] Checkpoints = [10, 50, 100];
-    // Eight hours of game time a level: a run that stalls ends there and says so.
-    private const long MaxFrames = 30L * 60 * 60 * 8;
+    // Two game days a level: a run that stalls ends there and says so.
+    private const long MaxFrames = 30L * 60 * 60 * 48;
 
     private sealed record Point(int Wave, int Exceptions, int Errors, int Pool, int InPlay, int Loot, long Managed, double GameMinutes);
 
@@ -32,6 +32,7 @@ public static class SoakBench
             var run = new BotRun(level, seed: 1) { KeepAfloat = true };
             run.InterwaveOpened = wave =>
             {
+                if (wave % 10 == 0) Console.WriteLine($"  Level_{level} wave {wave}: {run.Frames * BotRun.FrameDelta / 60f:0} game minutes, {started.Elapsed.TotalSeconds:0} s");
                 if (Array.IndexOf(Checkpoints, wave) < 0 && wave != waves) return;
                 points.Add(Measure(run, wave));
             };

@@ -206,8 +206,9 @@ public sealed partial class BotPilot
         return best;
     }
 
-    private static System.Numerics.Vector3 BasePosition(BuilderController builder)
+    private static System.Numerics.Vector3 BasePosition(BuilderController? builder)
     {
+        if (builder is null) return System.Numerics.Vector3.Zero;
         foreach (var island in builder.Islands)
             foreach (var site in island.ConstructionSites)
                 if (site.BaseOnly) return site.Transform.Position;

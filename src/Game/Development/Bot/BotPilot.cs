@@ -12,10 +12,15 @@ public sealed partial class BotPilot : Behaviour
 {
     // Shots are fired at full elevation, so they come down at the cannon range: the bot keeps its target there.
     private const float RangeKeepShare = 0.95f;
-    private const float RangeTolerance = 0.18f;
+    private const float RangeTolerance = 0.08f;
+    private const float AlongTolerance = 5f;
     private const float LootReach = 60f;
     private const float InterwaveLootReach = 400f;
     private const float StationRadius = 8f;
+    private const float RetreatShare = 0.3f;
+    private const float BaseGuardRadius = 70f;
+    private const float BaseGuardBias = 80f;
+    private const float RetreatLootReach = 120f;
     private const float PlayAreaKeepShare = 0.78f;
     private const float MineAstern = 14f;
     private const float MineBeam = 5f;
@@ -35,6 +40,7 @@ public sealed partial class BotPilot : Behaviour
     private float _rightChargeBefore;
     private float _mineWait;
     private Vector3 _station;
+    private Vector3 _base;
 
     /// <summary>The bot player this pilot belongs to.</summary>
     public BotPlayer? Owner { get; set; }
@@ -65,6 +71,7 @@ public sealed partial class BotPilot : Behaviour
         // The ship starts at the controller's place, beside the base: that is where it waits.
         _station = _game.PlayerController?.Transform.Position ?? Vector3.Zero;
         _station.Y = 0f;
+        _base = Flat(BasePosition(_flow.BuilderController));
     }
 
     protected override void Update()
@@ -135,7 +142,13 @@ public sealed partial class BotPilot : Behaviour
         var position = Flat(ship.Transform.Position);
         var target = NearestEnemy(position, out float targetDistance);
         float range = ship.CannonRange;
-        if (target is not null && !(targetDistance > range * 1.6f && SailForLoot(ship, LootReach)))
+        float hull = ship.HealthMaxFinal > 0 ? ship.Health / (float)ship.HealthMaxFinal : 1f;
+        if (hull < RetreatShare && target is not null)
+        {
+            // Badly holed: a repair box if one floats near, else back under the towers by the base.
+            if (!SailForLoot(ship, RetreatLootReach, repairOnly: true)) SetHeading(ship, Toward(position, _station, StationRadius));
+        }
+        else if (target is not null && !(targetDistance > range * 1.6f && SailForLoot(ship, LootReach)))
         {
             var at = Flat(target.Transform.Position);
             // Land between the two stops every ball: go round it toward the target until the water is open.
@@ -152,16 +165,21 @@ public sealed partial class BotPilot : Behaviour
         LayMines(ship);
     }
 
+    // The nearest enemy, but one at the base comes first: the run ends when the base falls.
     private Ship? NearestEnemy(Vector3 from, out float distance)
     {
         Ship? best = null;
         distance = float.PositiveInfinity;
+        float bestScore = float.PositiveInfinity;
         var list = _enemies!.EnemyShipControllers;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].ShipController?.Ship is not { Dying: false } enemy || !enemy.GameObject.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(from, Flat(enemy.Transform.Position));
-            if (d >= distance) continue;
+            var at = Flat(enemy.Transform.Position);
+            float d = Vector3.Distance(from, at);
+            float score = Vector3.Distance(_base, at) < BaseGuardRadius ? d - BaseGuardBias : d;
+            if (score >= bestScore) continue;
+            bestScore = score;
             distance = d;
             best = enemy;
         }
@@ -195,7 +213,7 @@ public sealed partial class BotPilot : Behaviour
     }
 
     // Floating loot within reach: the nearest is sailed to. False when there is none.
-    private bool SailForLoot(Ship ship, float reach)
+    private bool SailForLoot(Ship ship, float reach, bool repairOnly = false)
     {
         var position = Flat(ship.Transform.Position);
         var entities = _pool!.PooledEntities;
@@ -204,7 +222,7 @@ public sealed partial class BotPilot : Behaviour
         for (int i = 0; i < entities.Count; i++)
         {
             if (entities[i] is not Collectible loot || loot is Mine || !loot.IsAlive || !loot.GameObject.ActiveInHierarchy) continue;
-            if (!loot.Friendly || !loot.Activatable) continue;
+            if (!loot.Friendly || !loot.Activatable || (repairOnly && loot is not RepairBox)) continue;
             float d = Vector3.Distance(position, Flat(loot.Transform.Position));
             if (d >= bestDistance) continue;
             bestDistance = d;
@@ -337,6 +355,7 @@ public sealed partial class BotPilot : Behaviour
         float flight = kind.CannonHorizontalVelocity > 0f ? range / kind.CannonHorizontalVelocity : 0f;
         float ahead = Vector3.Dot(ship.Velocity, t.Forward) * _game!.Params.InheritVelocityFromShip * flight;
         float window = range * RangeTolerance + 2f;
+        float along = AlongTolerance;
         var list = _enemies!.EnemyShipControllers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -344,7 +363,7 @@ public sealed partial class BotPilot : Behaviour
             var at = enemy.Transform.Position + enemy.Velocity * flight;
             var local = t.InverseTransformPoint(at);
             float abeam = MathF.Abs(local.X);
-            if (MathF.Abs(abeam - range) > window || MathF.Abs(local.Z - ahead) > window * 0.6f + 2f) continue;
+            if (MathF.Abs(abeam - range) > window || MathF.Abs(local.Z - ahead) > along) continue;
             if (local.X > 0f) right = true;
             else left = true;
         }
