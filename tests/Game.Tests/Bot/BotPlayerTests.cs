@@ -13,11 +13,12 @@ public class BotPlayerTests
         public readonly BotPlayer Bot;
         public readonly List<(int Wave, int Gold)> Interwaves = new();
 
-        public BotLevel(int levelId, int seed)
+        public BotLevel(int levelId, int seed, bool tutorialsSeen = true)
         {
             Host = new HeadlessHost(seed, FrameDelta);
             GameScenes.RegisterAll(Host.World.Scenes, RealLevel.Data);
-            foreach (var key in PrefKeys.TutorialKeys) Host.World.Platform.Preferences.SetInt(key, 0);
+            if (tutorialsSeen)
+                foreach (var key in PrefKeys.TutorialKeys) Host.World.Platform.Preferences.SetInt(key, 0);
             Host.LoadScene(LevelManager.LevelScenePrefix + levelId);
             Bot = BotPlayer.Attach(Host.World);
             Bot.InterwaveOpened += (wave, gold) => Interwaves.Add((wave, gold));
@@ -128,6 +129,19 @@ public class BotPlayerTests
         Assert.Null(level.Bot.Pilot);
         Assert.Null(level.Host.World.FindObjectOfType<FlowManager>());
         Assert.Equal(2, level.Bot.Stats.LevelsJoined);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_bot_reads_the_tutorial_messages_away_and_plays_on_past_the_first_wave()
+    {
+        var level = new BotLevel(levelId: 1, seed: 5, tutorialsSeen: false);
+        level.Host.Step(2);
+        Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
+        var enemies = level.Enemies;
+        level.Host.StepUntil(() => enemies.GetLastWave() >= 2 || level.Flow.IsGameOver, 30 * 60 * 8, "the second wave");
+        Assert.False(level.Flow.IsGameOver);
+        Assert.True(level.Bot.Stats.TutorialMessagesRead >= 3, $"only {level.Bot.Stats.TutorialMessagesRead} messages read");
+        Assert.Equal(0, level.Host.World.Platform.Preferences.GetInt(PrefKeys.TutorialGameStart, 1));
     }
 
     [Fact]

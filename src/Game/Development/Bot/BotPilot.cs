@@ -83,6 +83,12 @@ public sealed partial class BotPilot : Behaviour
         if (interwave && !_wasInterwave) OnInterwaveOpened();
         _wasInterwave = interwave;
 
+        if (_flow.GameMode == GameMode.TutorialMode)
+        {
+            LetGo();
+            ReadTutorial();
+            return;
+        }
         if (ship is null || ship.Dying || _flow.IsGameOver || Time.TimeScale == 0f)
         {
             LetGo();
@@ -106,6 +112,20 @@ public sealed partial class BotPilot : Behaviour
             return;
         }
         Fight(ship);
+    }
+
+    private const float ReadingTime = 1.5f;
+    private float _reading;
+
+    // A tutorial message holds the game: read it for a moment, then tap it away as the player would.
+    private void ReadTutorial()
+    {
+        _reading += Time.UnscaledDeltaTime;
+        if (_reading < ReadingTime) return;
+        if (World.FindObjectOfType<TutorialNotification>() is not { DismissButton: { } dismiss } || !dismiss.IsInteractable()) return;
+        dismiss.Click();
+        _reading = 0f;
+        if (Owner is { } owner) owner.Stats.TutorialMessagesRead++;
     }
 
     private void LetGo()

@@ -15,6 +15,8 @@ public sealed class BotPlayer
     private readonly World _world;
     private BotPilot? _pilot;
     private bool _southHeld;
+    private int _joinWait;
+    private const int JoinInterval = 10;
 
     private BotPlayer(World world) => _world = world;
 
@@ -49,7 +51,12 @@ public sealed class BotPlayer
         if (pilot is null)
         {
             _pilot = null;
-            if (Enabled) TryJoinLevel();
+            // The menu has no level to join: looked for now and then, not every frame.
+            if (Enabled && _joinWait-- <= 0)
+            {
+                _joinWait = JoinInterval;
+                TryJoinLevel();
+            }
             return;
         }
         if (!Enabled || !pilot.Enabled)
@@ -113,6 +120,9 @@ public sealed class BotStats
 
     /// <summary>Ship repairs confirmed.</summary>
     public int ShipRepairs;
+
+    /// <summary>Tutorial messages tapped away.</summary>
+    public int TutorialMessagesRead;
 
     /// <summary>Waves started with the start-wave button.</summary>
     public int WavesStarted;
