@@ -7,7 +7,7 @@ public sealed partial class BotPilot
     // Presses are spaced as a quick player spaces them, so every panel has shown before the next press.
     private const float PlanDelay = 1f;
     private const float PressInterval = 0.25f;
-    private const float InterwaveLootTime = 30f;
+    private const float InterwaveLootTime = 60f;
     private const int TaskPatience = 12;
     private const float BaseRepairShare = 0.6f;
     private const float ShipRepairShare = 0.45f;
@@ -42,7 +42,7 @@ public sealed partial class BotPilot
     {
         _planner.Elapsed += Time.DeltaTime;
         bool sailing = _flow!.GameMode == GameMode.PlayMode && _planner.Task == PlanTask.None;
-        if (sailing && _planner.Elapsed < InterwaveLootTime && SailForLoot(ship, InterwaveLootReach)) return;
+        if (sailing && _planner.Elapsed < InterwaveLootTime && SailForLoot(ship, InterwaveLootReach, chestsFirst: true)) return;
         SetHeading(ship, System.Numerics.Vector3.Zero);
         Plan(ship);
     }

@@ -233,20 +233,25 @@ public sealed partial class BotPilot : Behaviour
     }
 
     // Floating loot within reach: the nearest is sailed to. False when there is none.
-    private bool SailForLoot(Ship ship, float reach, bool repairOnly = false)
+    // Chests first when asked: gold is what the plan needs, and a chest left afloat stays there for good.
+    private bool SailForLoot(Ship ship, float reach, bool repairOnly = false, bool chestsFirst = false)
     {
         var position = Flat(ship.Transform.Position);
         var entities = _pool!.PooledEntities;
         Collectible? best = null;
         float bestDistance = reach;
+        bool bestIsChest = false;
         for (int i = 0; i < entities.Count; i++)
         {
             if (entities[i] is not Collectible loot || loot is Mine || !loot.IsAlive || !loot.GameObject.ActiveInHierarchy) continue;
             if (!loot.Friendly || !loot.Activatable || (repairOnly && loot is not RepairBox)) continue;
+            bool chest = chestsFirst && loot is TreasureChest;
+            if (bestIsChest && !chest) continue;
             float d = Vector3.Distance(position, Flat(loot.Transform.Position));
-            if (d >= bestDistance) continue;
+            if (d >= bestDistance && !(chest && !bestIsChest)) continue;
             bestDistance = d;
             best = loot;
+            bestIsChest = chest;
         }
         if (best is null) return false;
         SetHeading(ship, Toward(position, Flat(best.Transform.Position), 0.5f));
