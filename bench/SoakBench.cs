@@ -13,8 +13,9 @@ public static class SoakBench
 {
     private const int Waves = 100;
     private static readonly int[] Checkpoints = [10, 50, 100];
-    // Two game days a level: a run that stalls ends there and says so.
-    private const long MaxFrames = 30L * 60 * 60 * 48;
+    // Five game days a level (late waves of the harder levels last most of an hour each): a run that stalls
+    // ends there and says so.
+    private const long MaxFrames = 30L * 60 * 60 * 120;
 
     private sealed record Point(int Wave, int Exceptions, int Errors, int Pool, int InPlay, int Loot, long Managed, double GameMinutes);
 
