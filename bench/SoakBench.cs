@@ -37,7 +37,15 @@ public static class SoakBench
                 if (Array.IndexOf(Checkpoints, wave) < 0 && wave != waves) return;
                 points.Add(Measure(run, wave));
             };
-            run.Play(waves, MaxFrames);
+            if (!PlayWatched(run, waves, level, out string? hang))
+            {
+                Console.WriteLine($"Level_{level}: HANG — {hang}");
+                foreach (var p in points)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {p.Wave,5} {p.Exceptions,11} {p.Errors,7} {p.Pool,5} {p.InPlay,8} {p.Loot,12} {p.Managed / 1048576.0,11:0.0} {p.GameMinutes,9:0}"));
+                Console.WriteLine("  verdict: NOT OK");
+                allGood = false;
+                continue;
+            }
             var s = run.Bot.Stats;
             Console.WriteLine($"Level_{level}: reached wave {run.WaveReached} of {waves} in {run.Frames * BotRun.FrameDelta / 60f:0} game minutes ({started.Elapsed.TotalSeconds:0} s wall clock){(run.Sunk ? ", SUNK" : "")}");
             Console.WriteLine($"  cheats used: ship and base god mode from the start, {run.CheatRepairs} mends of ship or base below a third");
@@ -57,6 +65,49 @@ public static class SoakBench
             allGood &= good;
         }
         Console.WriteLine($"soak: {(allGood ? "every level ok" : "a level was not ok")}");
+    }
+
+    private const int HangSeconds = 90;
+
+    // The run goes on a thread of its own, watched from here: a frame that does not end within HangSeconds is a
+    // hang, said with the wave and the markers on the HUD, and the level is given up (the thread is left behind).
+    private static bool PlayWatched(BotRun run, int waves, int level, out string? hang)
+    {
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+            try { run.Play(waves, MaxFrames); }
+            catch (Exception e) { failure = e; }
+        }) { IsBackground = true, Name = $"soak Level_{level}" };
+        worker.Start();
+        long seen = -1;
+        var still = System.Diagnostics.Stopwatch.StartNew();
+        while (!worker.Join(1000))
+        {
+            long now = run.Frames;
+            if (now != seen)
+            {
+                seen = now;
+                still.Restart();
+                continue;
+            }
+            if (still.Elapsed.TotalSeconds < HangSeconds) continue;
+            int enemyMarkers = -1, treasureMarkers = -1;
+            try
+            {
+                // Read across threads while the frame is stuck: good enough for a report.
+                var ui = run.Host.World.FindObjectOfType<UIManager>();
+                enemyMarkers = ui?.EnemyShipUis.Count ?? 0;
+                treasureMarkers = ui?.TreasureUis.Count ?? 0;
+            }
+            catch (InvalidOperationException) { }
+            hang = $"frame {now + 1} ({now * BotRun.FrameDelta / 60f:0} game minutes, wave {run.WaveReached + 1} under way) has not ended in {HangSeconds} s; "
+                + $"HUD markers: {enemyMarkers} enemy, {treasureMarkers} treasure";
+            return false;
+        }
+        if (failure is not null) run.Exceptions.Add(failure);
+        hang = null;
+        return true;
     }
 
     private static Point Measure(BotRun run, int wave)
