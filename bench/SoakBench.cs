@@ -68,9 +68,11 @@ public static class SoakBench
     }
 
     private const int HangSeconds = 90;
+    private const int MinFramesPerWindow = 30;
 
-    // The run goes on a thread of its own, watched from here: a frame that does not end within HangSeconds is a
-    // hang, said with the wave and the markers on the HUD, and the level is given up (the thread is left behind).
+    // The run goes on a thread of its own, watched from here: frames so slow that not a game second passes in
+    // HangSeconds are a hang, said with the wave and the markers on the HUD, and the level is given up (the thread
+    // is left behind).
     private static bool PlayWatched(BotRun run, int waves, int level, out string? hang)
     {
         Exception? failure = null;
@@ -80,18 +82,19 @@ public static class SoakBench
             catch (Exception e) { failure = e; }
         }) { IsBackground = true, Name = $"soak Level_{level}" };
         worker.Start();
-        long seen = -1;
-        var still = System.Diagnostics.Stopwatch.StartNew();
+        // Less than a game second in HangSeconds of wall clock is as good as a hang.
+        long windowStart = run.Frames;
+        var window = System.Diagnostics.Stopwatch.StartNew();
         while (!worker.Join(1000))
         {
+            if (window.Elapsed.TotalSeconds < HangSeconds) continue;
             long now = run.Frames;
-            if (now != seen)
+            if (now - windowStart >= MinFramesPerWindow)
             {
-                seen = now;
-                still.Restart();
+                windowStart = now;
+                window.Restart();
                 continue;
             }
-            if (still.Elapsed.TotalSeconds < HangSeconds) continue;
             int enemyMarkers = -1, treasureMarkers = -1;
             try
             {
@@ -101,7 +104,7 @@ public static class SoakBench
                 treasureMarkers = ui?.TreasureUis.Count ?? 0;
             }
             catch (InvalidOperationException) { }
-            hang = $"frame {now + 1} ({now * BotRun.FrameDelta / 60f:0} game minutes, wave {run.WaveReached + 1} under way) has not ended in {HangSeconds} s; "
+            hang = $"{now - windowStart} frames in {HangSeconds} s of wall clock from frame {windowStart} ({now * BotRun.FrameDelta / 60f:0} game minutes, wave {run.WaveReached + 1} under way); "
                 + $"HUD markers: {enemyMarkers} enemy, {treasureMarkers} treasure";
             return false;
         }
