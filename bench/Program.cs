@@ -15,6 +15,8 @@ public static class Program
         ("waves", "late waves of every level headless against a player ship that holds still, with and without towers", WaveBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
         ("startup", "the real executable started a few times per level: first menu frame, a level ready after its button, resident memory (needs a display)", StartupBench.Run),
+        ("balance", "the bot plays every level with three seeds up to wave 40: the wave it reaches and its gold curve, a table and a PNG plot", BalanceReport.Run),
+        ("soak", "the bot plays 100 waves of every level, kept afloat by the cheats: exceptions, error lines, pool sizes and managed memory at waves 10, 50 and 100", SoakBench.Run),
         ("stress", "Level_3 at its worst drawn by the real renderer, against bare raylib issuing the same draw list (needs a display)", StressBench.Run),
     ];
 

@@ -184,6 +184,9 @@ public sealed partial class World
     /// <summary>Registers a per-frame service tick that runs before the physics steps and Update.</summary>
     public void AddEarlyFrameService(Action tick) => EarlyFrameHooks += tick;
 
+    /// <summary>Registers a per-frame tick that runs before every other early service, so input it writes reaches the interface in the same frame.</summary>
+    public void AddInputService(Action tick) => EarlyFrameHooks = tick + EarlyFrameHooks;
+
     /// <summary>Registers a per-frame service tick that runs after LateUpdate.</summary>
     public void AddFrameService(Action tick) => EndOfFrameHooks += tick;
 
