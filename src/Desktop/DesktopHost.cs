@@ -100,6 +100,7 @@ internal sealed class DesktopHost
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var world = new World(_options.Seed);
+        if (_options.Bot) Brinewatch.Game.BotPlayer.Attach(world);
         _world = world;
         CrashReport.Watch(world, _options.Seed);
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -34,6 +34,8 @@ internal sealed record DesktopOptions
     public string? FrameLogPath { get; init; }
     /// <summary>Every frame advances the game by <see cref="FixedFrameTime"/>, whatever the clock says: pictures that do not depend on the machine's speed.</summary>
     public bool FixedDelta { get; init; }
+    /// <summary>A scripted player plays every level loaded.</summary>
+    public bool Bot { get; init; }
 
     /// <summary>The frame time of <see cref="FixedDelta"/> runs and of headless ones.</summary>
     public const float FixedFrameTime = 1f / 30f;

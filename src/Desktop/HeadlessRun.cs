@@ -12,6 +12,7 @@ internal static class HeadlessRun
         // A run for players logs errors and keeps going.
         var host = new HeadlessHost(options.Seed, FrameDelta, options.Width, options.Height) { FailOnErrors = false };
         CrashReport.Watch(host.World, options.Seed);
+        if (options.Bot) Brinewatch.Game.BotPlayer.Attach(host.World);
         if (!DataReport.TryStart(() => GameSession.Start(host.World, options), out var session)) return ExitCodes.BadData;
         using var _ = session;
         if (options.UnseenCrashReport is string report) host.World.Log.Warning($"The last run crashed; its crash report is at {report}");

@@ -103,6 +103,8 @@ public static class Program
             CustomParser = r => WholeNumber(r, "--open-level", "a level number (1, 2, 3, ...)"),
         };
 
+        var bot = new Option<bool>("--bot") { Description = "A scripted player sails, fights and builds in every level loaded, for watching" };
+
         var cheats = new Option<bool>("--cheats")
         {
             Description = "Allow the debug cheat overlay in levels (Tab, or five fingers, shows and hides it)",
@@ -122,7 +124,7 @@ public static class Program
 
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio, writeIcon,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio, writeIcon, bot,
         };
         root.SetAction(parse => CrashGuard(() =>
         {
@@ -211,6 +213,7 @@ public static class Program
                 Msaa = samples,
                 FrameLogPath = logPath,
                 FixedDelta = parse.GetValue(fixedDelta),
+                Bot = parse.GetValue(bot),
                 UnseenCrashReport = NoteUnseenCrash(),
             };
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, pressLevel).Run();

@@ -367,10 +367,19 @@ public sealed class ScreenMarkerFrame : Behaviour
         public float Spread;
     }
 
+    /// <summary>
+    /// Edge arrows laid out at most: the home island's first, then the enemies', then the chests'. The spreading
+    /// costs far more than linear in the arrows, and a few hundred chests left afloat stalled frames for seconds;
+    /// arrows past the cap stay hidden until the screen has room again.
+    /// </summary>
+    public const int MaxArrows = 32;
+
     private void CollectArrows(Camera camera)
     {
         _count = 0;
         if (Ui is not { IsAlive: true } ui) return;
+        if (ui.IslandUI is { IsAlive: true, IsActiveAndEnabled: true } home && home.Frame == this && home.TryGetTarget(out var h))
+            Add(camera, home, home.IslandArrowImage, home.IslandArrowBadge, h, home.FrameRank);
         var enemies = ui.EnemyShipUis;
         for (int i = 0; i < enemies.Count; i++)
         {
@@ -387,15 +396,13 @@ public sealed class ScreenMarkerFrame : Behaviour
             m.Follow(camera, placeArrow: false);
             if (m.TryGetTarget(out var p)) Add(camera, m, m.TreasureArrowImage, m.TreasureArrowBadge, p, m.FrameRank);
         }
-        if (ui.IslandUI is { IsAlive: true, IsActiveAndEnabled: true } home && home.Frame == this && home.TryGetTarget(out var h))
-            Add(camera, home, home.IslandArrowImage, home.IslandArrowBadge, h, home.FrameRank);
     }
 
     private void Add(Camera camera, Behaviour owner, Image? arrow, Image? badge, Vector3 world, int rank)
     {
         if (arrow is not { IsAlive: true }) return;
         var v = camera.WorldToViewportPoint(world);
-        bool shown = EdgeArrow.IsShown(v);
+        bool shown = EdgeArrow.IsShown(v) && _count < MaxArrows;
         if (arrow.GameObject.ActiveSelf != shown) arrow.GameObject.SetActive(shown);
         if (badge is { IsAlive: true } && badge.GameObject.ActiveSelf != shown) badge.GameObject.SetActive(shown);
         if (!shown) return;
