@@ -249,6 +249,7 @@ public sealed class ScreenMarkerFrame : Behaviour
     private const float SearchStep = 0.05f;
     private const int SearchRefinements = 10;
     private const int CentringPasses = 3;
+    private const int MaxSpreadRounds = 6;
 
     private UiRect[] _blocked = new UiRect[16];
     private int _blockedCount;
@@ -372,7 +373,7 @@ public sealed class ScreenMarkerFrame : Behaviour
     /// costs far more than linear in the arrows, and a few hundred chests left afloat stalled frames for seconds;
     /// arrows past the cap stay hidden until the screen has room again.
     /// </summary>
-    public const int MaxArrows = 32;
+    public const int MaxArrows = 16;
 
     private void CollectArrows(Camera camera)
     {
@@ -512,7 +513,9 @@ public sealed class ScreenMarkerFrame : Behaviour
         }
 
         // Groups are runs [k, _clusterEnd[k]) starting at the heads; merging links one head to a later group's end.
-        for (int round = 0; round < n; round++)
+        // A few rounds settle any layout the screen can show; a crowd that cannot fit would otherwise merge and
+        // re-pack for ever as the packed angles wrap round the frame.
+        for (int round = 0; round < Math.Min(n, MaxSpreadRounds); round++)
         {
             MergeNeighbours();
             if (!MergeCrossing()) break;
@@ -522,7 +525,7 @@ public sealed class ScreenMarkerFrame : Behaviour
     private void MergeNeighbours()
     {
         int n = _count;
-        for (int pass = 0; pass < n; pass++)
+        for (int pass = 0; pass < Math.Min(n, MaxSpreadRounds); pass++)
         {
             bool merged = false;
             int head = 0;
