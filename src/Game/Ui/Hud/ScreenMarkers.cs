@@ -251,6 +251,10 @@ public sealed class ScreenMarkerFrame : Behaviour
     private const int CentringPasses = 3;
     private const int MaxSpreadRounds = 6;
 
+    // Re-packs one frame may spend: a crowd that cannot fit keeps its last packing rather than stalling the frame.
+    private const int PackBudget = 24;
+    private int _packsLeft;
+
     private UiRect[] _blocked = new UiRect[16];
     private int _blockedCount;
     private Slot[] _slots = new Slot[16];
@@ -373,7 +377,7 @@ public sealed class ScreenMarkerFrame : Behaviour
     /// costs far more than linear in the arrows, and a few hundred chests left afloat stalled frames for seconds;
     /// arrows past the cap stay hidden until the screen has room again.
     /// </summary>
-    public const int MaxArrows = 16;
+    public const int MaxArrows = 12;
 
     private void CollectArrows(Camera camera)
     {
@@ -512,6 +516,7 @@ public sealed class ScreenMarkerFrame : Behaviour
             previous = w;
         }
 
+        _packsLeft = PackBudget;
         // Groups are runs [k, _clusterEnd[k]) starting at the heads; merging links one head to a later group's end.
         // A few rounds settle any layout the screen can show; a crowd that cannot fit would otherwise merge and
         // re-pack for ever as the packed angles wrap round the frame.
@@ -571,6 +576,8 @@ public sealed class ScreenMarkerFrame : Behaviour
 
     private void Pack(int first, int end)
     {
+        if (_packsLeft <= 0) return;
+        _packsLeft--;
         float mean = 0f;
         for (int k = first; k < end; k++) mean += _wanted[k];
         mean /= end - first;
