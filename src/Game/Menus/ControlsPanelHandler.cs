@@ -9,6 +9,8 @@ namespace Brinewatch.Game;
 /// </summary>
 public sealed class ControlsPanelHandler : MenuPanel
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private GameAction? _waitingFor;
     private long _waitingSince;
 
@@ -92,7 +94,7 @@ public sealed class ControlsPanelHandler : MenuPanel
             Bind(action, Key.None);
             return;
         }
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key is Key.None || KeyBindings.IsReserved(key) || !input.GetKeyDown(key)) continue;
             Bind(action, key);

@@ -19,14 +19,7 @@ public static class GameSounds
                 WaitForHold();
                 _ = MusicPieces.MenuLookout;
             },
-            static () =>
-            {
-                _ = InterfaceSounds.Press;
-                _ = InterfaceSounds.Confirm;
-                _ = InterfaceSounds.Cancel;
-                _ = InterfaceSounds.CardChosen;
-                _ = InterfaceSounds.StartGame;
-            });
+            MakeInterfaceSounds);
     });
 
     private static Task? _levelWarm;
@@ -75,14 +68,17 @@ public static class GameSounds
                 _ = MusicStingers.WinWave;
                 _ = MusicStingers.GameOver;
             },
-            static () =>
-            {
-                _ = InterfaceSounds.Press;
-                _ = InterfaceSounds.Confirm;
-                _ = InterfaceSounds.Cancel;
-                _ = InterfaceSounds.CardChosen;
-                _ = InterfaceSounds.StartGame;
-            });
+            MakeInterfaceSounds);
+    }
+
+    // The menu's and the level's warm-ups both make the interface's clicks.
+    private static void MakeInterfaceSounds()
+    {
+        _ = InterfaceSounds.Press;
+        _ = InterfaceSounds.Confirm;
+        _ = InterfaceSounds.Cancel;
+        _ = InterfaceSounds.CardChosen;
+        _ = InterfaceSounds.StartGame;
     }
 
     /// <summary>Every clip the game makes, each once: the fighting's sets, the interface, the stingers, the shore and the music.</summary>

@@ -49,19 +49,7 @@ public static partial class MainMenuScene
             return (button, value);
         }
 
-        Toggle ToggleRow(string name, string key, int index)
-        {
-            var row = Row(name, index);
-            var toggle = UiFactory.CreateToggle(row, name + " Toggle", string.Empty, new Vector2(width - 48f, 34f));
-            toggle.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width - 48f, 34f));
-            if (toggle.GetComponentInChildren<Text>(includeInactive: true) is { } toggleLabel)
-            {
-                toggleLabel.Localized(key);
-                toggleLabel.Overflow = TextOverflow.ShrinkToFit;
-                toggleLabel.RectTransform.Stretch(left: 48f, right: 8f);
-            }
-            return toggle;
-        }
+        Toggle ToggleRow(string name, string key, int index) => RowToggle(Row(name, index), name, key, new Vector2(width - 48f, 34f), 48f);
     }
 
     // Over the whole panel, so nothing under it is pressed while it counts down.

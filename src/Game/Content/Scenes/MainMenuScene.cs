@@ -243,19 +243,21 @@ public static partial class MainMenuScene
             return slider;
         }
 
-        Toggle ToggleRow(string name, string key, int index)
+        Toggle ToggleRow(string name, string key, int index) => RowToggle(Row(name, index), name, key, new Vector2(width - 48f, 38f), 52f);
+    }
+
+    // A toggle filling a settings row, its label the string-table entry, shrunk to fit.
+    private static Toggle RowToggle(RectTransform row, string name, string key, Vector2 size, float labelLeft)
+    {
+        var toggle = UiFactory.CreateToggle(row, name + " Toggle", string.Empty, size);
+        toggle.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, size);
+        if (toggle.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
-            var row = Row(name, index);
-            var toggle = UiFactory.CreateToggle(row, name + " Toggle", string.Empty, new Vector2(width - 48f, 38f));
-            toggle.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width - 48f, 38f));
-            if (toggle.GetComponentInChildren<Text>(includeInactive: true) is { } toggleLabel)
-            {
-                toggleLabel.Localized(key);
-                toggleLabel.Overflow = TextOverflow.ShrinkToFit;
-                toggleLabel.RectTransform.Stretch(left: 52f, right: 8f);
-            }
-            return toggle;
+            label.Localized(key);
+            label.Overflow = TextOverflow.ShrinkToFit;
+            label.RectTransform.Stretch(left: labelLeft, right: 8f);
         }
+        return toggle;
     }
 
     // A row of a list of settings; every other one sits on a faint stripe, so the eye keeps its line.
