@@ -27,6 +27,9 @@ public enum TutorialMessageContext
 public sealed class TutorialManager : Singleton<TutorialManager>
 {
     private GameMode _previousGameMode = GameMode.PlayMode;
+    // Freezing chains open at once: a chain that starts while another holds time must not take the tutorial mode
+    // as the one to return to, or both would end in it with time held and no bubble left.
+    private int _openFreezes;
     private List<TutorialMessage> _tutorialMessages = new();
 
     /// <summary>The messages in the order they are walked (level data); one per context is expected.</summary>
@@ -140,7 +143,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         TutorialMessageContext.GameStart1 => () => ShowMessage(TutorialMessageContext.GameStart2),
         TutorialMessageContext.GameStart2 => () => ShowMessage(TutorialMessageContext.GameStart3),
         // Starting the wave also leaves the tutorial mode.
-        TutorialMessageContext.GameStart3 => static () => EnemyManager.Instance.EndInterWave(),
+        TutorialMessageContext.GameStart3 => () =>
+        {
+            _openFreezes = 0;
+            EnemyManager.Instance.EndInterWave();
+        },
         TutorialMessageContext.Wave1Defeated1 => () => ShowMessage(TutorialMessageContext.Wave1Defeated2),
         TutorialMessageContext.Wave1Defeated2 => () => ShowMessage(TutorialMessageContext.Wave1Defeated3),
         TutorialMessageContext.Wave1Defeated3 => ReturnToPreviousMode,
@@ -154,11 +161,16 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     private void EnterTutorialMode()
     {
         var flow = FlowManager.Instance;
-        _previousGameMode = flow.GameMode;
+        if (_openFreezes++ == 0 || flow.GameMode != GameMode.TutorialMode) _previousGameMode = flow.GameMode;
         flow.SetMode(GameMode.TutorialMode, false);
     }
 
-    private void ReturnToPreviousMode() => FlowManager.Instance.SetMode(_previousGameMode, false);
+    // The last open chain gives the game back the mode the first one found.
+    private void ReturnToPreviousMode()
+    {
+        if (_openFreezes > 0) _openFreezes--;
+        if (_openFreezes == 0) FlowManager.Instance.SetMode(_previousGameMode, false);
+    }
 
     // A key that is absent or holds 1 is still to be shown; any other value counts as shown.
     private bool IsReady(string key)

@@ -261,12 +261,25 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_chain_opened_inside_another_restores_the_tutorial_mode_it_found()
+    public void A_chain_opened_inside_another_keeps_the_mode_the_first_found_and_time_runs_once_both_are_read()
     {
         var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Flow.SetMode(GameMode.PlayMode, true);
         level.Tutorial.ShowMessage(TutorialMessageContext.Wave1Defeated1);
         level.Tutorial.ShowMessage(TutorialMessageContext.Mines1);
-        Assert.Equal(GameMode.TutorialMode, level.Tutorial.PreviousGameMode);
+        Assert.Equal(GameMode.PlayMode, level.Tutorial.PreviousGameMode);
+        // Three wave-won bubbles and two mine bubbles, dismissed in whatever order they come.
+        for (int shown = 0; shown < 5; shown++)
+        {
+            level.Host.Step(2);
+            var bubble = level.Bubbles().First(b => b.DismissButton is { } d && d.GameObject.ActiveInHierarchy);
+            Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
+            level.Host.Click(bubble.DismissButton!);
+        }
+        level.Host.Step(3);
+        Assert.Empty(level.Bubbles());
+        Assert.Equal(GameMode.PlayMode, level.Flow.GameMode);
+        Assert.Equal(1f, level.Host.World.Time.TimeScale);
     }
 
     [Theory]
