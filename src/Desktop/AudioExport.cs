@@ -5,7 +5,7 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Desktop;
 
-/// <summary>Writes the game's synthesized clips and music to 16-bit PCM WAV files, for listening outside the game.</summary>
+/// <summary>Writes the game's synthesized clips and music to 16-bit PCM WAV files, for listening outside the game: the samples exactly as the game keeps them.</summary>
 internal static class AudioExport
 {
     /// <summary>Makes <paramref name="folder"/> and proves it can be written, or says why not.</summary>
@@ -64,15 +64,14 @@ internal static class AudioExport
     /// <summary>The clip's highest sample as written, in dB below full scale.</summary>
     public static double PeakDb(AudioClip clip)
     {
-        int peak = 0;
-        foreach (float s in clip.Samples) peak = Math.Max(peak, Math.Abs((int)ToPcm(s)));
-        return peak == 0 ? double.NegativeInfinity : 20.0 * Math.Log10(peak / 32767.0);
+        int peak = Pcm16.Peak(clip.Pcm);
+        return peak == 0 ? double.NegativeInfinity : 20.0 * Math.Log10(peak / (double)Pcm16.FullScale);
     }
 
     /// <summary>A RIFF WAVE file: a 16-byte PCM format chunk and the interleaved 16-bit samples.</summary>
     public static void Write(Stream stream, AudioClip clip)
     {
-        var samples = clip.Samples;
+        var samples = clip.Pcm;
         int dataBytes = samples.Length * 2;
         int channels = clip.Channels, rate = clip.Frequency;
         Span<byte> header = stackalloc byte[44];
@@ -93,9 +92,9 @@ internal static class AudioExport
 
         var chunk = new byte[8192];
         int filled = 0;
-        foreach (float s in samples)
+        foreach (short s in samples)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(filled), ToPcm(s));
+            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(filled), s);
             filled += 2;
             if (filled == chunk.Length)
             {
@@ -105,6 +104,4 @@ internal static class AudioExport
         }
         stream.Write(chunk, 0, filled);
     }
-
-    private static short ToPcm(float sample) => (short)Math.Round(Math.Clamp(sample, -1f, 1f) * 32767f);
 }

@@ -19,7 +19,7 @@ public class AudioSynthesisTests
             .FadeOut(0.05f)
             .ToClip("cannon");
 
-        var samples = clip.Samples;
+        var samples = clip.ReadSamples();
         Assert.Equal(SoundBuffer.SecondsToFrames(0.9f), clip.Frames);
         Assert.Equal(MinusThreeDb, clip.Peak, 4);
         Assert.Equal(0f, samples[0]);
