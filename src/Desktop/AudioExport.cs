@@ -24,7 +24,7 @@ internal static class AudioExport
             : null;
     }
 
-    /// <summary>Writes every clip, printing each file's length and peak level; 1 when a file could not be written.</summary>
+    /// <summary>Writes every clip, printing each file's length, peak level and the memory its samples take; 1 when a file could not be written.</summary>
     public static int Run(string folder, TextWriter output)
     {
         var clips = Brinewatch.Game.GameSounds.Everything();
@@ -42,9 +42,10 @@ internal static class AudioExport
                 return ExitCodes.Failed;
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Path.GetFileName(path),-32} {clip.Length,8:0.000} s  peak {PeakDb(clip),6:0.0} dBFS  {(clip.Channels == 1 ? "mono" : "stereo")}"));
+                $"{Path.GetFileName(path),-32} {clip.Length,8:0.000} s  peak {PeakDb(clip),6:0.0} dBFS  {(clip.Channels == 1 ? "mono" : "stereo"),-6}  {clip.SampleBytes / 1024.0,8:0} KiB in memory"));
         }
-        output.WriteLine($"{clips.Count} clips written to {Path.GetFullPath(folder)}");
+        long bytes = clips.Sum(static c => c.SampleBytes);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clips.Count} clips written to {Path.GetFullPath(folder)} ({bytes / 1048576.0:0.0} MiB of samples in memory)"));
         return ExitCodes.Ok;
     }
 

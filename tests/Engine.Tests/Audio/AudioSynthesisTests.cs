@@ -68,6 +68,20 @@ public class AudioSynthesisTests
     }
 
     [Fact]
+    public void A_loop_rendered_into_a_used_buffer_is_the_loop_rendered_afresh_and_the_rest_is_left_alone()
+    {
+        var sequencer = new Sequencer(120f, bars: 1, stepsPerBeat: 2).Add((t, hz, _) => MathF.Sin(2f * MathF.PI * hz * t) * MathF.Exp(-t * 8f), "D4 - F4 . A4 . . D5", release: 0.3f);
+        var fresh = sequencer.Render().Samples.ToArray();
+        var used = Enumerable.Repeat(5f, fresh.Length + 100).ToArray();
+
+        sequencer.RenderInto(used);
+
+        Assert.Equal(fresh, used[..fresh.Length]);
+        Assert.All(used[fresh.Length..], s => Assert.Equal(5f, s));
+        Assert.Throws<ArgumentException>(() => sequencer.RenderInto(new float[fresh.Length - 2]));
+    }
+
+    [Fact]
     public void A_note_ringing_past_the_loop_end_lands_at_the_start()
     {
         var sequencer = new Sequencer(120f, bars: 1, beatsPerBar: 1, stepsPerBeat: 2);
