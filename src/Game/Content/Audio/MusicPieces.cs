@@ -164,10 +164,9 @@ public static class MusicPieces
     private const int RunsAtOnce = 8;
 
     // What a piece is made in: the run buffers, the mix and the levelling's scratch. It passes from one piece to
-    // the next while pieces are made back to back, so making them all takes about one piece's memory; once the
-    // collector finds nobody rendering, it takes it.
-    // It starts at the size of the slowest (longest) piece, so that the pieces made after a shorter one do not
-    // leave the smaller buffers behind.
+    // the next while pieces are made back to back, so making them all takes about one piece's memory, and once the
+    // collector finds nobody rendering, it takes it. It starts at the size of the slowest (longest) piece, so the
+    // pieces after a shorter one do not leave smaller buffers behind.
     private sealed class Workspace
     {
         public readonly float[]?[] Runs = new float[RunsAtOnce][];
