@@ -5,7 +5,7 @@ using Brinewatch.Engine;
 
 namespace Brinewatch.Desktop;
 
-/// <summary>Writes the game's synthesized clips and music to 16-bit PCM WAV files, for listening outside the game.</summary>
+/// <summary>Writes the game's synthesized clips and music to 16-bit PCM WAV files, for listening outside the game: the samples exactly as the game keeps them.</summary>
 internal static class AudioExport
 {
     /// <summary>Makes <paramref name="folder"/> and proves it can be written, or says why not.</summary>
@@ -24,7 +24,7 @@ internal static class AudioExport
             : null;
     }
 
-    /// <summary>Writes every clip, printing each file's length and peak level; 1 when a file could not be written.</summary>
+    /// <summary>Writes every clip, printing each file's length, peak level and the memory its samples take; 1 when a file could not be written.</summary>
     public static int Run(string folder, TextWriter output)
     {
         var clips = Brinewatch.Game.GameSounds.Everything();
@@ -42,9 +42,10 @@ internal static class AudioExport
                 return ExitCodes.Failed;
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Path.GetFileName(path),-32} {clip.Length,8:0.000} s  peak {PeakDb(clip),6:0.0} dBFS  {(clip.Channels == 1 ? "mono" : "stereo")}"));
+                $"{Path.GetFileName(path),-32} {clip.Length,8:0.000} s  peak {PeakDb(clip),6:0.0} dBFS  {(clip.Channels == 1 ? "mono" : "stereo"),-6}  {clip.SampleBytes / 1024.0,8:0} KiB in memory"));
         }
-        output.WriteLine($"{clips.Count} clips written to {Path.GetFullPath(folder)}");
+        long bytes = clips.Sum(static c => c.SampleBytes);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clips.Count} clips written to {Path.GetFullPath(folder)} ({bytes / 1048576.0:0.0} MiB of samples in memory)"));
         return ExitCodes.Ok;
     }
 
@@ -64,15 +65,14 @@ internal static class AudioExport
     /// <summary>The clip's highest sample as written, in dB below full scale.</summary>
     public static double PeakDb(AudioClip clip)
     {
-        int peak = 0;
-        foreach (float s in clip.Samples) peak = Math.Max(peak, Math.Abs((int)ToPcm(s)));
-        return peak == 0 ? double.NegativeInfinity : 20.0 * Math.Log10(peak / 32767.0);
+        int peak = Pcm16.Peak(clip.Pcm);
+        return peak == 0 ? double.NegativeInfinity : 20.0 * Math.Log10(peak / (double)Pcm16.FullScale);
     }
 
     /// <summary>A RIFF WAVE file: a 16-byte PCM format chunk and the interleaved 16-bit samples.</summary>
     public static void Write(Stream stream, AudioClip clip)
     {
-        var samples = clip.Samples;
+        var samples = clip.Pcm;
         int dataBytes = samples.Length * 2;
         int channels = clip.Channels, rate = clip.Frequency;
         Span<byte> header = stackalloc byte[44];
@@ -93,9 +93,9 @@ internal static class AudioExport
 
         var chunk = new byte[8192];
         int filled = 0;
-        foreach (float s in samples)
+        foreach (short s in samples)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(filled), ToPcm(s));
+            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(filled), s);
             filled += 2;
             if (filled == chunk.Length)
             {
@@ -105,6 +105,4 @@ internal static class AudioExport
         }
         stream.Write(chunk, 0, filled);
     }
-
-    private static short ToPcm(float sample) => (short)Math.Round(Math.Clamp(sample, -1f, 1f) * 32767f);
 }

@@ -27,6 +27,8 @@ public class AudioExportTests
                 Assert.Equal(clip.Channels, channels);
                 Assert.Equal(44100, rate);
                 Assert.Equal(clip.Frames * clip.Channels, samples.Length);
+                // The file holds the samples exactly as the game keeps and plays them.
+                Assert.True(clip.Pcm.SequenceEqual(samples), $"{name} holds other samples than the clip");
 
                 // The printed line gives the length and the peak the file holds.
                 var line = Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith(name + " ", StringComparison.Ordinal));

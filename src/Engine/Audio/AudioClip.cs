@@ -1,22 +1,22 @@
 namespace Brinewatch.Engine;
 
 /// <summary>
-/// A sound: 44.1 kHz float PCM, mono or stereo (interleaved), immutable once made.
-/// Clips are built from sample arrays or by the synthesis helpers at load time.
+/// A sound: 44.1 kHz PCM, mono or stereo (interleaved), immutable once made. Samples are made in float and
+/// stored as 16-bit integers (<see cref="Pcm16"/>), rounded once: half the memory of float, and a long stereo
+/// music piece is the largest thing the game keeps. Clips are built from sample arrays or by the synthesis
+/// helpers at load time.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private readonly short[] _pcm;
 
-    private AudioClip(string name, float[] samples, int channels)
+    private AudioClip(string name, short[] pcm, int channels)
     {
         Name = name;
         Channels = channels;
-        _samples = samples;
-        Frames = samples.Length / channels;
-        float peak = 0f;
-        foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
-        Peak = peak;
+        _pcm = pcm;
+        Frames = pcm.Length / channels;
+        Peak = Pcm16.ToFloat(Pcm16.Peak(pcm));
     }
 
     /// <summary>The clip's name, for logs and tools.</summary>
@@ -34,30 +34,36 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)AudioSystem.SampleRate;
 
-    /// <summary>The largest absolute sample value.</summary>
+    /// <summary>The largest absolute sample value, as stored.</summary>
     public float Peak { get; }
 
-    /// <summary>The samples, interleaved when stereo.</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    /// <summary>The stored 16-bit samples, interleaved when stereo (full scale is ±<see cref="Pcm16.FullScale"/>).</summary>
+    public ReadOnlySpan<short> Pcm => _pcm;
 
-    internal float[] Data => _samples;
+    /// <summary>Bytes the samples take.</summary>
+    public long SampleBytes => _pcm.Length * (long)sizeof(short);
 
-    /// <summary>A clip holding a copy of the given samples (interleaved when stereo).</summary>
+    internal short[] Data => _pcm;
+
+    /// <summary>A clip of the given float samples (interleaved when stereo), rounded to 16 bits; beyond ±1 they clip.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels = 1)
     {
         Validate(name, samples, channels);
-        return new AudioClip(name, samples.ToArray(), channels);
+        var pcm = new short[samples.Length];
+        Pcm16.FromFloat(samples, pcm);
+        return new AudioClip(name, pcm, channels);
     }
 
-    /// <summary>Takes ownership of an array nobody else keeps (the synthesis helpers hand over their buffers).</summary>
-    internal static AudioClip Adopt(string name, float[] samples, int channels)
+    /// <summary>The sample of a channel at a frame, as a float in [-1, 1].</summary>
+    public float GetSample(int frame, int channel = 0) => Pcm16.ToFloat(_pcm[frame * Channels + channel]);
+
+    /// <summary>Every sample as a float in [-1, 1], interleaved when stereo, in a new array (for tools and checks, not for playback).</summary>
+    public float[] ReadSamples()
     {
-        Validate(name, samples, channels);
-        return new AudioClip(name, samples, channels);
+        var samples = new float[_pcm.Length];
+        Pcm16.ToFloat(_pcm, samples);
+        return samples;
     }
-
-    /// <summary>The sample of a channel at a frame.</summary>
-    public float GetSample(int frame, int channel = 0) => _samples[frame * Channels + channel];
 
     /// <inheritdoc />
     public override string ToString() => $"{Name} ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")})";

@@ -30,6 +30,8 @@ public sealed class AudioSystem
     // Gains are updated once per block, and ramp across it, so fades and moving sources never click.
     internal const int BlockFrames = 256;
     private const float LimiterReleaseSeconds = 0.08f;
+    // Clips hold 16-bit samples; the same step as Pcm16.ToFloat, so a voice plays exactly what GetSample reads.
+    private const float PcmStep = 1f / Pcm16.FullScale;
 
     private readonly World _world;
     private readonly Voice[] _voices = new Voice[MaxVoices];
@@ -313,7 +315,7 @@ public sealed class AudioSystem
         float gl = v.GainL, gr = v.GainR;
         float dl = (v.TargetL - gl) / frames, dr = (v.TargetR - gr) / frames;
         var clip = v.Clip!;
-        ReadOnlySpan<float> data = clip.Data;
+        ReadOnlySpan<short> data = clip.Data;
         int length = clip.Frames;
         bool loop = !v.OneShot && !v.Releasing && v.Source!.Loop;
         double pos = v.Position, step = v.Pitch;
@@ -325,8 +327,8 @@ public sealed class AudioSystem
             {
                 int i0 = (int)pos;
                 float frac = (float)(pos - i0);
-                float a = data[i0];
-                float b = i0 + 1 < length ? data[i0 + 1] : loop ? data[0] : 0f;
+                float a = data[i0] * PcmStep;
+                float b = (i0 + 1 < length ? data[i0 + 1] : loop ? data[0] : 0) * PcmStep;
                 float s = a + (b - a) * frac;
                 gl += dl;
                 gr += dr;
@@ -348,8 +350,8 @@ public sealed class AudioSystem
                 float frac = (float)(pos - i0);
                 int j0 = 2 * i0;
                 int j1 = i0 + 1 < length ? j0 + 2 : loop ? 0 : -1;
-                float l = data[j0], r = data[j0 + 1];
-                float l1 = j1 >= 0 ? data[j1] : 0f, r1 = j1 >= 0 ? data[j1 + 1] : 0f;
+                float l = data[j0] * PcmStep, r = data[j0 + 1] * PcmStep;
+                float l1 = j1 >= 0 ? data[j1] * PcmStep : 0f, r1 = j1 >= 0 ? data[j1 + 1] * PcmStep : 0f;
                 gl += dl;
                 gr += dr;
                 bus[2 * f] += (l + (l1 - l) * frac) * gl;

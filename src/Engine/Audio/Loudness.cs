@@ -42,7 +42,7 @@ public static class Loudness
     public static float Integrated(AudioClip clip, bool inSilence = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return Integrated(clip.Samples, clip.Channels, inSilence);
+        return Integrated(clip.ReadSamples(), clip.Channels, inSilence);
     }
 
     /// <summary>The gated integrated loudness of a buffer, in LUFS (see <see cref="Integrated(ReadOnlySpan{float}, int, bool)"/>).</summary>
@@ -91,28 +91,30 @@ public static class Loudness
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Mono (1) or stereo (2)");
         int frames = samples.Length / channels;
         if (frames == 0) return [];
-        // Squared K-weighted samples, per frame, both ears together.
-        var energy = new double[frames];
-        for (int c = 0; c < channels; c++)
-        {
-            var weighting = KWeighting.Create();
-            for (int f = 0; f < frames; f++)
-            {
-                double y = weighting.Process(samples[f * channels + c]);
-                energy[f] += y * y;
-            }
-        }
-        // A centred mono source plays at full level on both sides.
-        if (channels == 1)
-            for (int f = 0; f < frames; f++) energy[f] *= 2;
-
         // Sums over hops: each block is a run of whole hops. In silence, blocks also start up to a block
         // before the sound and end up to a block after it (the hops there are silent).
         int lead = inSilence ? HopsPerBlock - 1 : 0;
         int soundHops = (frames + HopFrames - 1) / HopFrames;
         int count = inSilence ? soundHops + HopsPerBlock - 1 : frames <= BlockFrames ? 1 : (frames - BlockFrames) / HopFrames + 1;
         var hops = new double[Math.Max(lead + soundHops + lead, count + HopsPerBlock)];
-        for (int f = 0; f < frames; f++) hops[lead + f / HopFrames] += energy[f];
+        // Squared K-weighted samples of both ears together, added straight into their hop: a long piece needs
+        // no buffer of its own length for them.
+        var left = KWeighting.Create();
+        var right = KWeighting.Create();
+        for (int f = 0; f < frames; f++)
+        {
+            double energy = 0;
+            double y = left.Process(samples[f * channels]);
+            energy += y * y;
+            if (channels == 2)
+            {
+                y = right.Process(samples[f * channels + 1]);
+                energy += y * y;
+            }
+            // A centred mono source plays at full level on both sides.
+            else energy *= 2;
+            hops[lead + f / HopFrames] += energy;
+        }
         var blocks = new double[count];
         double sum = 0;
         for (int h = 0; h < HopsPerBlock; h++) sum += hops[h];

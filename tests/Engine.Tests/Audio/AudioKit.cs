@@ -15,6 +15,9 @@ internal static class AudioKit
         return world;
     }
 
+    /// <summary>A level as a clip keeps it: rounded to 16 bits.</summary>
+    public static float Stored(float level) => Pcm16.ToFloat(Pcm16.FromFloat(level));
+
     public static AudioClip Constant(float level, int frames) => AudioClip.Create("dc", Enumerable.Repeat(level, frames).ToArray());
 
     /// <summary>A sine with a whole number of periods of <paramref name="period"/> frames, so it loops cleanly.</summary>

@@ -21,8 +21,8 @@ public class AudioMixerTests
         var output = Render(world, 2048);
 
         // Past the volume ramp: a at 0.25 * 0.6 * 0.5, half as loud on the right; b at 0.1 * 0.8 on both.
-        float left = 0.25f * 0.6f * 0.5f + 0.1f * 0.8f;
-        float right = 0.25f * 0.6f * 0.5f * 0.5f + 0.1f * 0.8f;
+        float left = Stored(0.25f) * 0.6f * 0.5f + Stored(0.1f) * 0.8f;
+        float right = Stored(0.25f) * 0.6f * 0.5f * 0.5f + Stored(0.1f) * 0.8f;
         for (int f = AudioMixer.VolumeRampFrames; f < 2048; f++)
         {
             Assert.Equal(left, output[2 * f], 5);

@@ -19,12 +19,12 @@ public class AudioSourceTests
 
         var early = Render(world, 4000);
         Assert.True(source.IsPlaying);
-        Assert.Equal(0.5f, early[^1]);
+        Assert.Equal(Stored(0.5f), early[^1]);
 
         var late = Render(world, 1000);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, world.Audio.ActiveVoiceCount);
-        Assert.Equal(0.5f, late[2 * 409]);
+        Assert.Equal(Stored(0.5f), late[2 * 409]);
         Assert.All(late[(2 * 410)..], s => Assert.Equal(0f, s));
     }
 
@@ -44,7 +44,7 @@ public class AudioSourceTests
         var left = Channel(Render(world, 3500, chunk: 777), 0);
 
         // Interpolated playback moves `pitch` frames per sample, so its steps may grow by that much.
-        float allowed = MaxStep(clip.Samples, wrap: true) * MathF.Max(1f, pitch) * 1.001f;
+        float allowed = MaxStep(clip.ReadSamples(), wrap: true) * MathF.Max(1f, pitch) * 1.001f;
         Assert.True(MaxStep(left) <= allowed, $"largest step {MaxStep(left)}, allowed {allowed}");
         Assert.True(source.IsPlaying);
         double expectedFrames = 3500 * (double)pitch % clip.Frames;
@@ -74,8 +74,8 @@ public class AudioSourceTests
 
         var output = Render(world, 512);
 
-        Assert.Equal(0.4f * gain, output[^2], 5);
-        Assert.Equal(0.4f * gain, output[^1], 5);
+        Assert.Equal(Stored(0.4f) * gain, output[^2], 5);
+        Assert.Equal(Stored(0.4f) * gain, output[^1], 5);
     }
 
     [Theory]
@@ -97,7 +97,7 @@ public class AudioSourceTests
 
         float near = side > 0 ? output[^1] : output[^2];
         float far = side > 0 ? output[^2] : output[^1];
-        Assert.Equal(0.5f, near, 5);
+        Assert.Equal(Stored(0.5f), near, 5);
         Assert.True(far < 1e-4f, $"far side {far}");
     }
 
@@ -117,7 +117,7 @@ public class AudioSourceTests
 
         go.SetActive(true);
         Assert.True(source.IsPlaying);
-        Assert.Equal(0.5f, Render(world, 256)[^1]);
+        Assert.Equal(Stored(0.5f), Render(world, 256)[^1]);
 
         switch (how)
         {
@@ -166,10 +166,10 @@ public class AudioSourceTests
         for (int i = 0; i < AudioSource.OneShotVoiceLimit + 3; i++) source.PlayOneShot(blip, 2f);
 
         Assert.Equal(AudioSource.OneShotVoiceLimit, world.Audio.ActiveVoiceCount);
-        Assert.Equal(AudioSource.OneShotVoiceLimit * 0.02f, Render(world, 256)[^1], 5);
+        Assert.Equal(AudioSource.OneShotVoiceLimit * 2f * Stored(0.01f), Render(world, 256)[^1], 5);
 
         source.Volume = 0.5f;
-        Assert.Equal(AudioSource.OneShotVoiceLimit * 0.01f, Render(world, 512)[^1], 5);
+        Assert.Equal(AudioSource.OneShotVoiceLimit * Stored(0.01f), Render(world, 512)[^1], 5);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class AudioSynthesisTests
             .FadeOut(0.05f)
             .ToClip("cannon");
 
-        var samples = clip.Samples;
+        var samples = clip.ReadSamples();
         Assert.Equal(SoundBuffer.SecondsToFrames(0.9f), clip.Frames);
         Assert.Equal(MinusThreeDb, clip.Peak, 4);
         Assert.Equal(0f, samples[0]);
@@ -65,6 +65,20 @@ public class AudioSynthesisTests
             // The last note rings on into the start, as it will when the loop repeats.
             Assert.True(MathF.Abs(channel[0]) > 1e-3f);
         }
+    }
+
+    [Fact]
+    public void A_loop_rendered_into_a_used_buffer_is_the_loop_rendered_afresh_and_the_rest_is_left_alone()
+    {
+        var sequencer = new Sequencer(120f, bars: 1, stepsPerBeat: 2).Add((t, hz, _) => MathF.Sin(2f * MathF.PI * hz * t) * MathF.Exp(-t * 8f), "D4 - F4 . A4 . . D5", release: 0.3f);
+        var fresh = sequencer.Render().Samples.ToArray();
+        var used = Enumerable.Repeat(5f, fresh.Length + 100).ToArray();
+
+        sequencer.RenderInto(used);
+
+        Assert.Equal(fresh, used[..fresh.Length]);
+        Assert.All(used[fresh.Length..], s => Assert.Equal(5f, s));
+        Assert.Throws<ArgumentException>(() => sequencer.RenderInto(new float[fresh.Length - 2]));
     }
 
     [Fact]

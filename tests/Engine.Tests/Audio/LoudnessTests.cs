@@ -88,4 +88,56 @@ public class LoudnessTests
         Assert.True(buffer.Peak <= MathF.Pow(10f, -6f / 20f));
         Assert.True(buffer.Peak > MathF.Pow(10f, -6.5f / 20f), "a steady tone is held at the ceiling, not below it");
     }
+
+    [Theory]
+    // Where the spikes over the ceiling fall in a steady bed: at the very first frame, the very last, two within
+    // one look-ahead window, and one of each channel.
+    [InlineData(1, new[] { 0 })]
+    [InlineData(1, new[] { 8819 })]
+    [InlineData(1, new[] { 4000, 4030 })]
+    [InlineData(2, new[] { 3000, 6001 })]
+    public void The_limiter_holds_every_spike_at_the_ceiling_and_leaves_the_bed_away_from_them(int channels, int[] spikes)
+    {
+        const int frames = 8820;
+        float ceiling = MathF.Pow(10f, -6f / 20f);
+        var buffer = new SoundBuffer(frames, channels);
+        buffer.Samples.Fill(0.3f);
+        foreach (int i in spikes) buffer.Samples[i] = i % 2 == 0 ? 1f : -0.9f;
+
+        buffer.LimitPeaks(-6f);
+
+        var s = buffer.Samples;
+        Assert.True(buffer.Peak <= ceiling);
+        // Each spike is turned down to the ceiling, not further.
+        foreach (int i in spikes) Assert.InRange(MathF.Abs(s[i]), 0.99f * ceiling, ceiling);
+        // The gain falls ahead of a spike (within the look-ahead of some 66 frames), not at it.
+        foreach (int i in spikes.Where(k => k >= 100).Take(1)) Assert.True(MathF.Abs(s[i - 30 * channels]) < 0.25f, $"{s[i - 30 * channels]} 30 frames before the spike at {i}");
+        // Far from every spike (look-ahead and some release times away) the bed is as it was.
+        for (int i = 0; i < s.Length; i++)
+            if (spikes.All(k => Math.Abs(i / channels - k / channels) > 4000)) Assert.Equal(0.3f, s[i], 3);
+    }
+
+    [Fact]
+    public void Levelling_in_kept_scratch_gives_what_levelling_afresh_gives()
+    {
+        // A long loud piece first, then a short one with a crack the limiter has to hold.
+        static float[] Sound(int frames, float crack)
+        {
+            var s = new float[frames * 2];
+            for (int i = 0; i < s.Length; i++) s[i] = 0.1f * MathF.Sin(i * 0.013f) + (i / 2 == 3000 ? crack : 0f);
+            return s;
+        }
+        var scratch = new SynthesisScratch();
+        var first = Sound(3 * Rate, 0.9f);
+        SoundBuffer.NormalizeLoudness(first, 2, -12f, -1f, inSilence: false, scratch);
+        long kept = scratch.Bytes;
+        var reused = Sound(Rate / 2, 0.8f);
+        SoundBuffer.NormalizeLoudness(reused, 2, -14f, -1f, inSilence: false, scratch);
+        var fresh = Sound(Rate / 2, 0.8f);
+        SoundBuffer.NormalizeLoudness(fresh, 2, -14f, -1f, inSilence: false, new SynthesisScratch());
+
+        Assert.Equal(fresh, reused);
+        Assert.Equal(kept, scratch.Bytes);
+        Assert.InRange(Loudness.Integrated(reused, 2), -14.1f, -13.9f);
+    }
 }

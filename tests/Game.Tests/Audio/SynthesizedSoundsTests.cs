@@ -11,7 +11,7 @@ public class SynthesizedSoundsTests
     private static double[] Contour(AudioClip clip)
     {
         const int frame = 882;
-        var s = clip.Samples;
+        var s = clip.ReadSamples();
         var contour = new double[s.Length / frame];
         for (int i = 0; i < contour.Length; i++)
         {
@@ -39,7 +39,7 @@ public class SynthesizedSoundsTests
     private static double Centroid(AudioClip clip)
     {
         const int n = 2048;
-        var s = clip.Samples;
+        var s = clip.ReadSamples();
         var buffer = new Complex[n];
         double weighted = 0, total = 0;
         for (int offset = 0; offset + n <= s.Length; offset += n)
@@ -131,7 +131,7 @@ public class SynthesizedSoundsTests
     public void Every_clip_is_finite_below_full_scale_free_of_offset_and_ends_clean(string name)
     {
         var (clip, loop) = Find(name);
-        var s = clip.Samples;
+        var s = clip.ReadSamples();
         Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x)));
         Assert.InRange(Db(clip.Peak), -20f, -1f);
         // A music piece runs over half a minute before it comes round again; other loops and one-shots are short.
@@ -224,7 +224,7 @@ public class SynthesizedSoundsTests
         {
             Assert.Equal(shared.Length, fresh.Length);
             for (int i = 0; i < shared.Length; i++)
-                Assert.True(shared[i].Samples.SequenceEqual(fresh[i].Samples), $"{name} {i + 1} came out different");
+                Assert.True(shared[i].Pcm.SequenceEqual(fresh[i].Pcm), $"{name} {i + 1} came out different");
         }
     }
 }

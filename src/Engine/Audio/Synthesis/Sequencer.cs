@@ -63,7 +63,20 @@ public sealed class Sequencer
     public SoundBuffer Render()
     {
         var buffer = new SoundBuffer(LoopFrames, 2);
-        var samples = buffer.Samples;
+        RenderInto(buffer.Samples);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Renders the loop into the first <see cref="LoopFrames"/> interleaved stereo frames of
+    /// <paramref name="stereo"/>, which are cleared first; the rest is left alone. Lets a caller that renders
+    /// many loops reuse one buffer instead of making one each time.
+    /// </summary>
+    public void RenderInto(Span<float> stereo)
+    {
+        if (stereo.Length < LoopFrames * 2) throw new ArgumentException($"{stereo.Length} samples of room for {LoopFrames} stereo frames", nameof(stereo));
+        var samples = stereo[..(LoopFrames * 2)];
+        samples.Clear();
         foreach (var track in _tracks)
         {
             SoundBuffer.Balance(track.Pan, out float gl, out float gr);
@@ -87,7 +100,6 @@ public sealed class Sequencer
                 }
             }
         }
-        return buffer;
     }
 
     /// <summary>Renders the loop to a clip, normalized to <paramref name="peakDb"/> dBFS.</summary>

@@ -139,17 +139,32 @@ public sealed class SoundBuffer
     /// </summary>
     public SoundBuffer NormalizeLoudness(float lufs, float peakDb = -1f, bool inSilence = false)
     {
-        float start = Loudness.Integrated(this, inSilence);
-        if (start <= Loudness.Silence) return this;
-        var original = _samples.ToArray();
+        NormalizeLoudness(_samples, Channels, lufs, peakDb, inSilence, new SynthesisScratch());
+        return this;
+    }
+
+    /// <summary>
+    /// <see cref="NormalizeLoudness(float, float, bool)"/> on samples held elsewhere (interleaved when stereo), with
+    /// working memory that a caller levelling many long sounds one after another keeps from one to the next.
+    /// </summary>
+    public static void NormalizeLoudness(Span<float> samples, int channels, float lufs, float peakDb, bool inSilence, SynthesisScratch scratch)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Mono (1) or stereo (2)");
+        ArgumentNullException.ThrowIfNull(scratch);
+        float start = Loudness.Integrated(samples, channels, inSilence);
+        if (start <= Loudness.Silence) return;
+        var original = SynthesisScratch.Floats(ref scratch.Original, samples.Length).AsSpan(0, samples.Length);
+        samples.CopyTo(original);
         // Gains in dB applied to the original, and the loudness each gave.
         double plain = lufs - start, gain = plain, lastGain = 0, lastLoudness = start;
         for (int round = 0; round < 8; round++)
         {
-            if (round > 0) original.CopyTo(_samples, 0);
-            Scale(MathF.Pow(10f, (float)gain / 20f));
-            Limit(peakDb, 0.0015f, 0.01f);
-            float now = Loudness.Integrated(this, inSilence);
+            if (round > 0) original.CopyTo(samples);
+            float scale = MathF.Pow(10f, (float)gain / 20f);
+            for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
+            // Every round limits the whole sound again, in the same working memory.
+            Limit(samples, channels, peakDb, 0.0015f, 0.01f, scratch);
+            float now = Loudness.Integrated(samples, channels, inSilence);
             double miss = lufs - now;
             if (Math.Abs(miss) < 0.05) break;
             // The limited sound follows the gain less than one for one: step by the slope seen so far.
@@ -160,10 +175,9 @@ public sealed class SoundBuffer
             if (Math.Abs(next - gain) < 1e-4) break;
             gain = next;
         }
-        return this;
     }
 
-    /// <summary>The most gain <see cref="NormalizeLoudness"/> adds beyond the plain scaling, for the limiter to take off the peaks.</summary>
+    /// <summary>The most gain <see cref="NormalizeLoudness(float, float, bool)"/> adds beyond the plain scaling, for the limiter to take off the peaks.</summary>
     public const float MaxLimitingDb = 6f;
 
     /// <summary>
@@ -175,47 +189,55 @@ public sealed class SoundBuffer
     /// </summary>
     public SoundBuffer LimitPeaks(float peakDb = -1f, float lookAheadSeconds = 0.0015f, float releaseSeconds = 0.01f)
     {
-        Limit(peakDb, lookAheadSeconds, releaseSeconds);
+        Limit(_samples, Channels, peakDb, lookAheadSeconds, releaseSeconds, new SynthesisScratch());
         return this;
     }
 
     /// <summary>The limiter of <see cref="LimitPeaks"/>; false when nothing was over the ceiling (and nothing changed).</summary>
-    private bool Limit(float peakDb, float lookAheadSeconds, float releaseSeconds)
+    private static bool Limit(Span<float> samples, int channels, float peakDb, float lookAheadSeconds, float releaseSeconds, SynthesisScratch scratch)
     {
         float ceiling = MathF.Pow(10f, peakDb / 20f);
-        int frames = Frames, channels = Channels;
-        var needed = new float[frames];
+        int frames = samples.Length / channels;
+        var needed = SynthesisScratch.Floats(ref scratch.Needed, frames);
         bool over = false;
         for (int f = 0; f < frames; f++)
         {
             float peak = 0f;
-            for (int c = 0; c < channels; c++) peak = MathF.Max(peak, MathF.Abs(_samples[f * channels + c]));
+            for (int c = 0; c < channels; c++) peak = MathF.Max(peak, MathF.Abs(samples[f * channels + c]));
             needed[f] = peak > ceiling ? ceiling / peak : 1f;
             over |= peak > ceiling;
         }
         if (!over) return false;
 
         int reach = Math.Max(1, (int)(lookAheadSeconds * AudioSystem.SampleRate));
-        // The lowest gain any frame within reach needs: a running minimum over a window of 2 × reach + 1,
-        // from minima within fixed blocks of that width worked out forwards and backwards (linear time).
         int width = 2 * reach + 1;
-        var forward = new float[frames + 2 * reach];
-        var backward = new float[frames + 2 * reach];
-        // Padded by reach frames of "no need" (gain 1) on both sides.
-        int padded = frames + 2 * reach;
-        for (int i = 0; i < padded; i++)
+        // The lowest gain any frame within reach needs, kept in place of what each frame needs: a running
+        // minimum over a window of 2 × reach + 1 through a queue of the candidates (linear time, and memory only
+        // for the window). A frame is read a window ahead of where the minimum is written, so it is read first.
+        var (ringIndex, ringGain) = scratch.Window(width);
+        int head = 0, queued = 0;
+        for (int i = 0; i < frames + reach; i++)
         {
-            float g = i < reach || i >= reach + frames ? 1f : needed[i - reach];
-            forward[i] = i % width == 0 ? g : MathF.Min(forward[i - 1], g);
+            if (i < frames)
+            {
+                float g = needed[i];
+                // A later frame that needs as little gain or less hides every earlier one that needs more.
+                while (queued > 0 && ringGain[(head + queued - 1) % width] >= g) queued--;
+                int at = (head + queued) % width;
+                ringIndex[at] = i;
+                ringGain[at] = g;
+                queued++;
+            }
+            int f = i - reach;
+            if (f < 0) continue;
+            while (ringIndex[head] < f - reach)
+            {
+                head = (head + 1) % width;
+                queued--;
+            }
+            needed[f] = ringGain[head];
         }
-        for (int i = padded - 1; i >= 0; i--)
-        {
-            float g = i < reach || i >= reach + frames ? 1f : needed[i - reach];
-            backward[i] = i % width == width - 1 || i == padded - 1 ? g : MathF.Min(backward[i + 1], g);
-        }
-        var hold = new float[frames];
-        // The window of frame f runs over padded indices f .. f + 2 × reach.
-        for (int f = 0; f < frames; f++) hold[f] = MathF.Min(backward[f], forward[f + width - 1]);
+        var hold = needed;
         // Down at once, back up slowly: every frame stays at or under its held gain.
         float keep = MathF.Exp(-1f / (MathF.Max(1e-4f, releaseSeconds) * AudioSystem.SampleRate));
         float gain = 1f;
@@ -226,14 +248,17 @@ public sealed class SoundBuffer
         }
         // A moving average no wider than the hold turns each step into a ramp and still never rises above what
         // a frame needs: every gain it averages was held for that frame. Past the ends the edge gain carries on.
-        var running = new double[frames + 1];
+        var running = scratch.Doubles(frames + 1);
+        running[0] = 0;
         for (int f = 0; f < frames; f++) running[f + 1] = running[f] + hold[f];
+        // The averages take the held gains' place; only the two edge gains are read after their frame is written.
+        float first = hold[0], last = hold[frames - 1];
         for (int f = 0; f < frames; f++)
         {
             int from = f - reach, to = f + reach;
             double sum = running[Math.Min(to, frames - 1) + 1] - running[Math.Max(from, 0)];
-            if (from < 0) sum += -from * (double)hold[0];
-            if (to >= frames) sum += (to - frames + 1) * (double)hold[frames - 1];
+            if (from < 0) sum += -from * (double)first;
+            if (to >= frames) sum += (to - frames + 1) * (double)last;
             needed[f] = (float)(sum / width);
         }
         for (int f = 0; f < frames; f++)
@@ -241,7 +266,7 @@ public sealed class SoundBuffer
         {
             int i = f * channels + c;
             // Rounding may leave a hair over; the ceiling is a promise.
-            _samples[i] = Math.Clamp(_samples[i] * needed[f], -ceiling, ceiling);
+            samples[i] = Math.Clamp(samples[i] * needed[f], -ceiling, ceiling);
         }
         return true;
     }
@@ -289,10 +314,13 @@ public sealed class SoundBuffer
         return this;
     }
 
-    /// <summary>Freezes the buffer into a clip; the buffer must not be used afterwards (the clip takes its samples).</summary>
+    /// <summary>
+    /// Freezes the buffer into a clip, its samples rounded once to 16 bits; the buffer must not be used
+    /// afterwards (its float samples are let go, so the two never both stay in memory).
+    /// </summary>
     public AudioClip ToClip(string name)
     {
-        var clip = AudioClip.Adopt(name, _samples, Channels);
+        var clip = AudioClip.Create(name, _samples, Channels);
         _samples = [];
         return clip;
     }

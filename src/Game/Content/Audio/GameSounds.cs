@@ -57,11 +57,15 @@ public static class GameSounds
     {
         Parallel.Invoke(
             static () => _ = CombatSounds.Sets,
-            static () => _ = MusicPieces.Wave,
-            static () => _ = MusicPieces.WaveLookout,
-            static () => _ = MusicPieces.InterWave,
-            static () => _ = MusicPieces.InterWaveLookout,
-            static () => _ = MusicPieces.GameOver,
+            // The pieces are made one at a time anyway (each keeps the cores busy): in the order a level plays them.
+            static () =>
+            {
+                _ = MusicPieces.Wave;
+                _ = MusicPieces.InterWave;
+                _ = MusicPieces.WaveLookout;
+                _ = MusicPieces.InterWaveLookout;
+                _ = MusicPieces.GameOver;
+            },
             static () => _ = AmbientSounds.Shore,
             static () =>
             {
@@ -84,7 +88,9 @@ public static class GameSounds
     /// <summary>Every clip the game makes, each once: the fighting's sets, the interface, the stingers, the shore and the music.</summary>
     public static IReadOnlyList<AudioClip> Everything()
     {
-        Parallel.Invoke(WarmLevel, static () => _ = MusicPieces.Menu, static () => _ = MusicPieces.MenuLookout);
+        WarmLevel();
+        _ = MusicPieces.Menu;
+        _ = MusicPieces.MenuLookout;
         var clips = new List<AudioClip>();
         foreach (var (_, set, _) in CombatSounds.Sets.All) clips.AddRange(set);
         clips.AddRange([InterfaceSounds.Press, InterfaceSounds.Confirm, InterfaceSounds.Cancel, InterfaceSounds.CardChosen, InterfaceSounds.StartGame,

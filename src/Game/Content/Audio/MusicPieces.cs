@@ -130,7 +130,7 @@ public static class MusicPieces
         new(Slap, tune == Harbour ? ". . x . . . x ." : ". . . . x . . x", 0.15f, 0.2f, 0.1f));
 
     // The lament, then its answer, which ends on A and leads back into the lament's D.
-    private static AudioClip MakeGameOver() => Render("music game over", 72f, SoundLevels.CalmMusic,
+    private static AudioClip MakeGameOver() => Render("music game over", SlowestBpm, SoundLevels.CalmMusic,
         new(Reed, "D4 - - - F4 - E4 - | D4 - - - C4 - A3 - | Bb3 - - - A3 - G3 - | A3 - - - - - - - | " +
             "D4 - - - F4 - G4 - | A4 - - - G4 - F4 - | E4 - - - C4 - E4 - | D4 - - - - - - - | " +
             "F4 - - - E4 - D4 - | C4 - - - A3 - C4 - | D4 - - - E4 - F4 - | E4 - - - - - - - | " +
@@ -150,32 +150,81 @@ public static class MusicPieces
     // Sixteen bars of eighth notes. Each part is cut into runs of about four bars, and every run renders on a
     // thread of its own into a buffer a bar longer than itself, for the last notes' tails; the runs are then summed
     // at their places in the loop, what rings past its end landing on its start. A loop waits for its slowest run.
+    // One piece is made at a time, whoever asks: each already keeps the cores busy, and pieces made side by side
+    // held several hundred megabytes of buffers at once at start-up.
     private static AudioClip Render(string name, float bpm, float lufs, params Part[] parts)
     {
+        lock (_renderGate) return RenderAlone(name, bpm, lufs, parts);
+    }
+
+    private static readonly object _renderGate = new();
+
+    // Runs rendered at once. Each holds a buffer of several seconds of stereo: a bound that does not grow with
+    // the machine's cores keeps a piece's memory the same everywhere.
+    private const int RunsAtOnce = 8;
+
+    // What a piece is made in: the run buffers, the mix and the levelling's scratch. It passes from one piece to
+    // the next while pieces are made back to back, so making them all takes about one piece's memory, and once the
+    // collector finds nobody rendering, it takes it. It starts at the size of the slowest (longest) piece, so the
+    // pieces after a shorter one do not leave smaller buffers behind.
+    private sealed class Workspace
+    {
+        public readonly float[]?[] Runs = new float[RunsAtOnce][];
+        public readonly int[] RunLengths = new int[RunsAtOnce];
+        public float[] Mix;
+        public readonly SynthesisScratch Levelling = new();
+
+        public Workspace()
+        {
+            int longest = new Sequencer(SlowestBpm, Bars, stepsPerBeat: 2).LoopFrames;
+            Mix = new float[longest * 2];
+            Levelling.Reserve(longest, 2);
+            // A run is some four bars and a bar for its tails; one holding a long note on is longer, and grows its buffer.
+            int run = new Sequencer(SlowestBpm, ChunkBars + 2, stepsPerBeat: 2).LoopFrames * 2;
+            for (int i = 0; i < Runs.Length; i++) Runs[i] = new float[run];
+        }
+    }
+
+    // The tempo of the slowest piece, the lament.
+    private const float SlowestBpm = 72f;
+
+    private static readonly WeakReference<Workspace?> _workspace = new(null);
+
+    private static AudioClip RenderAlone(string name, float bpm, float lufs, Part[] parts)
+    {
+        if (!_workspace.TryGetTarget(out var work) || work is null)
+        {
+            work = new Workspace();
+            _workspace.SetTarget(work);
+        }
         int loopFrames = new Sequencer(bpm, Bars, stepsPerBeat: 2).LoopFrames;
         const int steps = Bars * StepsPerBar;
         var runs = new List<(Part Part, int FirstStep, string Pattern, int Bars)>();
         foreach (var part in parts)
             foreach (var (first, pattern, bars) in Runs(part.Pattern, steps)) runs.Add((part, first, pattern, bars));
-        var mix = new SoundBuffer(loopFrames, 2);
-        var into = mix.Samples;
-        // A batch of runs at a time, one a core, summed in order: the buffers of a piece never all live at once
-        // (they would take several times the piece), and the sum is the same on any machine.
-        int batch = Math.Max(1, Environment.ProcessorCount);
-        var rendered = new SoundBuffer[Math.Min(batch, runs.Count)];
+        if (work.Mix.Length < loopFrames * 2) work.Mix = new float[loopFrames * 2];
+        var into = work.Mix.AsSpan(0, loopFrames * 2);
+        into.Clear();
+        var buffers = work.Runs;
+        var lengths = work.RunLengths;
+        // A batch of runs at a time, summed in order: the sum is the same on any machine.
+        int batch = Math.Min(RunsAtOnce, Math.Max(1, Environment.ProcessorCount));
         for (int from0 = 0; from0 < runs.Count; from0 += batch)
         {
             int count = Math.Min(batch, runs.Count - from0);
             Parallel.For(0, count, j =>
             {
                 var (p, _, pattern, bars) = runs[from0 + j];
-                rendered[j] = new Sequencer(bpm, bars, stepsPerBeat: 2).Add(p.Instrument, pattern, p.Gain, p.Pan, p.Release).Render();
+                var sequencer = new Sequencer(bpm, bars, stepsPerBeat: 2).Add(p.Instrument, pattern, p.Gain, p.Pan, p.Release);
+                int length = sequencer.LoopFrames * 2;
+                if (buffers[j] is not { } buffer || buffer.Length < length) buffers[j] = buffer = new float[length];
+                sequencer.RenderInto(buffer);
+                lengths[j] = length;
             });
             for (int j = 0; j < count; j++)
             {
                 int start = (int)Math.Round(runs[from0 + j].FirstStep * (double)loopFrames / steps);
-                var from = rendered[j].Samples;
-                rendered[j] = null!;
+                var from = buffers[j].AsSpan(0, lengths[j]);
                 int frames = from.Length / 2;
                 for (int f = 0; f < frames; f++)
                 {
@@ -185,7 +234,8 @@ public static class MusicPieces
                 }
             }
         }
-        return mix.NormalizeLoudness(lufs, SoundLevels.PeakDb).ToClip(name);
+        SoundBuffer.NormalizeLoudness(into, 2, lufs, SoundLevels.PeakDb, inSilence: false, work.Levelling);
+        return AudioClip.Create(name, into, 2);
     }
 
     // The runs of a pattern: where each starts, its steps followed by a bar of rest, and its length in bars. A
