@@ -180,6 +180,8 @@ public sealed class InputState
     /// </summary>
     public void BeginRepeatedFrame()
     {
+        // Taken input is taken for one frame only, as after BeginFrame: the next sees what is held.
+        _consumed = false;
         Array.Copy(_keys, _keysBefore, KeyCount);
         Array.Copy(_mouse, _mouseBefore, MouseButtons);
         Array.Copy(_pad, _padBefore, PadButtons);
