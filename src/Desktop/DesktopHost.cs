@@ -179,7 +179,7 @@ internal sealed class DesktopHost
         long frameStart = Ticks.Now;
         bool sampled = false;
 
-        while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested && tape?.StopRequested != true)
         {
             double now = _clock.Elapsed.TotalSeconds;
             _frameStartedAt = StartupTimeline.Now;
@@ -257,7 +257,8 @@ internal sealed class DesktopHost
             FeedAudio();
             frames++;
 
-            bool lastFrame = frameLimit is int limit && frames >= limit;
+            // A replay ends with its last recorded frame (a screenshot then shows where it ended).
+            bool lastFrame = (frameLimit is int limit && frames >= limit) || tape?.Finished == true;
             // Minimised there is nothing to see: the loop only keeps time, sound and events going.
             if (!minimised || lastFrame)
             {
@@ -279,7 +280,7 @@ internal sealed class DesktopHost
                 sample.Sprites = drawn.Sprites;
                 sample.Particles = drawn.Particles;
                 sampled = true;
-                if (lastFrame || tape?.Finished == true)
+                if (lastFrame)
                 {
                     Record(frameLog, ref sample, frameStart, Ticks.Now);
                     break;

@@ -25,7 +25,7 @@ internal static class HeadlessRun
             return options.Replay is null ? ExitCodes.Usage : ExitCodes.Failed;
         }
         int frames = options.Frames ?? (options.Replay is not null ? int.MaxValue : DesktopOptions.DefaultHeadlessFrames);
-        for (int i = 0; i < frames && !session.Application.QuitRequested && tape?.Finished != true; i++)
+        for (int i = 0; i < frames && !session.Application.QuitRequested && tape?.Finished != true && tape?.StopRequested != true; i++)
         {
             host.Step();
             CrashReport.TestCrash(host.Frames);

@@ -17,6 +17,31 @@ internal sealed class RunTape : IDisposable
     }
 
     private readonly string? _path;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
+    private volatile bool _stopRequested;
+
+    /// <summary>True once the process was asked to end (a terminal's Ctrl+C, a kill): the loop ends and the recording is finished.</summary>
+    public bool StopRequested => _stopRequested;
+
+    // The first request ends the run in order, so the recording gets its end; a second one ends the process at once.
+    private void CatchStopSignals()
+    {
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    if (_stopRequested) return;
+                    _stopRequested = true;
+                    context.Cancel = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+    }
 
     public ReplayRecorder? Recorder { get; }
 
@@ -59,7 +84,9 @@ internal sealed class RunTape : IDisposable
         world.SimulationFrameLength = ReplayFormat.StandardFrameLength;
         var header = ReplayRecorder.HeaderFor(world, options.Seed, session.SceneName, options.Bot, CheatManager.EnabledByCommandLine, session.StartPreferences);
         world.Log.Info($"Recording to {Path.GetFullPath(path)} in frames of 1/60 s");
-        return new RunTape(ReplayRecorder.Start(world, stream, header), null, path);
+        var tape = new RunTape(ReplayRecorder.Start(world, stream, header), null, path);
+        tape.CatchStopSignals();
+        return tape;
     }
 
     /// <summary>Ends the recording or the replay; prints a replay's verdict and gives the exit code it earns.</summary>
@@ -88,6 +115,7 @@ internal sealed class RunTape : IDisposable
 
     public void Dispose()
     {
+        foreach (var registration in _signals) registration.Dispose();
         Recorder?.Dispose();
         Player?.Dispose();
     }

@@ -6,7 +6,7 @@ namespace Brinewatch.Game;
 /// Writes a replay file as the run goes: the header now, then every world frame's input as the frame's readers
 /// see it (after the scripted player, if any, has written its own), a checkpoint every
 /// <see cref="ReplayFormat.CheckpointInterval"/> frames and, at <see cref="Finish"/>, the final hash. The file is
-/// handed to the system at every checkpoint, so a run that dies still leaves a readable recording.
+/// handed to the system every frame, so a run that dies still leaves a recording readable up to its last frame.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
@@ -120,7 +120,8 @@ public sealed class ReplayRecorder : IDisposable
         _bytes.Clear();
         _encoder.Write(_bytes, _frame);
         _started++;
-        Write(_bytes, flush: false);
+        // Handed to the system every frame: a run killed outright still leaves its frames on disk.
+        Write(_bytes, flush: true);
     }
 
     private void EndFrame()
