@@ -84,3 +84,24 @@ public class LockstepTests
         Assert.Equal(2, world.LastFrameRuns);
     }
 }
+
+/// <summary>The headless host in lockstep, drawing faster than the world runs.</summary>
+public class LockstepHostTests
+{
+    [Fact]
+    public void A_press_made_while_no_world_frame_is_due_reaches_the_next_one()
+    {
+        var host = new HeadlessHost(frameDelta: 1f / 144f);
+        host.World.SimulationFrameLength = 1f / 60f;
+        int downs = 0, frames = 0;
+        host.World.AddInputService(() =>
+        {
+            frames++;
+            if (host.World.Input.GetKeyDown(Key.Space)) downs++;
+        });
+        host.QuickPressKey(Key.Space);
+        host.Step(20);
+        Assert.Equal(9, frames);
+        Assert.Equal(1, downs);
+    }
+}
