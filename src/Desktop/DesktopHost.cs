@@ -168,7 +168,7 @@ internal sealed class DesktopHost
         if (tapeError is not null)
         {
             Console.Error.WriteLine(tapeError);
-            return _options.Replay is null ? ExitCodes.Usage : ExitCodes.Failed;
+            return ExitCodes.Usage;
         }
         bool replaying = tape?.Player is not null;
         int? frameLimit = _options.FrameLimit;

@@ -22,7 +22,7 @@ internal static class HeadlessRun
         if (tapeError is not null)
         {
             Console.Error.WriteLine(tapeError);
-            return options.Replay is null ? ExitCodes.Usage : ExitCodes.Failed;
+            return ExitCodes.Usage;
         }
         int frames = options.Frames ?? (options.Replay is not null ? int.MaxValue : DesktopOptions.DefaultHeadlessFrames);
         for (int i = 0; i < frames && !session.Application.QuitRequested && tape?.Finished != true && tape?.StopRequested != true; i++)

@@ -101,6 +101,20 @@ public sealed class ReplayFuzzTests
         }, Cases, seed: 0x5EED_0301, print: bytes => Convert.ToHexString(bytes));
     }
 
+    [Fact]
+    public void Texts_too_long_for_the_reader_are_cut_when_written_so_the_file_still_reads()
+    {
+        var world = new World();
+        var output = new MemoryStream();
+        var header = ReplayRecorder.HeaderFor(world, 1, new string('É', 500), bot: false, cheats: false,
+            [new PreferenceEntry(new string('€', 2000), PreferenceType.String, 0, 0f, new string('\u4E16', 400_000))]);
+        ReplayRecorder.Start(world, output, header).Finish();
+        var file = ReplayReader.Parse(output.ToArray(), "long", out var error);
+        Assert.True(file is not null, error);
+        Assert.Equal(80, file.Header.StartScene.Length);
+        Assert.StartsWith("€€€", file.Header.Preferences[0].Key);
+    }
+
     [Theory]
     [InlineData(0, "this is not a replay file")]
     [InlineData(18, "format version")]

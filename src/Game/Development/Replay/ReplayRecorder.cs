@@ -68,33 +68,33 @@ public sealed class ReplayRecorder : IDisposable
         foreach (char c in ReplayFormat.Magic) _bytes.Byte((byte)c);
         _bytes.Byte((byte)'\n');
         _bytes.VarUInt(ReplayFormat.Version);
-        _bytes.String(Cut(header.GameVersion, 200));
+        _bytes.String(Cut(header.GameVersion, 80));
         _bytes.Int32(header.Seed);
-        _bytes.String(Cut(header.StartScene, 200));
+        _bytes.String(Cut(header.StartScene, 80));
         _bytes.VarUInt((uint)header.Width);
         _bytes.VarUInt((uint)header.Height);
         _bytes.Float(header.InterfaceScale);
         _bytes.Float(header.FrameLength);
-        _bytes.String(Cut(header.Locale, 32));
+        _bytes.String(Cut(header.Locale, 20));
         _bytes.Byte((byte)((header.Bot ? 1 : 0) | (header.Cheats ? 2 : 0)));
         int count = Math.Min(header.Preferences.Count, ReplayFormat.MaxPreferences);
         _bytes.VarUInt((uint)count);
         for (int i = 0; i < count; i++)
         {
             var entry = header.Preferences[i];
-            _bytes.String(Cut(entry.Key, 256));
+            _bytes.String(Cut(entry.Key, 300));
             _bytes.Byte((byte)entry.Type);
             switch (entry.Type)
             {
                 case PreferenceType.Int: _bytes.Int32(entry.Int); break;
                 case PreferenceType.Float: _bytes.Float(float.IsFinite(entry.Float) ? entry.Float : 0f); break;
-                default: _bytes.String(Cut(entry.String, ReplayFormat.MaxStringBytes / 4)); break;
+                default: _bytes.String(Cut(entry.String, ReplayFormat.MaxStringBytes / 3)); break;
             }
         }
         Write(_bytes, flush: true);
     }
 
-    // Texts are cut to what the reader accepts, counted in characters of up to four UTF-8 bytes.
+    // Texts are cut to what the reader accepts: a UTF-16 character takes at most three UTF-8 bytes.
     private static string Cut(string? text, int characters)
     {
         text ??= "";
