@@ -194,17 +194,17 @@ public sealed partial class World
         {
             if (i > 0) Input.BeginRepeatedFrame();
             BeforeWorldFrame?.Invoke(i);
-            RunFrame(length);
+            RunFrame(length, realDelta);
         }
     }
 
-    private void RunFrame(float realDelta)
+    private void RunFrame(float realDelta, float drawnDelta)
     {
         _current = this;
         InFrame = true;
         try
         {
-            int steps = Time.BeginFrame(realDelta);
+            int steps = Time.BeginFrame(realDelta, drawnDelta);
             Time.AdvanceGameTime();
             Lifecycle.RunPendingStarts();
             _inputHooks?.Invoke();

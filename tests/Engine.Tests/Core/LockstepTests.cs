@@ -32,6 +32,8 @@ public class LockstepTests
         for (int i = 0; i < total; i++) single.Frame(Sixtieth);
         Assert.Equal(single.Time.GameTime, world.Time.GameTime);
         Assert.Equal(Sixtieth, world.Time.DeltaTime);
+        // Each world frame counts the drawn frame's real time, so frame rates measured with it are the drawing's.
+        Assert.Equal(1 / (double)delta, total / world.Time.RealtimeSinceStartup, 3);
     }
 
     [Fact]
