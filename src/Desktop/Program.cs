@@ -209,10 +209,12 @@ public static class Program
             if (parse.GetResult(replay) is not null && string.IsNullOrWhiteSpace(replayPath)) return UsageError("--replay needs a file name");
             if (recordPath is not null && replayPath is not null) return UsageError("--record and --replay exclude each other");
             if (recordPath is not null && parse.GetValue(headless) && !parse.GetValue(bot)) return UsageError("--record --headless has nobody playing: add --bot, or record in the window");
+            // Its press goes to the button itself, past the input a recording keeps.
+            if (recordPath is not null && pressLevel is not null) return UsageError("--record keeps the player's input; --open-level presses its button past it: open the level with --level");
             Brinewatch.Game.ReplayFile? replayFile = null;
             if (replayPath is not null)
             {
-                foreach (var (given, name) in new[] { (parse.GetResult(seed) is not null, "--seed"), (startLevel is not null, "--level"), (sceneName is not null, "--scene"), (parse.GetValue(bot), "--bot"), (resolutionText is not null, "--resolution"), (parse.GetValue(fullscreen), "--fullscreen") })
+                foreach (var (given, name) in new[] { (parse.GetResult(seed) is not null, "--seed"), (startLevel is not null, "--level"), (sceneName is not null, "--scene"), (parse.GetValue(bot), "--bot"), (resolutionText is not null, "--resolution"), (parse.GetValue(fullscreen), "--fullscreen"), (parse.GetValue(cheats), "--cheats"), (pressLevel is not null, "--open-level") })
                     if (given) return UsageError($"--replay plays the recorded run as it started; {name} cannot change it");
                 replayFile = Brinewatch.Game.ReplayReader.Read(replayPath, out var replayError);
                 if (replayFile is null)

@@ -24,6 +24,8 @@ public sealed class ReplayOptionTests : IDisposable
         { ["--headless", "--record", "a.replay", "--replay", "b.replay"], ["--record", "--replay", "exclude"] },
         { ["--headless", "--replay", "/nonexistent-folder/run.replay"], ["replay /nonexistent-folder/run.replay: cannot be read"] },
         { ["--headless", "--replay", "run.replay", "--seed", "3"], ["--replay", "--seed"] },
+        { ["--headless", "--replay", "run.replay", "--cheats"], ["--replay", "--cheats"] },
+        { ["--record", "x.replay", "--open-level", "1"], ["--record", "--open-level", "--level"] },
     };
 
     [Theory]
