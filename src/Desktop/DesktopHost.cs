@@ -164,6 +164,13 @@ internal sealed class DesktopHost
         renderer.Preload(world);
         world.Scenes.SceneLoaded += _ => renderer.Preload(world);
         StartupTimeline.Mark("meshes uploaded");
+        using var tape = RunTape.Start(world, _options, session, out var tapeError);
+        if (tapeError is not null)
+        {
+            Console.Error.WriteLine(tapeError);
+            return ExitCodes.Usage;
+        }
+        bool replaying = tape?.Player is not null;
         int? frameLimit = _options.FrameLimit;
         string? screenshotError = null;
         long frames = 0;
@@ -172,7 +179,7 @@ internal sealed class DesktopHost
         long frameStart = Ticks.Now;
         bool sampled = false;
 
-        while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !session.Application.QuitRequested && tape?.StopRequested != true)
         {
             double now = _clock.Elapsed.TotalSeconds;
             _frameStartedAt = StartupTimeline.Now;
@@ -201,14 +208,25 @@ internal sealed class DesktopHost
                 _focused = focused;
                 _display?.NoteFocus(focused);
             }
-            // Behind another window the game pauses unless the player chose to let it run there.
-            bool pause = minimised || (!focused && _display?.PausesWhenUnfocused != false);
+            // Behind another window the game pauses unless the player chose to let it run there; a replay plays
+            // the pauses it recorded instead.
+            bool pause = !replaying && (minimised || (!focused && _display?.PausesWhenUnfocused != false));
+            // In lockstep a drawn frame may run no world frame: the input waits for the next that does, and so
+            // does a pause, so that the world sees every press and every focus change.
+            bool due = world.FramesDue(delta) > 0;
+            if (!due) pause = _paused;
             bool pauseChanged = pause != _paused;
             _paused = pause;
 
             int width = Math.Max(1, Raylib.GetScreenWidth());
             int height = Math.Max(1, Raylib.GetScreenHeight());
-            if (_paused)
+            if (!due || replaying)
+            {
+                // The devices' queues are kept (waiting) or emptied (a replay reads none of them).
+                if (due) _input.Discard();
+                else _input.Collect();
+            }
+            else if (_paused)
             {
                 // Keys and a drag in progress are let go once (the game sees them come up), then nothing is held.
                 world.Input.BeginFrame();
@@ -239,7 +257,8 @@ internal sealed class DesktopHost
             FeedAudio();
             frames++;
 
-            bool lastFrame = frameLimit is int limit && frames >= limit;
+            // A replay ends with its last recorded frame (a screenshot then shows where it ended).
+            bool lastFrame = (frameLimit is int limit && frames >= limit) || tape?.Finished == true;
             // Minimised there is nothing to see: the loop only keeps time, sound and events going.
             if (!minimised || lastFrame)
             {
@@ -277,12 +296,13 @@ internal sealed class DesktopHost
         StartupTimeline.Memory($"at the end ({world.Scenes.ActiveScene.Name}, {frames} frames)");
         var stats = renderer.Stats;
         world.Log.Info($"Closed after {frames} frames; the last drew {stats.Objects} objects in {stats.DrawCalls} draw calls and {stats.Sprites} sprites{(stats.SkySkipped ? ", the sea hiding the sky" : "")}");
+        int tapeResult = tape?.Finish(Console.Out, Console.Error) ?? ExitCodes.Ok;
         if (screenshotError is not null)
         {
             Console.Error.WriteLine(screenshotError);
             return ExitCodes.Failed;
         }
-        return ExitCodes.Ok;
+        return tapeResult;
     }
 
     private void NoteSceneBuilt(Scene scene)

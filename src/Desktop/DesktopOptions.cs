@@ -37,6 +37,11 @@ internal sealed record DesktopOptions
     /// <summary>A scripted player plays every level loaded.</summary>
     public bool Bot { get; init; }
 
+    /// <summary>Where to record the run (lockstep frames, every frame's input, state hashes), or null.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>A recorded run to play instead of reading the devices, or null.</summary>
+    public Brinewatch.Game.ReplayFile? Replay { get; init; }
+
     /// <summary>The frame time of <see cref="FixedDelta"/> runs and of headless ones.</summary>
     public const float FixedFrameTime = 1f / 30f;
     /// <summary>A crash report the previous run left, to be pointed out once; null when there is none.</summary>

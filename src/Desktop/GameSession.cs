@@ -10,11 +10,11 @@ internal sealed class GameSession : IDisposable
 {
     private readonly World _world;
     private readonly FileLogSink? _fileLog;
-    private readonly JsonFilePreferences _preferences;
+    private readonly JsonFilePreferences? _preferences;
     private Brinewatch.Services.SqliteGameServices? _gameServices;
     private Brinewatch.Services.JsonLinesAnalytics? _analytics;
 
-    private GameSession(World world, FileLogSink? fileLog, JsonFilePreferences preferences, DesktopApplication application)
+    private GameSession(World world, FileLogSink? fileLog, JsonFilePreferences? preferences, DesktopApplication application)
     {
         _world = world;
         _fileLog = fileLog;
@@ -23,6 +23,9 @@ internal sealed class GameSession : IDisposable
     }
 
     public DesktopApplication Application { get; }
+
+    /// <summary>The stored preferences as the first scene found them (for a recording's header).</summary>
+    public IReadOnlyList<PreferenceEntry> StartPreferences { get; private set; } = [];
 
     /// <summary>Name of the scene that was loaded.</summary>
     public string SceneName { get; private set; } = "";
@@ -43,15 +46,28 @@ internal sealed class GameSession : IDisposable
         if (paths.Problem is not null && paths.HasConfigDirectory) world.Log.Warning(paths.Problem);
         StartupTimeline.Attach(world.Log);
 
-        var preferences = new JsonFilePreferences(paths, world.Log);
-        world.Platform.Preferences = preferences;
+        // A replay starts from the preferences the recording started with, kept in memory: the player's file is never read or written.
+        JsonFilePreferences? preferences = null;
+        if (options.Replay is { } replay)
+        {
+            var recorded = new MemoryPreferences();
+            foreach (var entry in replay.Header.Preferences) entry.WriteTo(recorded);
+            world.Platform.Preferences = recorded;
+        }
+        else
+        {
+            preferences = new JsonFilePreferences(paths, world.Log);
+            world.Platform.Preferences = preferences;
+        }
         var application = new DesktopApplication(applyFrameRate);
         world.Platform.Application = application;
         world.Log.Info($"Brinewatch {application.Version} on .NET {Environment.Version}");
 
         var session = new GameSession(world, fileLog, preferences, application);
-        // Headless runs keep the engine's fakes: they leave no scores or analytics behind.
-        if (!options.Headless) session.UseLocalServices(paths);
+        // A recorded or replayed run gets services that answer the same every time; headless runs keep the
+        // engine's fakes: they leave no scores or analytics behind.
+        if (options.RecordPath is not null || options.Replay is not null) session.UseRepeatableServices();
+        else if (!options.Headless) session.UseLocalServices(paths);
         try
         {
             session.LoadFirstScene(options, data);
@@ -84,12 +100,26 @@ internal sealed class GameSession : IDisposable
         }
     }
 
+    // Records in memory from an empty start, signed in at once, the house ads and the achievements screen: what a
+    // recorded run was answered, its replay is answered too, and neither leaves scores behind.
+    private void UseRepeatableServices()
+    {
+        _gameServices = new Brinewatch.Services.SqliteGameServices(null, _world.Log, stepsToUnlock: Brinewatch.Services.AchievementCatalog.StepsToUnlock, defaultName: Brinewatch.Services.SqliteGameServices.FallbackName);
+        _gameServices.Authenticate(AuthenticationMode.NoPrompt, _ => { });
+        _world.Platform.GameServices = _gameServices;
+        _world.Platform.Advertising = new Brinewatch.Services.HouseAdvertising(_world);
+        var achievements = new Brinewatch.Services.AchievementsScreen(_world);
+        _gameServices.AchievementsScreen = achievements;
+        AchievementsPreviewScene.Register(_world.Scenes, achievements);
+    }
+
     private void LoadFirstScene(DesktopOptions options, Task<Brinewatch.Game.GameData>? loading)
     {
         // Broken data stops the run here, before any scene is built, with every fault named.
         var data = loading?.GetAwaiter().GetResult() ?? Brinewatch.Game.GameData.Load(options.DataFolder ?? Brinewatch.Game.GameData.DefaultFolder);
         StartupTimeline.Mark("data loaded");
-        SelectSystemLanguage(data);
+        if (options.Replay is { } replay) SelectLanguage(data, replay.Header.Locale);
+        else SelectSystemLanguage(data);
         ProjectionTestScene.Register(_world.Scenes);
         Brinewatch.Game.GameScenes.RegisterAll(_world.Scenes, data);
         string name = Brinewatch.Game.LevelManager.MenuSceneName;
@@ -104,6 +134,12 @@ internal sealed class GameSession : IDisposable
             if (_world.Scenes.Has(levelScene)) name = levelScene;
             else _world.Log.Warning($"There is no level {level}; showing the menu");
         }
+        StartPreferences = _world.Platform.Preferences switch
+        {
+            JsonFilePreferences file => file.Entries(),
+            MemoryPreferences memory => memory.Entries(),
+            _ => [],
+        };
         _world.MakeCurrent();
         _world.Scenes.Load(name);
         StartupTimeline.Mark($"{name} built");
@@ -118,13 +154,24 @@ internal sealed class GameSession : IDisposable
         GcLatency.SetLevelRunning(false);
         _analytics?.Dispose();
         _gameServices?.Dispose();
-        _preferences.Dispose();
+        _preferences?.Dispose();
         if (_fileLog is not null)
         {
             _world.Log.RemoveSink(_fileLog);
             _fileLog.Dispose();
         }
     }
+    // The language a recording started in, when the game still has it.
+    private void SelectLanguage(Brinewatch.Game.GameData data, string code)
+    {
+        foreach (var strings in data.Strings)
+        {
+            if (!string.Equals(strings.Locale.Code, code, StringComparison.OrdinalIgnoreCase)) continue;
+            _world.Platform.Localization.SelectedLocale = strings.Locale;
+            return;
+        }
+    }
+
     // The desktop's own language when the game has tables for it; English otherwise. The process runs
     // with invariant globalization, so the locale comes from the environment as gettext reads it.
     private void SelectSystemLanguage(Brinewatch.Game.GameData data)

@@ -122,9 +122,20 @@ public static class Program
             HelpName = "FILE",
         };
 
+        var record = new Option<string?>("--record")
+        {
+            Description = "Record the run to FILE as it is played (in the window, or headless with --bot): the game then runs in whole frames of 1/60 s whatever the drawing rate, and the file keeps every frame's input and a state hash every second",
+            HelpName = "FILE",
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded run from FILE (in a window of the recorded size, or --headless) instead of reading the devices, check its state hashes and print whether they match; exits 1 when they differ",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Brinewatch: naval tower defence")
         {
-            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio, writeIcon, bot,
+            windowed, fullscreen, resolution, vsync, maxFps, level, seed, frames, screenshot, headless, validateData, dataFolder, scene, renderScale, msaa, frameLog, fixedDelta, openLevel, cheats, exportAudio, writeIcon, bot, record, replay,
         };
         root.SetAction(parse => CrashGuard(() =>
         {
@@ -191,6 +202,28 @@ public static class Program
             if (shot is not null && CannotWrite(shot) is { } shotProblem) return UsageError($"--screenshot: {shotProblem}");
             if (logPath is not null && CannotWrite(logPath, makeFolder: true) is { } logProblem) return UsageError($"--frame-log: {logProblem}");
 
+            var recordPath = parse.GetValue(record);
+            if (parse.GetResult(record) is not null && string.IsNullOrWhiteSpace(recordPath)) return UsageError("--record needs a file name");
+            if (recordPath is not null && CannotWrite(recordPath) is { } recordProblem) return UsageError($"--record: {recordProblem}");
+            var replayPath = parse.GetValue(replay);
+            if (parse.GetResult(replay) is not null && string.IsNullOrWhiteSpace(replayPath)) return UsageError("--replay needs a file name");
+            if (recordPath is not null && replayPath is not null) return UsageError("--record and --replay exclude each other");
+            if (recordPath is not null && parse.GetValue(headless) && !parse.GetValue(bot)) return UsageError("--record --headless has nobody playing: add --bot, or record in the window");
+            // Its press goes to the button itself, past the input a recording keeps.
+            if (recordPath is not null && pressLevel is not null) return UsageError("--record keeps the player's input; --open-level presses its button past it: open the level with --level");
+            Brinewatch.Game.ReplayFile? replayFile = null;
+            if (replayPath is not null)
+            {
+                foreach (var (given, name) in new[] { (parse.GetResult(seed) is not null, "--seed"), (startLevel is not null, "--level"), (sceneName is not null, "--scene"), (parse.GetValue(bot), "--bot"), (resolutionText is not null, "--resolution"), (parse.GetValue(fullscreen), "--fullscreen"), (parse.GetValue(cheats), "--cheats"), (pressLevel is not null, "--open-level") })
+                    if (given) return UsageError($"--replay plays the recorded run as it started; {name} cannot change it");
+                replayFile = Brinewatch.Game.ReplayReader.Read(replayPath, out var replayError);
+                if (replayFile is null)
+                {
+                    Console.Error.WriteLine(replayError);
+                    return ExitCodes.Usage;
+                }
+            }
+
             Brinewatch.Game.CheatManager.EnabledByCommandLine = parse.GetValue(cheats);
             var options = new DesktopOptions
             {
@@ -215,7 +248,26 @@ public static class Program
                 FixedDelta = parse.GetValue(fixedDelta),
                 Bot = parse.GetValue(bot),
                 UnseenCrashReport = NoteUnseenCrash(),
+                RecordPath = recordPath,
             };
+            if (replayFile is { Header: var recorded })
+            {
+                // The run starts as recorded: seed, scene, screen, the scripted player and the cheats.
+                Brinewatch.Game.CheatManager.EnabledByCommandLine = recorded.Cheats;
+                options = options with
+                {
+                    Replay = replayFile,
+                    Seed = recorded.Seed,
+                    Scene = recorded.StartScene,
+                    Level = null,
+                    Width = recorded.Width,
+                    Height = recorded.Height,
+                    ResolutionGiven = true,
+                    WindowModeGiven = true,
+                    Fullscreen = false,
+                    Bot = recorded.Bot,
+                };
+            }
             return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, pressLevel).Run();
         }));
         return root;

@@ -54,11 +54,15 @@ public sealed class Time
 
     private double _accumulator;
 
-    /// <summary>Advances the clock by one frame; returns how many physics steps are due.</summary>
-    internal int BeginFrame(float realDelta)
+    /// <summary>
+    /// Advances the clock by one frame; returns how many physics steps are due. <paramref name="drawnDelta"/>,
+    /// when given, is the host's real frame time for <see cref="RealtimeSinceStartup"/> where the frame itself is
+    /// of a fixed length (lockstep), so frame rates measured with it stay those of the drawing.
+    /// </summary>
+    internal int BeginFrame(float realDelta, float drawnDelta = -1f)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        RealtimeSinceStartup += realDelta;
+        RealtimeSinceStartup += float.IsFinite(drawnDelta) && drawnDelta >= 0f ? drawnDelta : realDelta;
         float capped = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = capped;
         UnscaledTime += capped;

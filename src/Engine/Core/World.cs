@@ -118,28 +118,97 @@ public sealed partial class World
         set => _simulationSpeed = Math.Clamp(value, 1, MaxSimulationSpeed);
     }
 
-    /// <summary>Runs one frame with the given real seconds since the last one (or <see cref="SimulationSpeed"/> frames).</summary>
+    /// <summary>Whole frames of real time one lockstep <see cref="Frame"/> call may catch up; a longer backlog is dropped.</summary>
+    public const int MaxLockstepFrames = 8;
+
+    private float _simulationFrameLength;
+    private double _lockstepBacklog;
+
+    /// <summary>
+    /// Lockstep: when above 0, <see cref="Frame"/> adds up real time and runs whole world frames of this many
+    /// seconds (0 to <see cref="MaxLockstepFrames"/> of them a call, each <see cref="SimulationSpeed"/> times),
+    /// so the state after N world frames does not depend on how often the host draws. 0 (the default) runs
+    /// one frame a call with the real delta. Hosts fill input only for calls that run a frame
+    /// (<see cref="FramesDue"/>).
+    /// </summary>
+    public float SimulationFrameLength
+    {
+        get => _simulationFrameLength;
+        set
+        {
+            _simulationFrameLength = float.IsFinite(value) && value > 0f ? value : 0f;
+            _lockstepBacklog = 0;
+        }
+    }
+
+    /// <summary>World frames the last <see cref="Frame"/> call ran.</summary>
+    public int LastFrameRuns { get; private set; }
+
+    /// <summary>
+    /// Raised before each world frame, outside it, with the frame's index within the call (0 for the first,
+    /// which gets the host's input): a replay sets the recorded input here.
+    /// </summary>
+    public event Action<int>? BeforeWorldFrame;
+
+    /// <summary>Raised in each world frame once the input services have written the frame's input, before the interface reads it.</summary>
+    public event Action? InputReady;
+
+    /// <summary>Raised after the application pause changed, with the new state.</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>World frames a <see cref="Frame"/> call with this real delta would run now (no state changes).</summary>
+    public int FramesDue(float realDelta) => _simulationFrameLength > 0f ? WholeFrames(_lockstepBacklog + Sanitize(realDelta)) * _simulationSpeed : _simulationSpeed;
+
+    private int WholeFrames(double backlog)
+    {
+        // A tiny epsilon keeps float deltas that sum to a whole frame (2 × 1/60 = 1/30) from falling short.
+        double whole = Math.Floor((backlog + 1e-7) / _simulationFrameLength);
+        return (int)Math.Min(whole, MaxLockstepFrames);
+    }
+
+    private static float Sanitize(float realDelta) => float.IsFinite(realDelta) && realDelta > 0f ? realDelta : 0f;
+
+    /// <summary>
+    /// Runs one frame with the given real seconds since the last one (or <see cref="SimulationSpeed"/> frames);
+    /// under lockstep (<see cref="SimulationFrameLength"/>), the whole frames that much real time adds up to.
+    /// </summary>
     public void Frame(float realDelta)
     {
         if (InFrame) throw new InvalidOperationException("A frame is already running");
         // Read once: a frame that changes the speed changes it from the next call.
         int frames = _simulationSpeed;
+        float length = realDelta;
+        if (_simulationFrameLength > 0f)
+        {
+            length = _simulationFrameLength;
+            _lockstepBacklog += Sanitize(realDelta);
+            int whole = WholeFrames(_lockstepBacklog);
+            _lockstepBacklog -= whole * (double)length;
+            // Past the catch-up cap the rest is dropped, as MaximumDeltaTime drops it without lockstep.
+            if (_lockstepBacklog < 0) _lockstepBacklog = 0;
+            else if (_lockstepBacklog >= length) _lockstepBacklog %= length;
+            frames *= whole;
+        }
+        LastFrameRuns = frames;
         for (int i = 0; i < frames; i++)
         {
             if (i > 0) Input.BeginRepeatedFrame();
-            RunFrame(realDelta);
+            BeforeWorldFrame?.Invoke(i);
+            RunFrame(length, realDelta);
         }
     }
 
-    private void RunFrame(float realDelta)
+    private void RunFrame(float realDelta, float drawnDelta)
     {
         _current = this;
         InFrame = true;
         try
         {
-            int steps = Time.BeginFrame(realDelta);
+            int steps = Time.BeginFrame(realDelta, drawnDelta);
             Time.AdvanceGameTime();
             Lifecycle.RunPendingStarts();
+            _inputHooks?.Invoke();
+            InputReady?.Invoke();
             EarlyFrameHooks?.Invoke();
 
             for (int i = 0; i < steps; i++)
@@ -181,11 +250,14 @@ public sealed partial class World
     /// <summary>Engine services that run before the physics steps (pointer events of the interface).</summary>
     internal event Action? EarlyFrameHooks;
 
+    // Services that write the frame's input (a scripted player): before every other early service.
+    private Action? _inputHooks;
+
     /// <summary>Registers a per-frame service tick that runs before the physics steps and Update.</summary>
     public void AddEarlyFrameService(Action tick) => EarlyFrameHooks += tick;
 
     /// <summary>Registers a per-frame tick that runs before every other early service, so input it writes reaches the interface in the same frame.</summary>
-    public void AddInputService(Action tick) => EarlyFrameHooks = tick + EarlyFrameHooks;
+    public void AddInputService(Action tick) => _inputHooks = tick + _inputHooks;
 
     /// <summary>Registers a per-frame service tick that runs after LateUpdate.</summary>
     public void AddFrameService(Action tick) => EndOfFrameHooks += tick;
@@ -219,6 +291,7 @@ public sealed partial class World
         _current = this;
         Lifecycle.SendPause(paused);
         _current = previous;
+        ApplicationPauseChanged?.Invoke(paused);
     }
 
     // ---- objects ---------------------------------------------------------------------------

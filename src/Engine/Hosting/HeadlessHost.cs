@@ -92,6 +92,13 @@ public sealed partial class HeadlessHost
     private void RunFrame()
     {
         World.MakeCurrent();
+        if (World.FramesDue(FrameDelta) == 0)
+        {
+            // Lockstep with no world frame due yet: the scripted input waits for the step that runs one.
+            World.Frame(FrameDelta);
+            Frames++;
+            return;
+        }
         var input = World.Input;
         input.BeginFrame();
         input.ClearHeld();

@@ -180,6 +180,8 @@ public sealed class InputState
     /// </summary>
     public void BeginRepeatedFrame()
     {
+        // Taken input is taken for one frame only, as after BeginFrame: the next sees what is held.
+        _consumed = false;
         Array.Copy(_keys, _keysBefore, KeyCount);
         Array.Copy(_mouse, _mouseBefore, MouseButtons);
         Array.Copy(_pad, _padBefore, PadButtons);
@@ -268,6 +270,52 @@ public sealed class InputState
         Array.Clear(_pad);
     }
 
+    /// <summary>Copies everything this frame's readers see (held and previous held state, touches, typing, pointer, wheel, gamepad) into <paramref name="snapshot"/>.</summary>
+    public void Capture(InputSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        Array.Copy(_keys, snapshot.Keys, KeyCount);
+        Array.Copy(_keysBefore, snapshot.KeysBefore, KeyCount);
+        Array.Copy(_mouse, snapshot.Mouse, MouseButtons);
+        Array.Copy(_mouseBefore, snapshot.MouseBefore, MouseButtons);
+        Array.Copy(_pad, snapshot.Pad, PadButtons);
+        Array.Copy(_padBefore, snapshot.PadBefore, PadButtons);
+        snapshot.Touches.Clear();
+        snapshot.Touches.AddRange(_touches);
+        snapshot.Typed.Clear();
+        snapshot.Typed.AddRange(_typed);
+        snapshot.MousePosition = MousePosition;
+        snapshot.MouseDelta = _mouseDelta;
+        snapshot.Scroll = _scrollDelta;
+        snapshot.Stick = _stick;
+        snapshot.GamepadConnected = GamepadConnected;
+        snapshot.Consumed = _consumed;
+    }
+
+    /// <summary>Makes this frame's input exactly <paramref name="snapshot"/> (a replay feeding recorded input); presses owed by the device are dropped.</summary>
+    public void Restore(InputSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        Array.Copy(snapshot.Keys, _keys, KeyCount);
+        Array.Copy(snapshot.KeysBefore, _keysBefore, KeyCount);
+        Array.Copy(snapshot.Mouse, _mouse, MouseButtons);
+        Array.Copy(snapshot.MouseBefore, _mouseBefore, MouseButtons);
+        Array.Copy(snapshot.Pad, _pad, PadButtons);
+        Array.Copy(snapshot.PadBefore, _padBefore, PadButtons);
+        Array.Clear(_keysOwed);
+        Array.Clear(_mouseOwed);
+        _touches.Clear();
+        _touches.AddRange(snapshot.Touches);
+        _typed.Clear();
+        _typed.AddRange(snapshot.Typed);
+        MousePosition = snapshot.MousePosition;
+        _mouseDelta = snapshot.MouseDelta;
+        _scrollDelta = snapshot.Scroll;
+        _stick = snapshot.Stick;
+        GamepadConnected = snapshot.GamepadConnected;
+        _consumed = snapshot.Consumed;
+    }
+
     /// <summary>Releases everything (focus lost): keys, buttons and touches, and presses not yet seen.</summary>
     public void ReleaseAll()
     {
@@ -277,6 +325,83 @@ public sealed class InputState
         Array.Clear(_keysOwed);
         Array.Clear(_mouseOwed);
         GamepadLeftStick = Vector2.Zero;
+    }
+}
+
+/// <summary>Everything one frame's input readers see, copied out of an <see cref="InputState"/> (recording) or into one (replay).</summary>
+public sealed class InputSnapshot
+{
+    /// <summary>Number of keys (every <see cref="Key"/> value).</summary>
+    public const int KeyCount = (int)Key.Back + 1;
+
+    /// <summary>Number of mouse buttons.</summary>
+    public const int MouseButtonCount = 3;
+
+    /// <summary>Number of gamepad buttons (every <see cref="GamepadButton"/> value).</summary>
+    public const int GamepadButtonCount = (int)GamepadButton.DpadRight + 1;
+
+    /// <summary>Keys held this frame, by <see cref="Key"/> value.</summary>
+    public bool[] Keys { get; } = new bool[KeyCount];
+
+    /// <summary>Keys held the frame before.</summary>
+    public bool[] KeysBefore { get; } = new bool[KeyCount];
+
+    /// <summary>Mouse buttons held this frame.</summary>
+    public bool[] Mouse { get; } = new bool[MouseButtonCount];
+
+    /// <summary>Mouse buttons held the frame before.</summary>
+    public bool[] MouseBefore { get; } = new bool[MouseButtonCount];
+
+    /// <summary>Gamepad buttons held this frame.</summary>
+    public bool[] Pad { get; } = new bool[GamepadButtonCount];
+
+    /// <summary>Gamepad buttons held the frame before.</summary>
+    public bool[] PadBefore { get; } = new bool[GamepadButtonCount];
+
+    /// <summary>This frame's touches.</summary>
+    public List<Touch> Touches { get; } = new(4);
+
+    /// <summary>Characters typed this frame.</summary>
+    public List<char> Typed { get; } = new(8);
+
+    /// <summary>The mouse position.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>The mouse movement of this frame.</summary>
+    public Vector2 MouseDelta { get; set; }
+
+    /// <summary>The wheel movement of this frame.</summary>
+    public float Scroll { get; set; }
+
+    /// <summary>The gamepad's left stick.</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>Whether a gamepad is connected.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Whether the frame's input was taken already.</summary>
+    public bool Consumed { get; set; }
+
+    /// <summary>Makes this a copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(InputSnapshot other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Array.Copy(other.Keys, Keys, KeyCount);
+        Array.Copy(other.KeysBefore, KeysBefore, KeyCount);
+        Array.Copy(other.Mouse, Mouse, MouseButtonCount);
+        Array.Copy(other.MouseBefore, MouseBefore, MouseButtonCount);
+        Array.Copy(other.Pad, Pad, GamepadButtonCount);
+        Array.Copy(other.PadBefore, PadBefore, GamepadButtonCount);
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
+        Typed.Clear();
+        Typed.AddRange(other.Typed);
+        MousePosition = other.MousePosition;
+        MouseDelta = other.MouseDelta;
+        Scroll = other.Scroll;
+        Stick = other.Stick;
+        GamepadConnected = other.GamepadConnected;
+        Consumed = other.Consumed;
     }
 }
 

@@ -89,6 +89,12 @@ public sealed class JsonFilePreferences : IPreferences, IDisposable
         get { lock (_gate) { return _table.Version != _savedVersion; } }
     }
 
+    /// <summary>Every stored value, sorted by key.</summary>
+    public IReadOnlyList<PreferenceEntry> Entries()
+    {
+        lock (_gate) { return PreferenceEntry.From(_table); }
+    }
+
     /// <inheritdoc />
     public bool HasKey(string key)
     {

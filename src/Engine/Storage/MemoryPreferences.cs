@@ -8,6 +8,12 @@ public sealed class MemoryPreferences : IPreferences
     /// <summary>How many times <see cref="Flush"/> was called.</summary>
     public int FlushCount { get; private set; }
 
+    /// <summary>Every stored value, sorted by key.</summary>
+    public IReadOnlyList<PreferenceEntry> Entries()
+    {
+        return PreferenceEntry.From(_table);
+    }
+
     /// <inheritdoc />
     public bool HasKey(string key) => _table.HasKey(key);
 
