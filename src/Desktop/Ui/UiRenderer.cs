@@ -273,9 +273,14 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
 
         if (halo && shape is SpriteShape.Arrow or SpriteShape.Triangle)
         {
-            float grow = UiStyle.HighContrastFrameWidth * 1.5f;
+            // The shape pushed a little every way in the dark, under itself: an even outline round head and shaft.
+            float d = UiStyle.HighContrastFrameWidth * 0.8f;
             p.ClearFill();
-            DrawShape(sprite, shape, new UiRect(rect.X - grow, rect.Y - grow, rect.Width + 2f * grow, rect.Height + 2f * grow), dark);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                DrawShape(sprite, shape, new UiRect(rect.X + MathF.Cos(a) * d, rect.Y + MathF.Sin(a) * d, rect.Width, rect.Height), dark);
+            }
         }
 
         SetFill(image, rect);

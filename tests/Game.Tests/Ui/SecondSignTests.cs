@@ -175,7 +175,7 @@ public sealed class SecondSignTests
     }
 
     [Fact]
-    public void Edge_arrows_tell_an_enemy_from_home_and_loot_by_their_badges()
+    public void Markers_tell_an_enemy_from_home_and_loot_by_their_icons()
     {
         var level = new HudLevel();
         level.Enemy(level.Player.Transform.Position + new Vector3(0f, 0f, 400f));
@@ -187,6 +187,9 @@ public sealed class SecondSignTests
         var badges = new[] { enemy.EnemyArrowBadge!.Sprite, home.IslandArrowBadge!.Sprite, treasure.TreasureArrowBadge!.Sprite };
         Assert.Equal([Sprite.ForIcon(IconKind.Skull), Sprite.ForIcon(IconKind.Flag), Sprite.ForIcon(IconKind.Coin)], badges);
         Assert.NotEqual(enemy.EnemyArrowImage!.Color, home.IslandArrowImage!.Color);
-        Assert.True(enemy.HullHealthBarOutsideImage!.ContrastFrame);
+        // Over the ship, the enemy's bar carries a skull too, and hides with it.
+        var frame = enemy.HullHealthBarOutsideImage!;
+        Assert.True(frame.ContrastFrame);
+        Assert.Contains(frame.GetComponentsInChildren<Image>(includeInactive: true), i => i.Sprite == Sprite.ForIcon(IconKind.Skull));
     }
 }

@@ -461,6 +461,9 @@ public sealed partial class LevelBuilder
         b.SizeDelta = new Vector2(EnemyBarWidth, 6f);
         b.AnchoredPosition = new Vector2(-0.5f * EnemyBarWidth, 0f);
 
+        // A skull at the bar's left end: the bar says "enemy" by its shape as well as by its red.
+        var skull = UiFactory.CreateIcon(outside.RectTransform, IconKind.Skull, 14f, "Skull");
+        skull.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-16f, 0f), new Vector2(14f, 14f));
         marker.HullHealthBarOutsideImage = outside;
         marker.HullHealthBarImage = inner;
         marker.EnemyArrowImage = Arrow(rect, UiStyle.Danger, 38f);

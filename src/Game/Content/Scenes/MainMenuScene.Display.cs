@@ -9,7 +9,7 @@ public static partial class MainMenuScene
     // it too, centred.
     internal static DisplayPanelHandler DisplayPanel(RectTransform root, Vector2? centre = null)
     {
-        const float width = 600f, top = 64f, rowHeight = 44f;
+        const float width = 600f, top = 64f, rowHeight = 40f;
         float height = top + 9f * rowHeight + 18f + ButtonHeight + 22f;
         var panel = CentredPanel(root, "Display Panel", new Vector2(width, height));
         panel.RectTransform.AnchoredPosition = centre ?? panel.RectTransform.AnchoredPosition + new Vector2(0f, -24f);
