@@ -29,6 +29,7 @@ public sealed class ConstructionSite : Behaviour
     private Color _insideColorOccupied;
     private Color _outsideColorOccupied;
     private Material? _material;
+    private bool _highContrastShown;
 
     /// <summary>Whether a building stands here; occupying clears the ruins of the last one.</summary>
     public bool Occupied
@@ -60,6 +61,12 @@ public sealed class ConstructionSite : Behaviour
     // Sites show only while a building is placed, so the look chosen meanwhile is taken up here.
     protected override void OnEnable() => SetView();
 
+    // A look switched while the sites show (from the pause screen) is taken up on the next frame.
+    protected override void Update()
+    {
+        if (World.Ui.HighContrast != _highContrastShown) SetView();
+    }
+
     /// <summary>The pair of colours a site shows: its own, or brighter and more solid in high contrast.</summary>
     public static (Color Inside, Color Outside) Look(Color inside, Color outside, bool highContrast) =>
         highContrast ? (Brighter(inside) with { A = MathF.Max(inside.A, 0.6f) }, Brighter(outside) with { A = 1f }) : (inside, outside);
@@ -89,6 +96,7 @@ public sealed class ConstructionSite : Behaviour
     {
         PrepareColors();
         if (_material is null) return;
+        _highContrastShown = World.Ui.HighContrast;
         var (inside, outside) = Look(_occupied ? _insideColorOccupied : _insideColorOriginal,
             _occupied ? _outsideColorOccupied : _outsideColorOriginal, World.Ui.HighContrast);
         _material.SetColor(InsideColorId, inside);

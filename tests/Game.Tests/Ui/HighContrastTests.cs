@@ -175,10 +175,9 @@ public sealed class HighContrastTests
         // The hue stays that of a free site: green, not the red of a taken one.
         Assert.True(outside.G > outside.R);
 
-        // Switched off and shown again, the site has its own colours back.
+        // Switched off while the sites show, the site has its own colours back on the next frame.
         level.Host.World.Ui.HighContrast = false;
-        site.GameObject.SetActive(false);
-        site.GameObject.SetActive(true);
+        level.Host.Step();
         Assert.Equal(SiteModels.FreeOutside, material.GetColor(ConstructionSite.OutsideColorId));
     }
 }

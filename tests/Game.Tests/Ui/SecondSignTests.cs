@@ -123,6 +123,33 @@ public sealed class SecondSignTests
     }
 
     [Fact]
+    public void A_recharging_broadside_shows_a_ring_filling_with_its_charge_and_the_other_side_none()
+    {
+        var level = new HudLevel();
+        var ship = level.Player;
+        var right = level.Ui.ShootRightButton!;
+        var left = level.Ui.ShootLeftButton!;
+        level.Host.Click(right);
+        var fills = new List<float>();
+        int frames = (int)MathF.Ceiling(1.5f / ship.Params.CannonChargeSpeed * 30f);
+        for (int i = 0; i < frames && !ship.IsReadyToShootRight; i++)
+        {
+            // As the aim aid greys a side while it recharges.
+            right.Interactable = ship.IsReadyToShootRight;
+            level.Host.Step();
+            if (!right.ChargeRing!.GameObject.ActiveInHierarchy) continue;
+            Assert.Equal(ship.RightCannonChargeValue, right.ChargeRing.FillAmount, 3);
+            fills.Add(right.ChargeRing.FillAmount);
+            Assert.False(left.ChargeRing!.GameObject.ActiveInHierarchy);
+        }
+        Assert.True(fills.Count > 5, "the ring never showed");
+        Assert.Equal(fills.Order(), fills);
+        right.Interactable = true;
+        level.Host.Step();
+        Assert.False(right.ChargeRing!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_low_health_warning_pulses_even_while_the_game_is_paused()
     {
         var level = new HudLevel();

@@ -331,6 +331,16 @@ public sealed partial class LevelBuilder
         cannon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(left ? 18f : -18f, 0f), new Vector2(58f, 58f));
         if (left) cannon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         button.DimGraphics = [arrow, cannon];
+        // Round the side's arrow, filling while the side recharges.
+        var ring = UiFactory.CreateImage(rect, "Charge", Sprite.Ring(0.16f), UiStyle.Gold);
+        ring.PreserveAspect = true;
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.RectTransform.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(left ? 4f : -4f, 0f), new Vector2(42f, 42f));
+        ring.GameObject.SetActive(false);
+        button.ChargeRing = ring;
+        button.ChargeSide = left ? ShotDirection.Left : ShotDirection.Right;
         return button;
     }
 
