@@ -14,6 +14,7 @@ public sealed partial class LevelBuilder
 
     private static readonly Color Track = Color.FromHex("#0B141C").WithAlpha(0.9f);
     private static readonly Color BaseBarColor = Color.FromHex("#4FA3E0");
+    private static readonly Color Notch = Color.FromHex("#4E6275");
     private static readonly Color HomeArrowColor = Color.FromHex("#9FD8F5");
     private static readonly Color Hint = UiStyle.OffWhite.WithAlpha(0.75f);
 
@@ -189,7 +190,8 @@ public sealed partial class LevelBuilder
         // Over the sliding bar, so the quarters show on the bar and on the empty track alike.
         for (int i = 0; i < HealthNotches.Length; i++)
         {
-            var notch = UiFactory.CreateImage(m, $"Notch {i}", null, Track.WithAlpha(0.75f));
+            // Mid slate: dark on the bright bar, light on the empty track.
+            var notch = UiFactory.CreateImage(m, $"Notch {i}", null, Notch);
             notch.RaycastTarget = false;
             notch.RectTransform.Place(new Vector2(HealthNotches[i], 0.5f), Vector2.Zero, new Vector2(2f, 16f));
             notch.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
