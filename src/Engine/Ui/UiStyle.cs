@@ -56,14 +56,16 @@ public static class UiStyle
     /// <summary>
     /// The colour a graphic is drawn with (before the alpha of its groups), plain or in high contrast. In high
     /// contrast text is full white or full black (coloured text at full brightness, keeping its hue), and a
-    /// dark fill that was meant to be seen (panels, plates, tags: at least 60 % opaque) becomes opaque; veils
-    /// fainter than that stay as they are, so the world still shows under them.
+    /// dark shaped fill that was meant to be seen (panels, plates, tags: at least 60 % opaque) becomes opaque;
+    /// veils (plain rectangles) and fainter fills stay as they are, so the world still shows under them.
     /// </summary>
     public static Color DrawnColor(Graphic graphic, Color color, bool highContrast)
     {
         ArgumentNullException.ThrowIfNull(graphic);
         if (!highContrast) return color;
         if (graphic is Text) return ContrastText(color);
+        // Plain rectangles are veils and tracks, laid over the world on purpose: only shaped fills turn solid.
+        if (graphic is not Image { Sprite: not null }) return color;
         float max = MathF.Max(color.R, MathF.Max(color.G, color.B));
         if (max < 0.35f && color.A is >= 0.6f and < 1f) return color with { A = 1f };
         return color;

@@ -126,9 +126,9 @@ public sealed class HighContrastTests
         var (edge, width) = UiStyle.Edge(apply, highContrast: true);
         Assert.Equal(UiStyle.BrassBright, edge);
         Assert.True(width >= UiStyle.HighContrastEdgeWidth, $"edge {width}");
-        // A veil meant to let the world show through stays a veil.
-        var veil = UiFactory.CreateImage(panel.GetComponent<RectTransform>()!, "Veil", null, new Color(0f, 0f, 0f, 0.4f));
-        Assert.Equal(0.4f, Draw(host, true)[veil].A, 3);
+        // A veil meant to let the world show through stays a veil, however dark.
+        var veil = UiFactory.CreateImage(panel.GetComponent<RectTransform>()!, "Veil", null, new Color(0f, 0f, 0f, 0.7f));
+        Assert.Equal(0.7f, Draw(host, true)[veil].A, 3);
     }
 
     [Fact]
