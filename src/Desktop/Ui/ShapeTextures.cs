@@ -10,7 +10,7 @@ namespace Brinewatch.Desktop;
 /// pixels apart have the same triangles shifted by that many pixels, so they share a texture.
 /// </summary>
 internal readonly record struct ShapeKey(Matrix3x2 Transform, UiRect Rect, EngineColor Color, Sprite? Sprite, bool PreserveAspect,
-    FillMethod Fill, float Amount, FillOrigin Origin, bool Clockwise, float OutlineWidth, EngineColor Outline)
+    FillMethod Fill, float Amount, FillOrigin Origin, bool Clockwise, float OutlineWidth, EngineColor Outline, bool Halo = false)
 {
     /// <summary>The key with the translation cut to its fraction of a pixel.</summary>
     public ShapeKey Shareable()

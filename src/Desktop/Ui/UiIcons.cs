@@ -26,6 +26,7 @@ internal static class UiIcons
     private static readonly Color Sea = Color.FromHex("#3FA7D6");
     private static readonly Color Foam = Color.FromHex("#A8E0F5");
     private static readonly Color White = Color.White;
+    private static readonly Color WarningAmber = Color.FromHex("#F5A623");
 
     private const float Deg = MathF.PI / 180f;
 
@@ -50,6 +51,9 @@ internal static class UiIcons
             case IconKind.Play: Play(p, tint); break;
             case IconKind.Close: Close(p, tint); break;
             case IconKind.Check: Check(p, tint); break;
+            case IconKind.Lock: Lock(p, tint); break;
+            case IconKind.Warning: Warning(p, tint); break;
+            case IconKind.Info: Info(p, tint); break;
         }
     }
 
@@ -246,5 +250,30 @@ internal static class UiIcons
         p.Stroke(mark, 0.24f, c, closed: false);
         p.FillCircle(mark[0], 0.12f, c);
         p.FillCircle(mark[2], 0.12f, c);
+    }
+
+    private static void Lock(UiPainter p, Color t)
+    {
+        p.Arc(V(0, 0.2f), 0.38f, 0.16f, 0f, MathF.PI, SteelDark * t);
+        p.Line(V(-0.38f, 0.2f), V(-0.38f, -0.05f), 0.16f, SteelDark * t, roundEnds: false);
+        p.Line(V(0.38f, 0.2f), V(0.38f, -0.05f), 0.16f, SteelDark * t, roundEnds: false);
+        p.FillRoundedRect(new UiRect(-0.66f, -0.9f, 1.32f, 0.98f), 0.14f, Brass * t);
+        p.FillCircle(V(0, -0.34f), 0.15f, Ink * t);
+        p.FillPolygon(Ink * t, V(-0.08f, -0.36f), V(0.08f, -0.36f), V(0.12f, -0.7f), V(-0.12f, -0.7f));
+    }
+
+    private static void Warning(UiPainter p, Color t)
+    {
+        // Amber, not red: it reads as a warning by its shape and mark against any background.
+        p.FillPolygon(WarningAmber * t, V(0, 0.92f), V(0.98f, -0.8f), V(-0.98f, -0.8f));
+        p.FillPolygon(Ink * t, V(-0.1f, 0.42f), V(0.1f, 0.42f), V(0.06f, -0.26f), V(-0.06f, -0.26f));
+        p.FillCircle(V(0, -0.5f), 0.1f, Ink * t);
+    }
+
+    private static void Info(UiPainter p, Color t)
+    {
+        p.FillCircle(V(0, 0), 0.92f, Sea * t);
+        p.FillCircle(V(0, 0.46f), 0.13f, White * t);
+        p.FillRoundedRect(new UiRect(-0.11f, -0.62f, 0.22f, 0.8f), 0.06f, White * t);
     }
 }

@@ -31,6 +31,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
     private bool _scissor;
     private int _scissorX, _scissorY, _scissorWidth, _scissorHeight;
     private int _windowWidth, _windowHeight;
+    private bool _highContrast;
 
     /// <summary>A renderer; the font files are looked up now, loaded at the first frame.</summary>
     public UiRenderer(Log? log = null)
@@ -63,6 +64,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
 
         _windowWidth = windowWidth;
         _windowHeight = windowHeight;
+        _highContrast = ui.HighContrast;
         float sx = windowWidth / (float)Math.Max(1, world.Screen.Width);
         float sy = windowHeight / (float)Math.Max(1, world.Screen.Height);
         _screenToWindow = new Matrix3x2(sx, 0f, 0f, -sy, 0f, windowHeight);
@@ -152,10 +154,12 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         }
 
         var tint = image.StateTint;
-        var o = image.OutlineColor;
+        var (o, outlineWidth) = UiStyle.Edge(image, _highContrast);
         var outline = new EngineColor(o.R * tint.R, o.G * tint.G, o.B * tint.B, o.A * color.A);
+        // In high contrast icons and marker shapes get a dark halo, framed images a dark frame.
+        bool halo = _highContrast && (image.ContrastFrame || shape is SpriteShape.Icon or SpriteShape.Arrow or SpriteShape.Triangle);
         var key = new ShapeKey(p.Transform, rect, color, sprite, image.PreserveAspect, image.FillMethod, image.FillAmount,
-            image.FillOrigin, image.FillClockwise, image.OutlineWidth, outline);
+            image.FillOrigin, image.FillClockwise, outlineWidth, outline, halo);
         if (image.RendererCache is not ShapeCache cache)
         {
             cache = new ShapeCache();
@@ -171,7 +175,7 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
             // one copy, and a cache only grows to what it keeps.
             _scratch.Clear();
             p.Target = _scratch;
-            Tessellate(image, sprite, shape, rect, color, outline);
+            Tessellate(image, sprite, shape, rect, color, outline, outlineWidth, halo);
             cache.Mesh.CopyFrom(_scratch);
             cache.Key = key;
             cache.Valid = true;
@@ -238,8 +242,9 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         _batch.AddQuad(tl, bl, br, tr, 0f, 1f, 1f, 0f, uint.MaxValue);
     }
 
-    private void Tessellate(Image image, Sprite? sprite, SpriteShape shape, UiRect rect, EngineColor color, EngineColor outline)
+    private void Tessellate(Image image, Sprite? sprite, SpriteShape shape, UiRect rect, EngineColor color, EngineColor outline, float outlineWidth, bool halo)
     {
+        var dark = UiStyle.Outline with { A = UiStyle.Outline.A * color.A };
         var p = _painter;
         if (shape == SpriteShape.Icon || (image.PreserveAspect && shape != SpriteShape.Rect && shape != SpriteShape.RoundedRect))
         {
@@ -253,9 +258,29 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
             p.ClearFill();
             var c = rect.Center;
             float half = rect.Width * 0.5f;
-            p.Transform = new Matrix3x2(half, 0f, 0f, half, c.X, c.Y) * image.RectTransform.LocalToScreenMatrix * _screenToWindow;
+            var toWindow = image.RectTransform.LocalToScreenMatrix * _screenToWindow;
+            if (halo)
+            {
+                // The icon's own silhouette, a little larger, in the dark: an outline whatever the icon's shape.
+                float grown = half * 1.16f;
+                p.Transform = new Matrix3x2(grown, 0f, 0f, grown, c.X, c.Y) * toWindow;
+                UiIcons.Draw(p, sprite!.Icon, dark);
+            }
+            p.Transform = new Matrix3x2(half, 0f, 0f, half, c.X, c.Y) * toWindow;
             UiIcons.Draw(p, sprite!.Icon, color);
             return;
+        }
+
+        if (halo && shape is SpriteShape.Arrow or SpriteShape.Triangle)
+        {
+            // The shape pushed a little every way in the dark, under itself: an even outline round head and shaft.
+            float d = UiStyle.HighContrastFrameWidth * 0.8f;
+            p.ClearFill();
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                DrawShape(sprite, shape, new UiRect(rect.X + MathF.Cos(a) * d, rect.Y + MathF.Sin(a) * d, rect.Width, rect.Height), dark);
+            }
         }
 
         SetFill(image, rect);
@@ -263,7 +288,13 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         else DrawShape(sprite, shape, rect, color);
         p.ClearFill();
 
-        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f) DrawOutline(sprite, shape, rect, image.OutlineWidth, outline);
+        if (outlineWidth > 0f && outline.A > 0f) DrawOutline(sprite, shape, rect, outlineWidth, outline);
+        if (halo && image.ContrastFrame)
+        {
+            // Just outside the rectangle, so what the image holds (a sliding bar) never covers it.
+            float w = UiStyle.HighContrastFrameWidth;
+            DrawOutline(sprite, shape, new UiRect(rect.X - w, rect.Y - w, rect.Width + 2f * w, rect.Height + 2f * w), w, dark);
+        }
     }
 
     // The picture keeps its texture's aspect, centred in the rectangle, tinted by the image colour.
@@ -493,17 +524,35 @@ internal sealed class UiRenderer : IOverlayPass, IUiDrawSink, IDisposable
         float texW = MathF.Max(1f, font.Texture.Width), texH = MathF.Max(1f, font.Texture.Height);
         var (r, g, b, a) = color.ToBytes();
         uint packed = UiBatch.Pack(r, g, b, a);
+        _batch.SetTexture(font.Texture.Id);
+        if (_highContrast && UiStyle.NeedsShadow(color))
+        {
+            // A dark outline under light text: the glyphs four times, pushed to the corners by a pixel or two.
+            var (dr, dg, db, da) = (UiStyle.Outline with { A = UiStyle.Outline.A * color.A }).ToBytes();
+            uint shadow = UiBatch.Pack(dr, dg, db, da);
+            float d = MathF.Max(1f, MathF.Round(px / 16f));
+            for (int k = 0; k < 4; k++)
+            {
+                var shift = ax * ((k & 1) == 0 ? -d : d) + ay * ((k & 2) == 0 ? -d : d);
+                AddGlyphs(cache, lines, face, atlasIndex, font, m, ax, ay, px, scale, pad, texW, texH, lineGap, axisAligned, shift, shadow);
+            }
+        }
+        AddGlyphs(cache, lines, face, atlasIndex, font, m, ax, ay, px, scale, pad, texW, texH, lineGap, axisAligned, Vector2.Zero, packed);
+    }
+
+    private unsafe void AddGlyphs(LabelCache cache, IReadOnlyList<TextLine> lines, UiFontFace face, int atlasIndex, in Font font, in Matrix3x2 m,
+        Vector2 ax, Vector2 ay, float px, float scale, float pad, float texW, float texH, float lineGap, bool axisAligned, Vector2 shift, uint packed)
+    {
         var codepoints = cache.Codepoints;
         var pen = cache.PenEm;
-
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
             if (line.Length == 0) continue;
             var origin = Vector2.Transform(new Vector2(line.X, line.Top), m) + ay * lineGap;
             if (axisAligned) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+            origin += shift;
             int end = Math.Min(line.Start + line.Length, codepoints.Length);
-            _batch.SetTexture(font.Texture.Id);
             float baseEm = pen[line.Start];
             for (int i = line.Start; i < end; i++)
             {

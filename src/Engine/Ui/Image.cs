@@ -59,6 +59,12 @@ public class Image : Graphic
     /// <summary>Width of the edge line in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>
+    /// In high contrast a dark frame (<see cref="UiStyle.Outline"/>) is drawn just outside the rectangle, so a
+    /// bar track or a marker's plate stands apart from whatever lies behind; nothing otherwise.
+    /// </summary>
+    public bool ContrastFrame { get; set; }
+
     /// <summary>Draw a circle, ring, arrow or triangle in the largest centred square instead of stretching it (icons always are).</summary>
     public bool PreserveAspect { get; set; }
 }

@@ -71,6 +71,12 @@ public enum IconKind
     Close,
     /// <summary>A check mark.</summary>
     Check,
+    /// <summary>A padlock (cannot be had now).</summary>
+    Lock,
+    /// <summary>A warning triangle with an exclamation mark.</summary>
+    Warning,
+    /// <summary>A round "i" (information).</summary>
+    Info,
 }
 
 /// <summary>

@@ -101,6 +101,13 @@ public sealed class UiSystem
 
     private float _interfaceScale = 1f;
 
+    /// <summary>
+    /// The high-contrast look: opaque panels, full white or black text with a dark outline, wider and brighter
+    /// edges, dark frames round bars and halos round icons and markers. It changes how things are drawn only,
+    /// never where they are or what they do (see <see cref="UiStyle.DrawnColor"/> and <see cref="UiStyle.Edge"/>).
+    /// </summary>
+    public bool HighContrast { get; set; }
+
     /// <summary>The live root canvases in drawing order (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
@@ -155,7 +162,7 @@ public sealed class UiSystem
             if (!canvas.IsActiveAndEnabled || !IsRoot(canvas)) continue;
             sink.BeginCanvas(canvas);
             sink.SetClip(false, UiRect.Empty);
-            DrawNode(sink, canvas.RectTransform, false, UiRect.Empty, 1f);
+            DrawNode(sink, canvas.RectTransform, false, UiRect.Empty, 1f, HighContrast);
         }
     }
 
@@ -224,7 +231,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private static void DrawNode(IUiDrawSink sink, RectTransform rect, bool clipped, UiRect clip, float alpha)
+    private static void DrawNode(IUiDrawSink sink, RectTransform rect, bool clipped, UiRect clip, float alpha, bool highContrast)
     {
         var go = rect.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -236,7 +243,7 @@ public sealed class UiSystem
         var g = rect.Graphic;
         if (g is not null)
         {
-            var c = g.Color * g.StateTint;
+            var c = UiStyle.DrawnColor(g, g.Color * g.StateTint, highContrast);
             c = c with { A = c.A * alpha };
             if (c.A > 0f) sink.DrawGraphic(g, c);
         }
@@ -253,7 +260,7 @@ public sealed class UiSystem
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject.GetComponent<RectTransform>();
-            if (child is not null) DrawNode(sink, child, clipped || masked, childClip, alpha);
+            if (child is not null) DrawNode(sink, child, clipped || masked, childClip, alpha, highContrast);
         }
         if (masked) sink.SetClip(clipped, clip);
     }

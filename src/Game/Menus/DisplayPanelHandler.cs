@@ -8,7 +8,8 @@ namespace Brinewatch.Game;
 /// the game does in the background. Choices wait for Apply; a change that may leave the screen unusable (mode,
 /// resolution, interface size) asks to be kept and goes back by itself after <see cref="RevertSeconds"/> s.
 /// Kept settings are stored and applied at every start. The back key leaves without applying (and during the
-/// question, goes back at once).
+/// question, goes back at once). High contrast is the exception: it cannot leave the screen unusable, so it
+/// takes effect and is stored the moment it is switched.
 /// </summary>
 public sealed class DisplayPanelHandler : MenuPanel
 {
@@ -32,6 +33,12 @@ public sealed class DisplayPanelHandler : MenuPanel
     public Text? InterfaceScaleLabel { get; set; }
     public Toggle? PauseOnFocusLossToggle { get; set; }
     public Toggle? MuteOnFocusLossToggle { get; set; }
+
+    /// <summary>Switches the interface's high-contrast look at once.</summary>
+    public Toggle? HighContrastToggle { get; set; }
+
+    /// <summary>Stored high contrast: 1 is on; anything else, or nothing, is off.</summary>
+    public const string HighContrastKey = "HighContrast";
     public Button? ApplyButton { get; set; }
     public Button? BackButton { get; set; }
 
@@ -61,8 +68,27 @@ public sealed class DisplayPanelHandler : MenuPanel
     /// <summary>The settings the game starts with: the stored ones, with the interface size the world already shows.</summary>
     public static DisplaySettings Stored(World world) => DisplaySettings.Load(world.Platform.Preferences);
 
-    /// <summary>Puts the stored interface size into effect (the host applies the rest at start).</summary>
-    public static void ApplyStoredInterfaceScale(World world) => world.Ui.InterfaceScale = Stored(world).InterfaceScale;
+    /// <summary>Puts the stored interface size and look into effect (the host applies the rest at start).</summary>
+    public static void ApplyStoredInterfaceScale(World world)
+    {
+        world.Ui.InterfaceScale = Stored(world).InterfaceScale;
+        ApplyStoredHighContrast(world);
+    }
+
+    /// <summary>Whether the stored preferences ask for high contrast; a damaged value reads as off.</summary>
+    public static bool StoredHighContrast(IPreferences preferences) => preferences.GetInt(HighContrastKey, 0) == 1;
+
+    /// <summary>Puts the stored high-contrast choice into effect.</summary>
+    public static void ApplyStoredHighContrast(World world) => world.Ui.HighContrast = StoredHighContrast(world.Platform.Preferences);
+
+    /// <summary>Switches high contrast now and stores the choice.</summary>
+    public void SetHighContrast(bool on)
+    {
+        World.Ui.HighContrast = on;
+        var preferences = World.Platform.Preferences;
+        preferences.SetInt(HighContrastKey, on ? 1 : 0);
+        preferences.Flush();
+    }
 
     public void NextWindowMode()
     {
@@ -165,6 +191,7 @@ public sealed class DisplayPanelHandler : MenuPanel
         VsyncToggle?.OnValueChanged.AddListener(on => _pending = _pending with { Vsync = on });
         PauseOnFocusLossToggle?.OnValueChanged.AddListener(on => _pending = _pending with { PauseOnFocusLoss = on });
         MuteOnFocusLossToggle?.OnValueChanged.AddListener(on => _pending = _pending with { MuteOnFocusLoss = on });
+        HighContrastToggle?.OnValueChanged.AddListener(SetHighContrast);
         ApplyButton?.OnClick.AddListener(Apply);
         KeepButton?.OnClick.AddListener(Keep);
         RevertButton?.OnClick.AddListener(Revert);
@@ -246,10 +273,15 @@ public sealed class DisplayPanelHandler : MenuPanel
         else SetText(FrameCapLabel, _pending.MaxFps.ToString(CultureInfo.InvariantCulture) + " fps");
         if (_pending.RenderScale == 0f) SetKey(RenderScaleLabel, "DisplayAuto");
         else SetText(RenderScaleLabel, Percent(_pending.RenderScale));
-        SetText(InterfaceScaleLabel, Percent(_pending.InterfaceScale));
+        // A size chosen in a larger window may not fit this one: the label says what it gives here.
+        float effective = MathF.Min(_pending.InterfaceScale, UiSystem.LargestEffectiveInterfaceScale(new System.Numerics.Vector2(World.Screen.Width, World.Screen.Height)));
+        SetText(InterfaceScaleLabel, effective < _pending.InterfaceScale - 0.001f
+            ? Percent(_pending.InterfaceScale) + " → " + Percent(effective)
+            : Percent(_pending.InterfaceScale));
         VsyncToggle?.SetIsOnWithoutNotify(_pending.Vsync);
         PauseOnFocusLossToggle?.SetIsOnWithoutNotify(_pending.PauseOnFocusLoss);
         MuteOnFocusLossToggle?.SetIsOnWithoutNotify(_pending.MuteOnFocusLoss);
+        HighContrastToggle?.SetIsOnWithoutNotify(World.Ui.HighContrast);
     }
 
     private void ShowCountdown() =>

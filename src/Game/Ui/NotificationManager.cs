@@ -57,7 +57,11 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     }
 
     /// <summary>Shows a message; the callback runs when it has left the screen.</summary>
-    public void ShowNotification(NotificationType notificationType, string notificationMessage, bool instantIn, bool instantOut, Action? callback)
+    public void ShowNotification(NotificationType notificationType, string notificationMessage, bool instantIn, bool instantOut, Action? callback) =>
+        ShowNotification(notificationType, notificationMessage, instantIn, instantOut, callback, NotificationKind.Info);
+
+    /// <summary>Shows a message of a kind (side messages show the kind's icon); the callback runs when it has left the screen.</summary>
+    public void ShowNotification(NotificationType notificationType, string notificationMessage, bool instantIn, bool instantOut, Action? callback, NotificationKind kind)
     {
         switch (notificationType)
         {
@@ -88,6 +92,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
             {
                 if (Copy<SideNotification>(SideNotificationTemplate, NotificationParent) is not { } copy) return;
                 copy.SetText(notificationMessage);
+                copy.SetKind(kind);
                 copy.CallbackAction = callback;
                 copy.NotificationIndex = SideNotifications.Count;
                 _currentNotification = copy;
@@ -106,8 +111,16 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     {
         // A bad type is refused now, not when the text arrives.
         if ((uint)notificationType > (uint)NotificationType.Side) throw new ArgumentOutOfRangeException(nameof(notificationType), notificationType, null);
-        LocalizedText.Get(key, text => ShowNotification(notificationType, text, instantIn, instantOut, callback));
+        var kind = KindOf(key);
+        LocalizedText.Get(key, text => ShowNotification(notificationType, text, instantIn, instantOut, callback, kind));
     }
+
+    /// <summary>The kind of the message a string-table entry holds: the warnings by name, news otherwise.</summary>
+    public static NotificationKind KindOf(string key) => key switch
+    {
+        "LowHealth" or "NotEnoughGold" => NotificationKind.Warning,
+        _ => NotificationKind.Info,
+    };
 
     /// <summary>Adds a side message to the stack, sends out the oldest beyond the limit and re-slots the rest.</summary>
     public void ReorganizeNotifications(SideNotification notification)

@@ -14,6 +14,7 @@ public sealed partial class LevelBuilder
 
     private static readonly Color Track = Color.FromHex("#0B141C").WithAlpha(0.9f);
     private static readonly Color BaseBarColor = Color.FromHex("#4FA3E0");
+    private static readonly Color Notch = Color.FromHex("#4E6275");
     private static readonly Color HomeArrowColor = Color.FromHex("#9FD8F5");
     private static readonly Color Hint = UiStyle.OffWhite.WithAlpha(0.75f);
 
@@ -30,6 +31,8 @@ public sealed partial class LevelBuilder
     {
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.MovementJoystick = joystick.GameObject;
+        // A level started on its own (not from the menu) still gets the player's look.
+        DisplayPanelHandler.ApplyStoredHighContrast(_world);
 
         // Markers go over the joystick (an arrow may sit on it at the edge) and under the panels.
         var markers = UiFactory.CreateElement(root, "Markers");
@@ -153,7 +156,10 @@ public sealed partial class LevelBuilder
         return gold;
     }
 
-    private static (ImageExt Head, ImageExt Mask, ImageExt Bar) HealthView(RectTransform root, string name, float y, IconKind icon, Color barColor)
+    /// <summary>Notches on a health bar's track, as shares of its length: health reads in quarters, not by colour.</summary>
+    internal static readonly float[] HealthNotches = [0.25f, 0.5f, 0.75f];
+
+    private static (ImageExt Head, ImageExt Mask, ImageExt Bar, Image LowSign) HealthView(RectTransform root, string name, float y, IconKind icon, Color barColor)
     {
         var panel = Panel(root, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(216f, HealthPanelHeight));
         var rect = panel.RectTransform;
@@ -180,13 +186,30 @@ public sealed partial class LevelBuilder
         b.Pivot = new Vector2(0f, 0.5f);
         b.SizeDelta = new Vector2(HealthBarLength, 16f);
         b.LocalPosition = new Vector2(HealthBarMath.BarPosition(1f, HealthBarLength), 0f);
-        return (head, mask, bar);
+        mask.ContrastFrame = true;
+        // Over the sliding bar, so the quarters show on the bar and on the empty track alike.
+        for (int i = 0; i < HealthNotches.Length; i++)
+        {
+            // Mid slate: dark on the bright bar, light on the empty track.
+            var notch = UiFactory.CreateImage(m, $"Notch {i}", null, Notch);
+            notch.RaycastTarget = false;
+            notch.RectTransform.Place(new Vector2(HealthNotches[i], 0.5f), Vector2.Zero, new Vector2(2f, 16f));
+            notch.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        }
+        // Just right of the panel, pulsing while health is low.
+        var low = UiFactory.CreateIcon(rect, IconKind.Warning, 26f, "Low Health");
+        low.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(32f, 0f), new Vector2(26f, 26f));
+        low.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        low.RectTransform.AnchoredPosition = new Vector2(19f, 0f);
+        low.GameObject.SetActive(false);
+        return (head, mask, bar, low);
     }
 
     private static ShipHealthPanel ShipHealthView(RectTransform root)
     {
-        var (head, mask, bar) = HealthView(root, "Ship Health Panel", -Margin, IconKind.Anchor, UiStyle.Good);
+        var (head, mask, bar, low) = HealthView(root, "Ship Health Panel", -Margin, IconKind.Anchor, UiStyle.Good);
         var panel = head.Transform.Parent!.GameObject.AddComponent<ShipHealthPanel>();
+        panel.LowHealthSign = low;
         panel.ShipHealthHeadImage = head;
         panel.ShipHealthMaskImage = mask;
         panel.ShipHealthBarImage = bar;
@@ -196,8 +219,9 @@ public sealed partial class LevelBuilder
 
     private static BaseHealthPanel BaseHealthView(RectTransform root)
     {
-        var (head, mask, bar) = HealthView(root, "Base Health Panel", -(Margin + HealthPanelHeight + 6f), IconKind.Flag, BaseBarColor);
+        var (head, mask, bar, low) = HealthView(root, "Base Health Panel", -(Margin + HealthPanelHeight + 6f), IconKind.Flag, BaseBarColor);
         var panel = head.Transform.Parent!.GameObject.AddComponent<BaseHealthPanel>();
+        panel.LowHealthSign = low;
         panel.BaseHealthHeadImage = head;
         panel.BaseHealthMaskImage = mask;
         panel.BaseHealthBarImage = bar;
@@ -309,6 +333,16 @@ public sealed partial class LevelBuilder
         cannon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(left ? 18f : -18f, 0f), new Vector2(58f, 58f));
         if (left) cannon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         button.DimGraphics = [arrow, cannon];
+        // Round the side's arrow, filling while the side recharges.
+        var ring = UiFactory.CreateImage(rect, "Charge", Sprite.Ring(0.16f), UiStyle.Gold);
+        ring.PreserveAspect = true;
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.RectTransform.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(left ? 4f : -4f, 0f), new Vector2(42f, 42f));
+        ring.GameObject.SetActive(false);
+        button.ChargeRing = ring;
+        button.ChargeSide = left ? ShotDirection.Left : ShotDirection.Right;
         return button;
     }
 
@@ -426,6 +460,7 @@ public sealed partial class LevelBuilder
         // Above the masts; a dark frame round a masked track in which the red bar slides.
         var outside = UiFactory.CreateImage(rect, "Health Frame", null, Track);
         outside.RaycastTarget = false;
+        outside.ContrastFrame = true;
         outside.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(EnemyBarWidth + 4f, 10f));
         var track = UiFactory.CreateElement(outside.RectTransform, "Track");
         track.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(EnemyBarWidth, 6f));
@@ -438,6 +473,9 @@ public sealed partial class LevelBuilder
         b.SizeDelta = new Vector2(EnemyBarWidth, 6f);
         b.AnchoredPosition = new Vector2(-0.5f * EnemyBarWidth, 0f);
 
+        // A skull at the bar's left end: the bar says "enemy" by its shape as well as by its red.
+        var skull = UiFactory.CreateIcon(outside.RectTransform, IconKind.Skull, 14f, "Skull");
+        skull.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-16f, 0f), new Vector2(14f, 14f));
         marker.HullHealthBarOutsideImage = outside;
         marker.HullHealthBarImage = inner;
         marker.EnemyArrowImage = Arrow(rect, UiStyle.Danger, 38f);

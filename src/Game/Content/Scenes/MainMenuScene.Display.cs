@@ -5,12 +5,12 @@ namespace Brinewatch.Game;
 
 public static partial class MainMenuScene
 {
-    // Eight rows of choices, Apply and Back, and the keep question over them. The pause screen's settings use
+    // Nine rows of choices, Apply and Back, and the keep question over them. The pause screen's settings use
     // it too, centred.
     internal static DisplayPanelHandler DisplayPanel(RectTransform root, Vector2? centre = null)
     {
-        const float width = 600f, top = 64f, rowHeight = 44f;
-        float height = top + 8f * rowHeight + 18f + ButtonHeight + 22f;
+        const float width = 600f, top = 64f, rowHeight = 40f;
+        float height = top + 9f * rowHeight + 18f + ButtonHeight + 22f;
         var panel = CentredPanel(root, "Display Panel", new Vector2(width, height));
         panel.RectTransform.AnchoredPosition = centre ?? panel.RectTransform.AnchoredPosition + new Vector2(0f, -24f);
         var rect = panel.RectTransform;
@@ -25,6 +25,7 @@ public static partial class MainMenuScene
         (handler.InterfaceScaleButton, handler.InterfaceScaleLabel) = ChoiceRow("Interface Scale", "DisplayInterfaceScale", 5);
         handler.PauseOnFocusLossToggle = ToggleRow("Pause In Background", "DisplayPauseOnFocusLoss", 6);
         handler.MuteOnFocusLossToggle = ToggleRow("Mute In Background", "DisplayMuteOnFocusLoss", 7);
+        handler.HighContrastToggle = ToggleRow("High Contrast", "DisplayHighContrast", 8);
 
         handler.ApplyButton = Button(rect, "Apply", IconKind.Check, "DisplayApply", new Vector2(0f, 0f), new Vector2(40f, 22f), 220f);
         var back = Button(rect, "Back", IconKind.Close, "MenuBack", new Vector2(1f, 0f), new Vector2(-40f, 22f), 220f);

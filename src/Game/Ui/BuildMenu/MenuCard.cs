@@ -6,7 +6,9 @@ namespace Brinewatch.Game;
 /// <summary>
 /// What building and ship cards share: a background, a picture, a health icon, a third figure's icon (damage or
 /// cannons), a gold icon with the price, the card and help buttons, and the looks each takes when the card's
-/// offer can be had or not. The name label is set by the level's data alone.
+/// offer can be had or not. The name label is set by the level's data alone. Besides its colours, a card that
+/// cannot be had says so by shape: a padlock in its corner and the price struck through when it is too dear, a
+/// check mark on the hull the player already sails.
 /// </summary>
 public abstract class MenuCard : Behaviour
 {
@@ -42,6 +44,26 @@ public abstract class MenuCard : Behaviour
     /// <summary>The gold the card's offer costs.</summary>
     public abstract int Price { get; }
 
+    /// <summary>What the card's corner badge says besides the colours.</summary>
+    public enum CardSign
+    {
+        /// <summary>No badge: the offer can be had.</summary>
+        None,
+        /// <summary>A padlock: the price is beyond the player's gold.</summary>
+        TooDear,
+        /// <summary>A check mark: the player has it already.</summary>
+        Owned,
+    }
+
+    /// <summary>The badge shown now.</summary>
+    public CardSign Sign { get; private set; }
+
+    /// <summary>The corner badge (made the first time it is needed).</summary>
+    public Image? SignImage { get; private set; }
+
+    /// <summary>The line through the price while it is too dear (made the first time it is needed).</summary>
+    public Image? PriceStrike { get; private set; }
+
     /// <summary>Wires the two buttons and moves the card to <paramref name="offset"/> along its row.</summary>
     protected void SetUpCard(int offset)
     {
@@ -62,7 +84,45 @@ public abstract class MenuCard : Behaviour
         if (tooDear) GoldRedLook.ApplyTo(GoldImage);
         else GoldLooks.ApplyTo(GoldImage, enabled);
         if (Gold is { } gold) gold.Color = tooDear ? GoldTextRedColor : enabled ? GoldTextColor : GoldTextDisabledColor;
+        ShowSign(tooDear ? CardSign.TooDear : enabled ? CardSign.None : CardSign.Owned);
     }
+
+    private void ShowSign(CardSign sign)
+    {
+        Sign = sign;
+        if (sign != CardSign.None && SignImage is null && GameObject.GetComponent<RectTransform>() is { } card)
+        {
+            // Over the picture's top-right corner, clear of the help button above it.
+            SignImage = UiFactory.CreateIcon(card, IconKind.Lock, SignSize, "Sign");
+            SignImage.RectTransform.Place(Vector2.One, new Vector2(-10f, -40f), new Vector2(SignSize, SignSize));
+        }
+        if (SignImage is { } badge)
+        {
+            badge.GameObject.SetActive(sign != CardSign.None);
+            if (sign != CardSign.None) badge.Sprite = Sprite.ForIcon(sign == CardSign.TooDear ? IconKind.Lock : IconKind.Check);
+            badge.Color = sign == CardSign.Owned ? UiStyle.Good : Color.White;
+        }
+        bool strike = sign == CardSign.TooDear && Gold is not null;
+        if (strike && PriceStrike is null)
+        {
+            PriceStrike = UiFactory.CreateImage(Gold!.RectTransform, "Strike", Sprite.RoundedRect(1.5f), Color.White);
+            PriceStrike.RaycastTarget = false;
+        }
+        if (PriceStrike is { } line)
+        {
+            line.GameObject.SetActive(strike);
+            if (strike)
+            {
+                // As long as the figures, whatever their count; the text is left-aligned in its label.
+                var gold = Gold!;
+                float width = MathF.Min(gold.PreferredSize.X, gold.RectTransform.Rect.Width) + 6f;
+                line.Color = gold.Color;
+                line.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-3f, 0f), new Vector2(width, 3f));
+            }
+        }
+    }
+
+    private const float SignSize = 26f;
 
     private void OnCardButton()
     {

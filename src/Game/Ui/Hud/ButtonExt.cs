@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brinewatch.Engine;
 
 namespace Brinewatch.Game;
@@ -15,11 +16,22 @@ public sealed class ImageSet
     public Sprite? NonInteractableSprite { get; set; }
 }
 
-/// <summary>A button that swaps its images' sprites when it becomes unusable.</summary>
+/// <summary>
+/// A button that swaps its images' sprites when it becomes unusable, and, where asked, shows a padlock in its
+/// corner meanwhile, so that "cannot now" never rests on a colour or a fade alone.
+/// </summary>
 public class ButtonExt : Button
 {
+    private const float LockSize = 22f;
+
     /// <summary>The images that change with the state.</summary>
     public ImageSet[] ImageSets { get; set; } = [];
+
+    /// <summary>Whether a padlock shows in the top-right corner while the button cannot be used.</summary>
+    public bool ShowsLock { get; set; }
+
+    /// <summary>The padlock (made the first time it is needed).</summary>
+    public Image? LockImage { get; private set; }
 
     /// <summary>Sets whether the button can be used and shows the matching sprites.</summary>
     public void SetInteractable(bool active)
@@ -29,5 +41,12 @@ public class ButtonExt : Button
         {
             if (set.Image is { } image) image.Sprite = active ? set.InteractableSprite : set.NonInteractableSprite;
         }
+        if (ShowsLock && !active && LockImage is null && GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            // Half over the corner, so it never covers the button's own picture or words.
+            LockImage = UiFactory.CreateIcon(rect, IconKind.Lock, LockSize, "Lock");
+            LockImage.RectTransform.Place(Vector2.One, new Vector2(LockSize * 0.35f, LockSize * 0.35f), new Vector2(LockSize, LockSize));
+        }
+        LockImage?.GameObject.SetActive(ShowsLock && !active);
     }
 }

@@ -21,6 +21,15 @@ public class ButtonPressed : Button
     /// <summary>Graphics on the button (its icons) greyed with it while it cannot be used.</summary>
     public Graphic[] DimGraphics { get; set; } = [];
 
+    /// <summary>
+    /// A ring that fills as the broadside recharges, shown only while the button cannot be used: the grey alone
+    /// would not say "wait", nor for how long (level data; none shows nothing).
+    /// </summary>
+    public Image? ChargeRing { get; set; }
+
+    /// <summary>The broadside whose charge the ring shows.</summary>
+    public ShotDirection ChargeSide { get; set; }
+
     /// <summary>True between pointer down and pointer up, or while a key holds it.</summary>
     public bool Pressed => IsActiveAndEnabled && (_pointerDown || KeyHeld);
 
@@ -49,6 +58,7 @@ public class ButtonPressed : Button
             if (_dimmed < 0) RememberColors();
             _dimmed = dimmed;
             for (int i = 0; i < DimGraphics.Length; i++) DimGraphics[i].Color = dimmed == 1 ? _colors[i] * Dimmed : _colors[i];
+            ChargeRing?.GameObject.SetActive(dimmed == 1);
         }
         // A held button sits a little deeper, whatever holds it.
         bool held = _pointerDown || KeyHeld;
@@ -56,6 +66,19 @@ public class ButtonPressed : Button
         _scaled = held;
         float s = held ? HeldScale : 1f;
         Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    // After the ship has grown its charges this frame.
+    protected override void LateUpdate()
+    {
+        if (_dimmed == 1 && ChargeRing is { } ring) ring.FillAmount = Charge();
+    }
+
+    private float Charge()
+    {
+        var ship = GameManager.Instance.PlayerController?.ShipController?.Ship;
+        if (ship is null) return 0f;
+        return ChargeSide == ShotDirection.Left ? ship.LeftCannonChargeValue : ship.RightCannonChargeValue;
     }
 
     private void RememberColors()

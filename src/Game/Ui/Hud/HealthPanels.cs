@@ -16,6 +16,23 @@ public static class HealthBarMath
     /// <summary>Health ÷ maximum, 0 when the maximum is not positive.</summary>
     public static float Fraction(int health, int maximum) => maximum > 0 ? health / (float)maximum : 0f;
 
+    /// <summary>At or under this share of health a bar shows its low-health sign (the ship's own warning's share).</summary>
+    public const float LowShare = ShipController.LowHealthShare;
+
+    /// <summary>
+    /// Shows the low-health sign (a warning icon, pulsing on unscaled time so it moves in a pause too) exactly
+    /// while the share is at or under <see cref="LowShare"/>; red alone would not say it.
+    /// </summary>
+    public static void ShowLowSign(Image? sign, float fraction, double unscaledTime)
+    {
+        if (sign is null) return;
+        bool low = fraction <= LowShare;
+        if (sign.GameObject.ActiveSelf != low) sign.GameObject.SetActive(low);
+        if (!low) return;
+        float pulse = 1f + 0.14f * MathF.Sin((float)(unscaledTime * 6.0));
+        sign.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
+    }
+
     /// <summary>Moves the bar to the position for the fraction.</summary>
     public static void Place(Image? bar, float fraction, float length)
     {
@@ -42,6 +59,9 @@ public sealed class ShipHealthPanel : Behaviour
     /// <summary>The bar's length in canvas units.</summary>
     public float ShipHealthBarImageMaxLength { get; set; } = 150f;
 
+    /// <summary>The warning beside the bar while the hull is low.</summary>
+    public Image? LowHealthSign { get; set; }
+
     /// <summary>Flashes the bar: −1 for damage, +1 for repair, 0 for neither.</summary>
     public void AddBalance(float value)
     {
@@ -54,7 +74,9 @@ public sealed class ShipHealthPanel : Behaviour
     {
         var ship = GameManager.Instance.PlayerController?.ShipController?.Ship;
         if (ship is null) return;
-        HealthBarMath.Place(ShipHealthBarImage, HealthBarMath.Fraction(ship.Health, ship.HealthMaxFinal), ShipHealthBarImageMaxLength);
+        float fraction = HealthBarMath.Fraction(ship.Health, ship.HealthMaxFinal);
+        HealthBarMath.Place(ShipHealthBarImage, fraction, ShipHealthBarImageMaxLength);
+        HealthBarMath.ShowLowSign(LowHealthSign, fraction, Time.UnscaledTime);
     }
 }
 
@@ -76,6 +98,9 @@ public sealed class BaseHealthPanel : Behaviour
     /// <summary>The bar's length in canvas units.</summary>
     public float BaseHealthBarImageMaxLength { get; set; } = 150f;
 
+    /// <summary>The warning beside the bar while the base is low.</summary>
+    public Image? LowHealthSign { get; set; }
+
     /// <summary>Flashes the bar: −1 for damage, +1 for repair, 0 for neither.</summary>
     public void AddBalance(float value)
     {
@@ -88,7 +113,9 @@ public sealed class BaseHealthPanel : Behaviour
     {
         var building = BaseBuilding ??= FindBase();
         if (building is null) return;
-        HealthBarMath.Place(BaseHealthBarImage, HealthBarMath.Fraction(building.Health, building.Params.Health), BaseHealthBarImageMaxLength);
+        float fraction = HealthBarMath.Fraction(building.Health, building.Params.Health);
+        HealthBarMath.Place(BaseHealthBarImage, fraction, BaseHealthBarImageMaxLength);
+        HealthBarMath.ShowLowSign(LowHealthSign, fraction, Time.UnscaledTime);
     }
 
     // The base put on its site at the start of the level, until the base introduces itself.

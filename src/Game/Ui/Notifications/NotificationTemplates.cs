@@ -32,7 +32,7 @@ public static class NotificationTemplates
 
     private static readonly Color Medallion = Color.FromHex("#1B4F72");
 
-    /// <summary>A side message: a tab that slides out of the left edge with a flag and one line of text.</summary>
+    /// <summary>A side message: a tab that slides out of the left edge with its kind's icon and one line of text.</summary>
     public static Template Side() => new("Side Notification", w =>
     {
         var (root, background) = Root(w, "Side Notification");
@@ -52,9 +52,11 @@ public static class NotificationTemplates
         var stripe = UiFactory.CreateImage(rect, "Stripe", Sprite.RoundedRect(2f), UiStyle.Gold);
         stripe.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(4f, SideSize.Y - 20f));
         stripe.RaycastTarget = false;
-        var icon = UiFactory.CreateIcon(rect, IconKind.Flag, 34f, "Icon");
-        icon.Color = UiStyle.Gold;
+        var icon = UiFactory.CreateIcon(rect, IconKind.Info, 34f, "Icon");
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(34f, 34f));
+        notification.KindIcon = icon;
+        notification.KindStripe = stripe;
+        notification.SetKind(NotificationKind.Info);
         var text = UiFactory.CreateText(rect, "Text", string.Empty, 20f, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: true);
         text.RectTransform.Stretch(left: 62f, right: 22f, bottom: 6f, top: 6f);
         text.Overflow = TextOverflow.ShrinkToFit;

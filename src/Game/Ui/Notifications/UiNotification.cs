@@ -191,6 +191,34 @@ public sealed class PanelNotification : UiNotification
 /// <summary>A message of the side stack: slides in from the left edge at the height of its slot.</summary>
 public sealed class SideNotification : UiNotification
 {
+    /// <summary>The icon that says the message's kind (level data).</summary>
+    public Image? KindIcon { get; set; }
+
+    /// <summary>The stripe at the message's right end, in the kind's colour (level data).</summary>
+    public Image? KindStripe { get; set; }
+
+    /// <summary>What kind of message this is; its icon says it, not only its colour.</summary>
+    public NotificationKind Kind { get; private set; }
+
+    /// <summary>Shows the kind's icon and colour.</summary>
+    public void SetKind(NotificationKind kind)
+    {
+        Kind = kind;
+        var (icon, color) = kind switch
+        {
+            NotificationKind.Warning => (IconKind.Warning, UiStyle.Danger),
+            NotificationKind.Reward => (IconKind.Coin, UiStyle.Gold),
+            NotificationKind.Info => (IconKind.Info, UiStyle.Gold),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+        };
+        if (KindIcon is { } image)
+        {
+            image.Sprite = Sprite.ForIcon(icon);
+            image.Color = Color.White;
+        }
+        if (KindStripe is { } stripe) stripe.Color = color;
+    }
+
     /// <summary>Off-screen x every side message leaves to.</summary>
     public const float OutX = -768f;
 
@@ -226,6 +254,17 @@ public sealed class SideNotification : UiNotification
     }
 
     public override void OnRemove() => NotificationManager.Instance.SideNotifications.Remove(this);
+}
+
+/// <summary>What a side message is about, shown by its icon: a warning triangle, a coin, or an "i".</summary>
+public enum NotificationKind
+{
+    /// <summary>News: a wave comes, time to build.</summary>
+    Info,
+    /// <summary>Something is wrong: low health, not enough gold.</summary>
+    Warning,
+    /// <summary>Something was gained.</summary>
+    Reward,
 }
 
 /// <summary>A tutorial message: the speech bubble shows only while the message rests at its in-position.</summary>

@@ -12,6 +12,7 @@ public static class PanelButtons
     public static void SetUsable(ButtonExt? button, bool usable)
     {
         if (button is null) return;
+        button.ShowsLock = true;
         button.SetInteractable(usable);
         var t = button.Transform;
         for (int i = 0; i < t.ChildCount; i++)
