@@ -394,8 +394,9 @@ public sealed class HighscoresPanelHandler : MenuPanel
         return string.Empty;
     }
 
-    private static void Tint(Button? button, Color color)
+    private void Tint(Button? button, Color color)
     {
+        ChosenMark.Set(button?.TargetGraphic ?? button?.GetComponent<Image>(), color == ColorActive);
         if (button?.TargetGraphic is { } graphic) graphic.Color = color;
         else if (button?.GetComponent<Image>() is { } image) image.Color = color;
     }

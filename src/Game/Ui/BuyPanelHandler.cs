@@ -130,12 +130,13 @@ public sealed class BuyPanelHandler : Behaviour
 
     private void Select(Image? tab)
     {
-        SetColor(DefenseBuildingButtonImage, ColorDark);
-        SetColor(CivilBuildingButtonImage, ColorDark);
-        SetColor(ShipButtonImage, ColorDark);
-        SetColor(FixButtonImage, ColorDark);
-        SetColor(DemolishButtonImage, ColorDark);
+        foreach (var image in (Image?[])[DefenseBuildingButtonImage, CivilBuildingButtonImage, ShipButtonImage, FixButtonImage, DemolishButtonImage])
+        {
+            SetColor(image, ColorDark);
+            ChosenMark.Set(image, false);
+        }
         SetColor(tab, ColorLight);
+        ChosenMark.Set(tab, true);
     }
 
     private static void SetColor(Image? image, Color color)

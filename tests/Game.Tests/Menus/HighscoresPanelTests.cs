@@ -202,6 +202,8 @@ public class HighscoresPanelTests
         menu.Tap("Friends");
         menu.Tap("Friends");
         Assert.Equal((panel.ColorNonactive, panel.ColorActive), (all.TargetGraphic.Color, friends.TargetGraphic.Color));
+        // The chosen tab is told by a bar as well as by its tint.
+        Assert.Equal((false, true), (ChosenMark.Of(all.TargetGraphic) is { GameObject.ActiveSelf: true }, ChosenMark.Of(friends.TargetGraphic) is { GameObject.ActiveSelf: true }));
         Assert.Single(menu.Calls("LoadScores"));
         Assert.True(panel.IsLoading);
         menu.Services.CompletePending();

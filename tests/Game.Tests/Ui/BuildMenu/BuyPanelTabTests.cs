@@ -68,7 +68,11 @@ public sealed class BuyPanelTabTests
         if (panel)
         {
             foreach (var other in Enum.GetValues<Tab>())
+            {
                 Assert.Equal(other == tab ? level.Buy.ColorLight : level.Buy.ColorDark, Image(level.Buy, other).Color);
+                // Not by fill alone: only the chosen tab carries the bar along its foot.
+                Assert.Equal(other == tab, ChosenMark.Of(Image(level.Buy, other)) is { GameObject.ActiveSelf: true });
+            }
         }
         else
         {
