@@ -5,7 +5,9 @@ namespace Brinewatch.Game;
 
 /// <summary>
 /// Places buildings: the chosen kind, its sketch, the possible sites, paying and building, and the
-/// home base put up free on every base-only site when the level starts.
+/// home base put up free on every base-only site when the level starts. While a kind is being placed, every
+/// free site it may use also has an unseen button over it, so the keyboard and gamepad reach the sites as
+/// they reach any control (Tab, the pad's cross, Enter or A); the focused site shows a light ring.
 /// </summary>
 public sealed class BuilderController : Behaviour
 {
@@ -28,6 +30,14 @@ public sealed class BuilderController : Behaviour
     private string _chosenBuildingName = NoName;
     private Building? _buildingSketch;
     private ConstructionSite? _chosenConstructionSite;
+    private readonly Dictionary<ConstructionSite, Button> _siteButtons = new();
+    private Canvas? _siteCanvas;
+
+    /// <summary>Name of the keyboard's button over a free site.</summary>
+    public const string SiteButtonName = "Site Button";
+
+    // Canvas units: about a site's ring seen from the builder's height.
+    private const float SiteButtonSize = 64f;
 
     /// <summary>One inactive sketch per placeable kind, matched by tuning name (level data).</summary>
     public Building[] BuildingSketches
@@ -110,6 +120,64 @@ public sealed class BuilderController : Behaviour
     protected override void Update()
     {
         if (_chosenBuildingName != NoName) UpdateBuildingDraft();
+    }
+
+    // After the camera moved: the site buttons sit where the sites are seen.
+    protected override void LateUpdate()
+    {
+        bool placing = _chosenBuildingName != NoName && _buildingSketch is not null
+            && FlowManager.Instance.GameMode == GameMode.BuilderMode && Time.TimeScale > 0f;
+        if (!placing && _siteButtons.Count == 0) return;
+        var camera = placing ? EdgeArrow.GameCamera() : null;
+        foreach (var island in _islands)
+        {
+            foreach (var site in island.ConstructionSites)
+            {
+                bool usable = camera is not null && site.GameObject.ActiveInHierarchy && !site.Occupied && site != _chosenConstructionSite
+                    && _buildingSketch!.CheckRequirements(site);
+                var screen = usable ? camera!.WorldToScreenPoint(site.Transform.Position) : default;
+                usable &= screen.Z > 0f && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
+                if (!usable)
+                {
+                    if (_siteButtons.TryGetValue(site, out var hidden) && hidden.GameObject.ActiveSelf) hidden.GameObject.SetActive(false);
+                    continue;
+                }
+                var button = SiteButton(site);
+                if (!button.GameObject.ActiveSelf) button.GameObject.SetActive(true);
+                button.RectTransform.ScreenPosition = new Vector2(screen.X, screen.Y);
+                if (button.TargetGraphic is { } ring && ring.Enabled != button.HasFocus) ring.Enabled = button.HasFocus;
+            }
+        }
+    }
+
+    /// <summary>The keyboard's button over <paramref name="site"/>, once the site has been offered (null before).</summary>
+    public Button? SiteButtonOf(ConstructionSite site) => _siteButtons.GetValueOrDefault(site);
+
+    private Button SiteButton(ConstructionSite site)
+    {
+        if (_siteButtons.TryGetValue(site, out var made) && made.IsAlive) return made;
+        _siteCanvas ??= UiFactory.CreateCanvas(World, "Site Buttons", FloatingPanelViews.SortOrder, Transform);
+        var rect = UiFactory.CreateElement(_siteCanvas.RectTransform, SiteButtonName);
+        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(SiteButtonSize, SiteButtonSize));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        // Seen only with the focus; the mouse taps the site itself, so the ring takes no pointer.
+        var ring = UiFactory.CreateImage(rect, "Ring", Sprite.Ring(0.18f), UiStyle.OffWhite);
+        ring.RectTransform.Stretch();
+        ring.RaycastTarget = false;
+        ring.Enabled = false;
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = ring;
+        button.OnClick.AddListener(() => ChooseWithKeys(site));
+        _siteButtons[site] = button;
+        return button;
+    }
+
+    // As a tap on the site; the focus goes on to the build panel's confirm, so Enter again builds.
+    private void ChooseWithKeys(ConstructionSite site)
+    {
+        TapSite(site);
+        if (_buildingSketch?.BuildPanelHandler?.ConfirmButton is { } confirm && confirm.IsInteractable())
+            World.Ui.Navigation.SetFocus(confirm);
     }
 
     private void UpdateBuildingDraft()
