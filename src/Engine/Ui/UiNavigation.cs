@@ -105,6 +105,26 @@ public sealed class UiNavigation
         return over > 0f ? -over - margin : 0f;
     }
 
+    /// <summary>
+    /// Gives the focus to a control being shown just now, once it can take it (it may wake on a later frame);
+    /// given up when it has not within a few frames.
+    /// </summary>
+    public void SetFocusSoon(Selectable target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsInteractable() && IsOn())
+        {
+            SetFocus(target);
+            return;
+        }
+        _pending = target;
+        _pendingUntil = _world.Time.FrameCount + PendingFrames;
+    }
+
+    private const int PendingFrames = 5;
+    private Selectable? _pending;
+    private long _pendingUntil;
+
     /// <summary>The controls the keys move through now, in Tab order (empty when navigation is off).</summary>
     public IReadOnlyList<Selectable> Ring()
     {
@@ -118,6 +138,15 @@ public sealed class UiNavigation
 
     internal void Tick()
     {
+        if (_pending is { } pending)
+        {
+            if (pending.IsAlive && pending.IsInteractable() && IsOn())
+            {
+                _pending = null;
+                SetFocus(pending);
+            }
+            else if (_world.Time.FrameCount > _pendingUntil || !pending.IsAlive) _pending = null;
+        }
         if (!IsOn())
         {
             if (_focused is not null) SetFocus(null);
@@ -198,6 +227,8 @@ public sealed class UiNavigation
             if (!selectable.IsInteractable()) continue;
             var rect = selectable.RectTransform.Rect;
             if (rect.Width < 1f || rect.Height < 1f) continue;
+            // A canvas inside another canvas is met twice: once by itself, once under its parent.
+            if (_candidates.Contains(selectable)) continue;
             _candidates.Add(selectable);
         }
     }

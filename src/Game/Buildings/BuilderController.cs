@@ -30,14 +30,10 @@ public sealed class BuilderController : Behaviour
     private string _chosenBuildingName = NoName;
     private Building? _buildingSketch;
     private ConstructionSite? _chosenConstructionSite;
-    private readonly Dictionary<ConstructionSite, Button> _siteButtons = new();
-    private Canvas? _siteCanvas;
+    private WorldPointButtons<ConstructionSite> _siteButtons = null!;
 
     /// <summary>Name of the keyboard's button over a free site.</summary>
     public const string SiteButtonName = "Site Button";
-
-    // Canvas units: about a site's ring seen from the builder's height.
-    private const float SiteButtonSize = 64f;
 
     /// <summary>One inactive sketch per placeable kind, matched by tuning name (level data).</summary>
     public Building[] BuildingSketches
@@ -115,6 +111,7 @@ public sealed class BuilderController : Behaviour
     protected override void Awake()
     {
         if (GetComponent<PlacementFeedback>() is null) GameObject.AddComponent<PlacementFeedback>();
+        _siteButtons = new WorldPointButtons<ConstructionSite>(GameObject, SiteButtonName, ChooseWithKeys);
     }
 
     protected override void Update()
@@ -127,57 +124,31 @@ public sealed class BuilderController : Behaviour
     {
         bool placing = _chosenBuildingName != NoName && _buildingSketch is not null
             && FlowManager.Instance.GameMode == GameMode.BuilderMode && Time.TimeScale > 0f;
-        if (!placing && _siteButtons.Count == 0) return;
+        if (!placing && _siteButtons.IsEmpty) return;
         var camera = placing ? EdgeArrow.GameCamera() : null;
-        foreach (var island in _islands)
+        _siteButtons.Begin();
+        if (camera is not null)
         {
-            foreach (var site in island.ConstructionSites)
+            foreach (var island in _islands)
             {
-                bool usable = camera is not null && site.GameObject.ActiveInHierarchy && !site.Occupied && site != _chosenConstructionSite
-                    && _buildingSketch!.CheckRequirements(site);
-                var screen = usable ? camera!.WorldToScreenPoint(site.Transform.Position) : default;
-                usable &= screen.Z > 0f && float.IsFinite(screen.X) && float.IsFinite(screen.Y);
-                if (!usable)
+                foreach (var site in island.ConstructionSites)
                 {
-                    if (_siteButtons.TryGetValue(site, out var hidden) && hidden.GameObject.ActiveSelf) hidden.GameObject.SetActive(false);
-                    continue;
+                    if (site.GameObject.ActiveInHierarchy && !site.Occupied && site != _chosenConstructionSite && _buildingSketch!.CheckRequirements(site))
+                        _siteButtons.Offer(site, site.Transform.Position, camera);
                 }
-                var button = SiteButton(site);
-                if (!button.GameObject.ActiveSelf) button.GameObject.SetActive(true);
-                button.RectTransform.ScreenPosition = new Vector2(screen.X, screen.Y);
-                if (button.TargetGraphic is { } ring && ring.Enabled != button.HasFocus) ring.Enabled = button.HasFocus;
             }
         }
+        _siteButtons.End();
     }
 
     /// <summary>The keyboard's button over <paramref name="site"/>, once the site has been offered (null before).</summary>
-    public Button? SiteButtonOf(ConstructionSite site) => _siteButtons.GetValueOrDefault(site);
-
-    private Button SiteButton(ConstructionSite site)
-    {
-        if (_siteButtons.TryGetValue(site, out var made) && made.IsAlive) return made;
-        _siteCanvas ??= UiFactory.CreateCanvas(World, "Site Buttons", FloatingPanelViews.SortOrder, Transform);
-        var rect = UiFactory.CreateElement(_siteCanvas.RectTransform, SiteButtonName);
-        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(SiteButtonSize, SiteButtonSize));
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        // Seen only with the focus; the mouse taps the site itself, so the ring takes no pointer.
-        var ring = UiFactory.CreateImage(rect, "Ring", Sprite.Ring(0.18f), UiStyle.OffWhite);
-        ring.RectTransform.Stretch();
-        ring.RaycastTarget = false;
-        ring.Enabled = false;
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = ring;
-        button.OnClick.AddListener(() => ChooseWithKeys(site));
-        _siteButtons[site] = button;
-        return button;
-    }
+    public Button? SiteButtonOf(ConstructionSite site) => _siteButtons.Of(site);
 
     // As a tap on the site; the focus goes on to the build panel's confirm, so Enter again builds.
     private void ChooseWithKeys(ConstructionSite site)
     {
         TapSite(site);
-        if (_buildingSketch?.BuildPanelHandler?.ConfirmButton is { } confirm && confirm.IsInteractable())
-            World.Ui.Navigation.SetFocus(confirm);
+        if (_buildingSketch?.BuildPanelHandler?.ConfirmButton is { } confirm) World.Ui.Navigation.SetFocusSoon(confirm);
     }
 
     private void UpdateBuildingDraft()
