@@ -20,18 +20,19 @@ public enum SelectionState
 /// <param name="Disabled">Tint when not interactable.</param>
 public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Disabled)
 {
+    /// <summary>The highlighted tint that means "lighten the fill" rather than a plain multiply (white to the eye).</summary>
+    public static Color Lighten { get; } = new(0.999f, 0.999f, 0.999f);
+
+    // After Lighten: statics are set in the order written.
     /// <summary>
-    /// White; highlighted, the fill a quarter of the way to white (see <see cref="Selectable.LightenedTint"/>);
-    /// darker when pressed; greyed and half transparent when disabled.
+    /// White; highlighted, the fill lighter (see <see cref="Selectable.HighlightLift"/>); darker when pressed;
+    /// greyed and half transparent when disabled.
     /// </summary>
     public static ColorBlock Default { get; } = new(
         Color.White,
         Lighten,
         new Color(0.75f, 0.75f, 0.75f),
         new Color(0.6f, 0.6f, 0.6f, 0.6f));
-
-    /// <summary>The highlighted tint that means "lighten the fill" rather than a plain multiply.</summary>
-    public static Color Lighten { get; } = new(1.001f, 1.001f, 1.001f);
 }
 
 /// <summary>
@@ -59,6 +60,8 @@ public abstract class Selectable : UiBehaviour
     /// <summary>The edge of the control with the keyboard focus.</summary>
     public static readonly Color FocusEdge = UiStyle.OffWhite;
 
+    private Graphic? _lit;
+    private Color _ownColor, _litColor;
     private Image? _edged;
     private Color _ownEdge;
     private float _ownEdgeWidth;
@@ -124,22 +127,35 @@ public abstract class Selectable : UiBehaviour
         if (target is null) return;
         // The focused control reads as lit too: the keyboard player sees the same cue as the mouse player.
         bool lit = state == SelectionState.Highlighted || (VisualFocus && state == SelectionState.Normal);
-        target.StateTint = !UseColorTint ? Color.White : lit
-            ? (Colors.Highlighted == ColorBlock.Lighten ? LightenedTint(target.Color, HighlightLift) : Colors.Highlighted)
-            : state switch
-            {
-                SelectionState.Pressed => Colors.Pressed,
-                SelectionState.Disabled => Colors.Disabled,
-                _ => Colors.Normal,
-            };
+        bool lighten = UseColorTint && lit && Colors.Highlighted == ColorBlock.Lighten;
+        target.StateTint = !UseColorTint || lighten ? Color.White : state switch
+        {
+            SelectionState.Highlighted or SelectionState.Normal when lit => Colors.Highlighted,
+            SelectionState.Pressed => Colors.Pressed,
+            SelectionState.Disabled => Colors.Disabled,
+            _ => Colors.Normal,
+        };
+        ShowFill(lighten ? target : null);
         ShowEdge(target as Image, state);
     }
 
-    /// <summary>The tint that takes <paramref name="color"/> <paramref name="share"/> of the way to white when multiplied in.</summary>
-    public static Color LightenedTint(Color color, float share)
+    // A tint can only darken, so the lighter fill is the graphic's own colour, lent while lit and handed back;
+    // a colour the game sets meanwhile is taken as the new own one.
+    private void ShowFill(Graphic? target)
     {
-        static float Channel(float c, float share) => c <= 0.004f ? 1f + share * 40f : (c + (1f - c) * share) / c;
-        return new Color(Channel(color.R, share), Channel(color.G, share), Channel(color.B, share));
+        if (!ReferenceEquals(target, _lit)) RestoreFill();
+        if (target is null) return;
+        if (_lit is null || target.Color != _litColor) _ownColor = target.Color;
+        _lit = target;
+        var c = _ownColor;
+        _litColor = new Color(c.R + (1f - c.R) * HighlightLift, c.G + (1f - c.G) * HighlightLift, c.B + (1f - c.B) * HighlightLift, c.A);
+        target.Color = _litColor;
+    }
+
+    private void RestoreFill()
+    {
+        if (_lit is { IsAlive: true } lit && lit.Color == _litColor) lit.Color = _ownColor;
+        _lit = null;
     }
 
     // The edge is the image's own outline, lent while lit and handed back as it was.
@@ -182,6 +198,7 @@ public abstract class Selectable : UiBehaviour
         VisualHover = false;
         CurrentState = SelectionState.Normal;
         RestoreEdge();
+        RestoreFill();
         if (_target is not null) _target.StateTint = Color.White;
     }
 }

@@ -10,15 +10,15 @@ public static partial class MainMenuScene
     private static ControlsPanelHandler ControlsPanel(RectTransform root)
     {
         var actions = Enum.GetValues<GameAction>();
-        const float width = 720f, top = 92f, rowHeight = 34f, keyWidth = 170f, padWidth = 130f;
-        float height = top + actions.Length * rowHeight + 36f + ButtonHeight + 22f;
+        const float width = 720f, top = 80f, rowHeight = 29f, keyWidth = 170f, padWidth = 130f;
+        float height = top + actions.Length * rowHeight + 28f + ButtonHeight + 20f;
         var panel = CentredPanel(root, "Controls Panel", new Vector2(width, height));
-        panel.RectTransform.AnchoredPosition += new Vector2(0f, -24f);
+        panel.RectTransform.AnchoredPosition += new Vector2(0f, -10f);
         var rect = panel.RectTransform;
         var handler = panel.GameObject.AddComponent<ControlsPanelHandler>();
-        PanelTitle(rect, "ControlsTitle", width).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(width - 160f, 44f));
-        var keyColumn = new Vector2(-(36f + padWidth + keyWidth * 0.5f), -(top - 14f));
-        var padColumn = new Vector2(-(28f + padWidth * 0.5f), -(top - 14f));
+        PanelTitle(rect, "ControlsTitle", width).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(width - 160f, 40f));
+        var keyColumn = new Vector2(-(36f + padWidth + keyWidth * 0.5f), -(top - 13f));
+        var padColumn = new Vector2(-(28f + padWidth * 0.5f), -(top - 13f));
         ColumnHead(rect, "Key Column", "ControlsKeyColumn", keyColumn, keyWidth);
         ColumnHead(rect, "Pad Column", "ControlsPadColumn", padColumn, padWidth);
         var buttons = new Button[actions.Length];
@@ -28,8 +28,8 @@ public static partial class MainMenuScene
         {
             var row = StripedRow(rect, actions[i].ToString(), new Vector2(24f, -(top + i * rowHeight)), new Vector2(width - 48f, rowHeight - 4f), i);
             var name = Label(row, "Label", "Controls" + actions[i], UiStyle.BodySize, UiStyle.OffWhite, TextAlignment.MiddleLeft, bold: false);
-            name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(width - 48f - keyWidth - padWidth - 40f, 28f));
-            var size = new Vector2(keyWidth, 28f);
+            name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(width - 48f - keyWidth - padWidth - 40f, 25f));
+            var size = new Vector2(keyWidth, 25f);
             var button = UiFactory.CreateButton(row, actions[i] + " Key", string.Empty, null, size);
             button.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-(12f + padWidth), 0f), size);
             buttons[i] = button;
@@ -38,18 +38,18 @@ public static partial class MainMenuScene
             // The pad's button is fixed: a tag, not a button.
             var tag = UiFactory.CreateImage(row, actions[i] + " Pad", Sprite.RoundedRect(8f), UiStyle.Navy.WithAlpha(0.85f));
             tag.RaycastTarget = false;
-            tag.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(padWidth, 28f));
+            tag.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(padWidth, 25f));
             var pad = UiFactory.CreateText(tag.RectTransform, "Pad", KeyBindings.PadName(actions[i]), UiStyle.BodySize - 2f, UiStyle.Gold, TextAlignment.MiddleCenter, bold: true);
             pad.Overflow = TextOverflow.ShrinkToFit;
             pads[i] = pad;
         }
         var note = Label(rect, "Pad Note", "ControlsPadNote", UiStyle.BodySize - 4f, UiStyle.OffWhite.WithAlpha(0.8f), TextAlignment.MiddleCenter, bold: false);
-        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f + ButtonHeight + 6f), new Vector2(width - 48f, 24f));
+        note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f + ButtonHeight + 4f), new Vector2(width - 48f, 22f));
         handler.KeyButtons = buttons;
         handler.KeyLabels = labels;
         handler.PadLabels = pads;
-        handler.ResetButton = Button(rect, "Reset", IconKind.Gear, "ControlsReset", new Vector2(0f, 0f), new Vector2(40f, 22f), 220f);
-        var back = Button(rect, "Back", IconKind.Close, "MenuBack", new Vector2(1f, 0f), new Vector2(-40f, 22f), 220f);
+        handler.ResetButton = Button(rect, "Reset", IconKind.Gear, "ControlsReset", new Vector2(0f, 0f), new Vector2(40f, 18f), 220f);
+        var back = Button(rect, "Back", IconKind.Close, "MenuBack", new Vector2(1f, 0f), new Vector2(-40f, 18f), 220f);
         KeyHint(back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
         handler.BackButton = back;
         return handler;
