@@ -25,7 +25,7 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 
     // After Lighten: statics are set in the order written.
     /// <summary>
-    /// White; highlighted, the fill lighter (see <see cref="Selectable.HighlightLift"/>); darker when pressed;
+    /// White; highlighted, the fill lighter (see <see cref="Selectable.LightenedTint"/>); darker when pressed;
     /// greyed and half transparent when disabled.
     /// </summary>
     public static ColorBlock Default { get; } = new(
@@ -60,8 +60,6 @@ public abstract class Selectable : UiBehaviour
     /// <summary>The edge of the control with the keyboard focus.</summary>
     public static readonly Color FocusEdge = UiStyle.OffWhite;
 
-    private Graphic? _lit;
-    private Color _ownColor, _litColor;
     private Image? _edged;
     private Color _ownEdge;
     private float _ownEdgeWidth;
@@ -127,35 +125,25 @@ public abstract class Selectable : UiBehaviour
         if (target is null) return;
         // The focused control reads as lit too: the keyboard player sees the same cue as the mouse player.
         bool lit = state == SelectionState.Highlighted || (VisualFocus && state == SelectionState.Normal);
-        bool lighten = UseColorTint && lit && Colors.Highlighted == ColorBlock.Lighten;
-        target.StateTint = !UseColorTint || lighten ? Color.White : state switch
-        {
-            SelectionState.Highlighted or SelectionState.Normal when lit => Colors.Highlighted,
-            SelectionState.Pressed => Colors.Pressed,
-            SelectionState.Disabled => Colors.Disabled,
-            _ => Colors.Normal,
-        };
-        ShowFill(lighten ? target : null);
+        target.StateTint = !UseColorTint ? Color.White : lit
+            ? (Colors.Highlighted == ColorBlock.Lighten ? LightenedTint(target.Color, HighlightLift) : Colors.Highlighted)
+            : state switch
+            {
+                SelectionState.Pressed => Colors.Pressed,
+                SelectionState.Disabled => Colors.Disabled,
+                _ => Colors.Normal,
+            };
         ShowEdge(target as Image, state);
     }
 
-    // A tint can only darken, so the lighter fill is the graphic's own colour, lent while lit and handed back;
-    // a colour the game sets meanwhile is taken as the new own one.
-    private void ShowFill(Graphic? target)
+    /// <summary>
+    /// The tint that takes <paramref name="color"/> <paramref name="share"/> of the way to white when multiplied in
+    /// (channels above 1; the colour the game set stays as it is).
+    /// </summary>
+    public static Color LightenedTint(Color color, float share)
     {
-        if (!ReferenceEquals(target, _lit)) RestoreFill();
-        if (target is null) return;
-        if (_lit is null || target.Color != _litColor) _ownColor = target.Color;
-        _lit = target;
-        var c = _ownColor;
-        _litColor = new Color(c.R + (1f - c.R) * HighlightLift, c.G + (1f - c.G) * HighlightLift, c.B + (1f - c.B) * HighlightLift, c.A);
-        target.Color = _litColor;
-    }
-
-    private void RestoreFill()
-    {
-        if (_lit is { IsAlive: true } lit && lit.Color == _litColor) lit.Color = _ownColor;
-        _lit = null;
+        static float Channel(float c, float share) => c <= 0.01f ? 1f : (c + (1f - c) * share) / c;
+        return new Color(Channel(color.R, share), Channel(color.G, share), Channel(color.B, share));
     }
 
     // The edge is the image's own outline, lent while lit and handed back as it was.
@@ -198,7 +186,6 @@ public abstract class Selectable : UiBehaviour
         VisualHover = false;
         CurrentState = SelectionState.Normal;
         RestoreEdge();
-        RestoreFill();
         if (_target is not null) _target.StateTint = Color.White;
     }
 }
