@@ -4,8 +4,8 @@ namespace Brinewatch.Engine;
 
 /// <summary>
 /// Moving through buttons without the pointer: within the current <see cref="Scope"/> (a panel the game names
-/// while it is the one the player answers), Tab and Shift+Tab step through the controls in order, the arrow keys
-/// and the gamepad's pad move to the nearest control that way, and Enter or the gamepad's south button presses the
+/// while it is the one the player answers), Tab and Shift+Tab step through the controls in order, the arrow keys,
+/// the gamepad's pad and its left stick move to the nearest control that way, and Enter or the gamepad's south button presses the
 /// focused one (a toggle flips, a text field takes the keyboard); left and right move a focused slider. The focused
 /// control shows a strong light edge. Nothing has the focus until a navigation key is pressed, and moving the mouse
 /// gives it up, so pointer play never sees it. Without a scope, <see cref="Everywhere"/> lets the keys move through
@@ -122,6 +122,18 @@ public sealed class UiNavigation
     }
 
     private const int PendingFrames = 5;
+
+    /// <summary>How far the stick must be pushed along one axis to move the focus.</summary>
+    public const float StickStep = 0.6f;
+
+    private Vector2 _stickBefore;
+
+    private static Vector2 StickDirection(Vector2 stick)
+    {
+        float x = MathF.Abs(stick.X), y = MathF.Abs(stick.Y);
+        if (MathF.Max(x, y) < StickStep) return Vector2.Zero;
+        return x > y ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
+    }
     private Selectable? _pending;
     private long _pendingUntil;
 
@@ -169,6 +181,10 @@ public sealed class UiNavigation
         else if ((arrows && input.GetKeyDown(Key.Down)) || input.GetButtonDown(GamepadButton.DpadDown)) direction = -Vector2.UnitY;
         else if ((arrows && input.GetKeyDown(Key.Left)) || input.GetButtonDown(GamepadButton.DpadLeft)) direction = -Vector2.UnitX;
         else if ((arrows && input.GetKeyDown(Key.Right)) || input.GetButtonDown(GamepadButton.DpadRight)) direction = Vector2.UnitX;
+        // The stick moves the focus wherever the arrows do, one step each time it is pushed past the mark.
+        var stick = arrows ? StickDirection(input.GamepadLeftStick) : Vector2.Zero;
+        if (stick != _stickBefore && stick != Vector2.Zero) direction ??= stick;
+        _stickBefore = stick;
 
         if (input.GetKeyDown(Key.Tab))
         {

@@ -77,8 +77,12 @@ public sealed class BuilderController : Behaviour
     public void SetBuilding(string buildingName)
     {
         _chosenBuildingName = string.Equals(buildingName, _chosenBuildingName, StringComparison.Ordinal) ? NoName : buildingName;
+        // A kind chosen from the keyboard or pad (the focus was on its card) hands the focus to a free site.
+        _focusFirstSite = _chosenBuildingName != NoName && World.Ui.Navigation.Focused is not null;
         UpdateBuildingVisibility();
     }
+
+    private bool _focusFirstSite;
 
     /// <summary>Pays and builds on the chosen site; with too little gold the sketch stays.</summary>
     public void BuildChosenBuilding()
@@ -139,6 +143,11 @@ public sealed class BuilderController : Behaviour
             }
         }
         _siteButtons.End();
+        if (_focusFirstSite && _siteButtons.First() is { } first)
+        {
+            _focusFirstSite = false;
+            World.Ui.Navigation.SetFocusSoon(first);
+        }
     }
 
     /// <summary>The keyboard's button over <paramref name="site"/>, once the site has been offered (null before).</summary>

@@ -51,6 +51,14 @@ public sealed class WorldPointButtons<T> where T : class
         if (button.TargetGraphic is { } ring && ring.Enabled != button.HasFocus) ring.Enabled = button.HasFocus;
     }
 
+    /// <summary>The button of the first thing offered this frame, if any.</summary>
+    public Button? First()
+    {
+        foreach (var (thing, button) in _buttons)
+            if (_offered.Contains(thing) && button.IsAlive) return button;
+        return null;
+    }
+
     /// <summary>Ends the frame's offer: what was not offered loses its button.</summary>
     public void End()
     {

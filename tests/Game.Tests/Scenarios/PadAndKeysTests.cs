@@ -214,15 +214,21 @@ public class PadAndKeysTests
         Assert.Equal(BuilderPhase.BuildChosenBuilding, buy.ActiveBuilderHandler!.BuilderPhase);
         host.StepSeconds(2f);
 
-        // The free sites are in the ring now; Enter on one puts the sketch there and hands the focus to its confirm.
+        // The free sites are in the ring now and the focus went on to one; Tab moves to another, Enter on one puts the
+        // sketch there and hands the focus to its confirm.
         var builder = flow.BuilderController!;
+        ConstructionSite? SiteFocused() =>
+            builder.Islands.SelectMany(s => s.ConstructionSites).FirstOrDefault(s => builder.SiteButtonOf(s) is { } b && b == navigation.Focused);
+        var first = SiteFocused();
+        Assert.NotNull(first);
         ConstructionSite? site = null;
-        for (int i = 0; i < 30 && site is null; i++)
+        for (int i = 0; i < 30 && (site is null || site == first); i++)
         {
             host.PressKey(Key.Tab);
-            site = builder.Islands.SelectMany(s => s.ConstructionSites).FirstOrDefault(s => builder.SiteButtonOf(s) is { } b && b == navigation.Focused);
+            site = SiteFocused();
         }
         Assert.NotNull(site);
+        Assert.NotSame(first, site);
         host.PressKey(Key.Enter);
         var sketch = builder.BuildingSketch!;
         Assert.Same(site, builder.ChosenConstructionSite);
@@ -324,6 +330,84 @@ public class PadAndKeysTests
             foreach (var b in new Button?[] { panel.MainButton, panel.ConfirmButton, panel.CancelButton }.OfType<Button>().Where(b => b.IsInteractable()))
                 Assert.Contains(b, open);
         }
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_menus_go_with_the_pads_stick_A_and_B()
+    {
+        var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
+        GameScenes.RegisterAll(host.World.Scenes, RealLevel.Data);
+        host.LoadScene(LevelManager.MenuSceneName);
+        host.Step(2);
+        var navigation = host.World.Ui.Navigation;
+        void Push(Vector2 stick)
+        {
+            host.SetStick(stick);
+            host.Step();
+            host.SetStick(Vector2.Zero);
+            host.Step();
+        }
+
+        Push(-Vector2.UnitY);
+        Assert.Equal("Play", navigation.Focused?.GameObject.Name);
+        // Held, the stick moves one step; pushed again, one more. A light touch moves nothing.
+        host.SetStick(new Vector2(0f, -0.9f));
+        host.Step(5);
+        host.SetStick(Vector2.Zero);
+        host.Step();
+        Assert.Equal("Settings", navigation.Focused?.GameObject.Name);
+        Push(new Vector2(0f, -0.3f));
+        Assert.Equal("Settings", navigation.Focused?.GameObject.Name);
+        Press(host, GamepadButton.South);
+        var settings = host.Find<SettingsPanelHandler>();
+        Assert.True(settings.IsShown);
+        Press(host, GamepadButton.East);
+        Assert.False(settings.IsShown);
+        Assert.True(host.Find<StartPanelHandler>().IsShown);
+    }
+
+    [Fact]
+    public void A_question_opened_from_the_keyboard_takes_the_focus_and_B_closes_it()
+    {
+        var run = Interwave();
+        var host = run.Host;
+        var game = host.Find<GameManager>();
+        game.SetGold(5000);
+        run.Player.TakeDamage(run.Player.Ship!.Health / 2, byPlayer: false);
+        host.Step(2);
+        var interwave = run.Flow.InterwavePanelHandler!;
+        var navigation = host.World.Ui.Navigation;
+        for (int i = 0; i < 20 && navigation.Focused != interwave.RefitButton; i++) host.PressKey(Key.Tab);
+        Assert.Same(interwave.RefitButton, navigation.Focused);
+
+        host.PressKey(Key.Enter);
+        var question = interwave.RefitConfirmationPanelHandler!;
+        Assert.True(question.GameObject.ActiveSelf);
+        Assert.Same(question.ConfirmButton, navigation.Focused);
+        Press(host, GamepadButton.East);
+        Assert.False(question.GameObject.ActiveSelf);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void After_a_lost_run_B_closes_the_statistics_then_leaves_for_the_menu()
+    {
+        var run = new FirstRun(PrefKeys.TutorialKeys.ToArray());
+        var host = run.Host;
+        run.Player.TakeDamage(run.Player.Ship!.Health, byPlayer: false);
+        host.StepSeconds(DeathPanel.GameOverDelay + 0.5f);
+        var gameOver = run.Ui.GameOverPanel!;
+        Assert.True(gameOver.GameObject.ActiveInHierarchy);
+        var view = gameOver.GetComponentInChildren<GameOverViewToggle>()!;
+        view.ToggleButton!.Click();
+        Assert.True(view.ShowsStatistics);
+
+        Press(host, GamepadButton.East);
+        Assert.False(view.ShowsStatistics);
+        Assert.True(gameOver.GameObject.ActiveInHierarchy);
+        Press(host, GamepadButton.East);
+        host.StepUntil(() => host.World.Scenes.ActiveScene.Name == LevelManager.MenuSceneName, 300, "the menu");
         Assert.Empty(host.Errors);
     }
 }

@@ -10,6 +10,7 @@ namespace Brinewatch.Game;
 /// on-screen joystick. Between waves every control shown can be reached with Tab and the pad's cross,
 /// and the arrows too where they do not steer. While game time stands still (the pause screen, a tutorial
 /// message) the keys do nothing and nothing stays held, so no key acts under the screen that stopped the game.
+/// After a lost run the back key (Escape, the pad's B) backs out of the game-over screen.
 /// </summary>
 public sealed class HudKeyBindings : Behaviour
 {
@@ -75,7 +76,9 @@ public sealed class HudKeyBindings : Behaviour
         if (ui is null) return;
         ManageNavigation();
         var input = Input;
-        if (Time.TimeScale == 0f)
+        bool over = FlowManager.Instance.IsGameOver;
+        if (over && input.BackPressed) BackOutOfGameOver();
+        if (over || Time.TimeScale == 0f)
         {
             if (ui.ShootLeftButton is { } heldLeft) heldLeft.KeyHeld = false;
             if (ui.ShootRightButton is { } heldRight) heldRight.KeyHeld = false;
@@ -91,6 +94,19 @@ public sealed class HudKeyBindings : Behaviour
         if (_startWave != Key.None && input.GetKeyDown(_startWave) && !(interfaceTook && _startWave == Key.Enter)) ConfirmOrStartWave();
         if ((_build != Key.None && input.GetKeyDown(_build)) || input.GetButtonDown(GamepadButton.North))
             FlowManager.Instance.InterwavePanelHandler?.BuilderButton?.Click();
+    }
+
+    // After the run (the pause screen is gone) the back key closes the statistics laid over the board, then leaves
+    // for the menu as Exit does.
+    private static void BackOutOfGameOver()
+    {
+        if (UIManager.Instance.GameOverPanel is not { } panel || !panel.GameObject.ActiveInHierarchy) return;
+        if (panel.GetComponentInChildren<GameOverViewToggle>() is { ShowsStatistics: true } view)
+        {
+            view.ShowStatistics(false);
+            AudioManager.Instance.PlayPressSfx();
+        }
+        else panel.ExitButton?.Click();
     }
 
     // Between waves the keys move through whatever shows (panels, cards, the floating panels, the free sites);
