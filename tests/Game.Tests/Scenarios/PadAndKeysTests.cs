@@ -63,8 +63,16 @@ public class PadAndKeysTests
         host.PressKey(Key.T);
         Assert.Equal(["I", "J", "T"], new[] { GameAction.SteerUp, GameAction.SteerLeft, GameAction.ShowRanges }.Select(a => panel.KeyLabels[(int)a].Value));
 
+        KeyBindings.Set(host.World.Platform.Preferences, GameAction.StartWave, Key.G);
+
         RealLevel.LoadCalm(host);
         host.Step(3);
+        // The confirm buttons of the questions and floating panels show the confirm key given.
+        var confirms = host.World.FindObjectsOfType<PanelHandler>(includeInactive: true).Select(p => p.ConfirmButton!)
+            .Concat(host.World.FindObjectsOfType<ConfirmationPanelHandler>(includeInactive: true).Select(q => q.ConfirmButton!)).ToList();
+        Assert.NotEmpty(confirms);
+        foreach (var confirm in confirms)
+            Assert.Equal("G", Assert.Single(confirm.GetComponentsInChildren<Text>(includeInactive: true), t => t.GameObject.Name == "Key").Value);
         var joystick = host.Find<Joystick>();
         host.HoldKey(Key.W);
         host.Step();
