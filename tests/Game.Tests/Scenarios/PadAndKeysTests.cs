@@ -418,4 +418,20 @@ public class PadAndKeysTests
         host.StepUntil(() => host.World.Scenes.ActiveScene.Name == LevelManager.MenuSceneName, 300, "the menu");
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void A_tutorial_message_is_answered_with_Tab_and_Enter()
+    {
+        var run = new FirstRun();
+        var host = run.Host;
+        host.StepUntil(() => run.Bubbles().Any(b => b.TextBubbleImage is { ActiveInHierarchy: true }), 300, "the first message");
+        var bubble = run.Bubbles().Single();
+        var navigation = host.World.Ui.Navigation;
+        var answer = bubble.GetComponentsInChildren<Button>().Single();
+        for (int i = 0; i < 12 && navigation.Focused != answer; i++) host.PressKey(Key.Tab);
+        Assert.Same(answer, navigation.Focused);
+        host.PressKey(Key.Enter);
+        host.Step(10);
+        Assert.DoesNotContain(bubble, run.Bubbles().Where(b => !b.IsRemoved));
+    }
 }

@@ -109,8 +109,8 @@ public sealed class HudKeyBindings : Behaviour
         else panel.ExitButton?.Click();
     }
 
-    // Between waves the keys move through whatever shows (panels, cards, the floating panels, the free sites);
-    // in a wave they fight. The pause screen and the game-over panel name their own scope.
+    // Between waves and under a tutorial message the keys move through whatever shows (panels, cards, the floating
+    // panels, the free sites, the message's button); in a wave they fight. The pause screen and the game-over panel name their own scope.
     private void ManageNavigation()
     {
         var navigation = World.Ui.Navigation;
@@ -122,9 +122,11 @@ public sealed class HudKeyBindings : Behaviour
             return;
         }
         bool building = flow.GameMode == GameMode.BuilderMode;
-        bool between = building || EnemyManager.Instance is { IsInterWave: true };
+        // A tutorial message stops the game and waits for its button.
+        bool message = flow.GameMode == GameMode.TutorialMode;
+        bool between = building || message || EnemyManager.Instance is { IsInterWave: true };
         navigation.Everywhere = between;
-        // The arrows steer the ship or glide the builder's view; only over the cards are they free to move.
-        if (between && navigation.Scope is null) navigation.ArrowKeys = building && !CameraManager.Instance.UnlockInput;
+        // The arrows steer the ship or glide the builder's view; only over the cards and a message are they free to move.
+        if (between && navigation.Scope is null) navigation.ArrowKeys = message || (building && !CameraManager.Instance.UnlockInput);
     }
 }
