@@ -137,8 +137,8 @@ public sealed class InputState
     /// <summary>True in the frame the key came up.</summary>
     public bool GetKeyUp(Key key) => !_consumed && !_keys[(int)key] && _keysBefore[(int)key];
 
-    /// <summary>True in the frame the back action was asked for.</summary>
-    public bool BackPressed => GetKeyDown(Key.Back);
+    /// <summary>True in the frame the back action was asked for: the back key, or the gamepad's east button.</summary>
+    public bool BackPressed => GetKeyDown(Key.Back) || GetButtonDown(GamepadButton.East);
 
     /// <summary>True while the mouse button (0 left, 1 right, 2 middle) is held.</summary>
     public bool GetMouseButton(int button) => !_consumed && (uint)button < MouseButtons && _mouse[button];

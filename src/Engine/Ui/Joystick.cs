@@ -7,7 +7,8 @@ namespace Brinewatch.Engine;
 /// anchored at its centre) follows the input. The pointer that goes down on it keeps steering while it
 /// is dragged anywhere, until it comes up (or <see cref="Release"/> is called); the direction is the
 /// offset from the centre over the radius, its length at most 1. While no pointer holds it, the
-/// keyboard (WASD and arrows, ±1 per axis, diagonals normalised) or else the gamepad's left stick drive it.
+/// keyboard (the steering keys, two for each way, ±1 per axis, diagonals normalised) or else the gamepad's
+/// left stick drive it. The keys are the owner's to choose; out of the box WASD and the arrows.
 /// </summary>
 public class Joystick : UiBehaviour
 {
@@ -22,8 +23,32 @@ public class Joystick : UiBehaviour
     /// <summary>Pointer input shorter than this (share of the radius) reads as zero.</summary>
     public float DeadZone { get; set; }
 
-    /// <summary>Whether WASD and the arrow keys drive the joystick when no pointer holds it.</summary>
+    /// <summary>Whether the steering keys drive the joystick when no pointer holds it.</summary>
     public bool KeyboardInput { get; set; } = true;
+
+    /// <summary>Steers up (<see cref="Key.None"/>: no key).</summary>
+    public Key UpKey { get; set; } = Key.W;
+
+    /// <summary>Steers down.</summary>
+    public Key DownKey { get; set; } = Key.S;
+
+    /// <summary>Steers left.</summary>
+    public Key LeftKey { get; set; } = Key.A;
+
+    /// <summary>Steers right.</summary>
+    public Key RightKey { get; set; } = Key.D;
+
+    /// <summary>The second key that steers up.</summary>
+    public Key SecondUpKey { get; set; } = Key.Up;
+
+    /// <summary>The second key that steers down.</summary>
+    public Key SecondDownKey { get; set; } = Key.Down;
+
+    /// <summary>The second key that steers left.</summary>
+    public Key SecondLeftKey { get; set; } = Key.Left;
+
+    /// <summary>The second key that steers right.</summary>
+    public Key SecondRightKey { get; set; } = Key.Right;
 
     /// <summary>Whether the gamepad's left stick drives the joystick when no pointer holds it.</summary>
     public bool GamepadInput { get; set; } = true;
@@ -100,8 +125,8 @@ public class Joystick : UiBehaviour
         var value = Vector2.Zero;
         if (KeyboardInput)
         {
-            float x = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-            float y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
+            float x = (Held(input, RightKey, SecondRightKey) ? 1f : 0f) - (Held(input, LeftKey, SecondLeftKey) ? 1f : 0f);
+            float y = (Held(input, UpKey, SecondUpKey) ? 1f : 0f) - (Held(input, DownKey, SecondDownKey) ? 1f : 0f);
             value = new Vector2(x, y);
             if (x != 0f && y != 0f) value = Vector2.Normalize(value);
         }
@@ -114,6 +139,9 @@ public class Joystick : UiBehaviour
         }
         SetInput(value);
     }
+
+    private static bool Held(InputState input, Key first, Key second) =>
+        (first != Key.None && input.GetKey(first)) || (second != Key.None && input.GetKey(second));
 
     private void SetInput(Vector2 value)
     {

@@ -5,7 +5,9 @@ namespace Brinewatch.Game;
 
 /// <summary>
 /// Places buildings: the chosen kind, its sketch, the possible sites, paying and building, and the
-/// home base put up free on every base-only site when the level starts.
+/// home base put up free on every base-only site when the level starts. While a kind is being placed, every
+/// free site it may use also has an unseen button over it, so the keyboard and gamepad reach the sites as
+/// they reach any control (Tab, the pad's cross, Enter or A); the focused site shows a light ring.
 /// </summary>
 public sealed class BuilderController : Behaviour
 {
@@ -28,6 +30,10 @@ public sealed class BuilderController : Behaviour
     private string _chosenBuildingName = NoName;
     private Building? _buildingSketch;
     private ConstructionSite? _chosenConstructionSite;
+    private WorldPointButtons<ConstructionSite> _siteButtons = null!;
+
+    /// <summary>Name of the keyboard's button over a free site.</summary>
+    public const string SiteButtonName = "Site Button";
 
     /// <summary>One inactive sketch per placeable kind, matched by tuning name (level data).</summary>
     public Building[] BuildingSketches
@@ -71,8 +77,12 @@ public sealed class BuilderController : Behaviour
     public void SetBuilding(string buildingName)
     {
         _chosenBuildingName = string.Equals(buildingName, _chosenBuildingName, StringComparison.Ordinal) ? NoName : buildingName;
+        // A kind chosen from the keyboard or pad (the focus was on its card) hands the focus to a free site.
+        _focusFirstSite = _chosenBuildingName != NoName && World.Ui.Navigation.Focused is not null;
         UpdateBuildingVisibility();
     }
+
+    private bool _focusFirstSite;
 
     /// <summary>Pays and builds on the chosen site; with too little gold the sketch stays.</summary>
     public void BuildChosenBuilding()
@@ -105,11 +115,49 @@ public sealed class BuilderController : Behaviour
     protected override void Awake()
     {
         if (GetComponent<PlacementFeedback>() is null) GameObject.AddComponent<PlacementFeedback>();
+        _siteButtons = new WorldPointButtons<ConstructionSite>(GameObject, SiteButtonName, ChooseWithKeys);
     }
 
     protected override void Update()
     {
         if (_chosenBuildingName != NoName) UpdateBuildingDraft();
+    }
+
+    // After the camera moved: the site buttons sit where the sites are seen.
+    protected override void LateUpdate()
+    {
+        bool placing = _chosenBuildingName != NoName && _buildingSketch is not null
+            && FlowManager.Instance.GameMode == GameMode.BuilderMode && Time.TimeScale > 0f;
+        if (!placing && _siteButtons.IsEmpty) return;
+        var camera = placing ? EdgeArrow.GameCamera() : null;
+        _siteButtons.Begin();
+        if (camera is not null)
+        {
+            foreach (var island in _islands)
+            {
+                foreach (var site in island.ConstructionSites)
+                {
+                    if (site.GameObject.ActiveInHierarchy && !site.Occupied && site != _chosenConstructionSite && _buildingSketch!.CheckRequirements(site))
+                        _siteButtons.Offer(site, site.Transform.Position, camera);
+                }
+            }
+        }
+        _siteButtons.End();
+        if (_focusFirstSite && _siteButtons.First() is { } first)
+        {
+            _focusFirstSite = false;
+            World.Ui.Navigation.SetFocusSoon(first);
+        }
+    }
+
+    /// <summary>The keyboard's button over <paramref name="site"/>, once the site has been offered (null before).</summary>
+    public Button? SiteButtonOf(ConstructionSite site) => _siteButtons.Of(site);
+
+    // As a tap on the site; the focus goes on to the build panel's confirm, so Enter again builds.
+    private void ChooseWithKeys(ConstructionSite site)
+    {
+        TapSite(site);
+        if (_buildingSketch?.BuildPanelHandler?.ConfirmButton is { } confirm) World.Ui.Navigation.SetFocusSoon(confirm);
     }
 
     private void UpdateBuildingDraft()

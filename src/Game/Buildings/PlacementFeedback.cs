@@ -5,7 +5,7 @@ namespace Brinewatch.Game;
 
 /// <summary>
 /// What the builder view tells the player before a building goes up: the reach of the towers already
-/// standing (the one under the pointer, or all of them while <see cref="ShowRangesKey"/> is held or a tower
+/// standing (the one under the pointer, or all of them while the ranges key (or the pad's Y) is held or a tower
 /// is being placed), and a crossed circle on every free site the chosen kind may not use. It only shows
 /// things; no rule of building depends on it.
 /// </summary>
@@ -13,6 +13,9 @@ public sealed class PlacementFeedback : Behaviour
 {
     /// <summary>Held in the builder view, shows the range of every standing tower.</summary>
     public const Key ShowRangesKey = Key.R;
+
+    /// <summary>Held in the builder view, shows the ranges from the gamepad.</summary>
+    public const GamepadButton ShowRangesButton = GamepadButton.North;
 
     private Key _rangesKey = ShowRangesKey;
 
@@ -67,7 +70,7 @@ public sealed class PlacementFeedback : Behaviour
         bool building = _flow is { } flow && flow.GameMode == GameMode.BuilderMode;
         var sketch = building && _builder is { } b && b.ChosenBuildingName != BuilderController.NoName ? b.BuildingSketch : null;
         HoveredTower = building ? TowerUnderPointer() : null;
-        bool all = building && ((_rangesKey != Key.None && Input.GetKey(_rangesKey)) || sketch is TowerBuilding);
+        bool all = building && ((_rangesKey != Key.None && Input.GetKey(_rangesKey)) || Input.GetButton(ShowRangesButton) || sketch is TowerBuilding);
         ShowRings(all);
         MarkSites(sketch);
     }

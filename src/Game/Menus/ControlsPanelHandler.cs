@@ -3,9 +3,10 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// The keyboard controls: each action with its key. Choosing an action's key waits for the next key pressed
-/// (Escape gives up, Backspace or Delete leaves the action without a key); a key two actions share is marked "!"
-/// and red on both; Reset puts every default back. The choices are stored at once and hold from the next level.
+/// The controls: each action with its key and, beside it, its gamepad button. Choosing an action's key waits for
+/// the next key pressed (Escape or the pad's B gives up, Backspace or Delete leaves the action without a key); a
+/// key two actions share is marked "!" and red on both; Reset puts every default back. The choices are stored at
+/// once and hold from the next level. The gamepad's buttons are fixed.
 /// </summary>
 public sealed class ControlsPanelHandler : MenuPanel
 {
@@ -19,6 +20,9 @@ public sealed class ControlsPanelHandler : MenuPanel
 
     /// <summary>The label on each key button.</summary>
     public Text[] KeyLabels { get; set; } = [];
+
+    /// <summary>The gamepad button of each action, in the order of <see cref="GameAction"/>.</summary>
+    public Text[] PadLabels { get; set; } = [];
 
     public Button? ResetButton { get; set; }
     public Button? BackButton { get; set; }

@@ -5,7 +5,9 @@ namespace Brinewatch.Game;
 
 /// <summary>
 /// One build menu (civil or defence): its row of building cards, its back button, and its phase: choosing a
-/// card, placing the chosen kind, or tapping standing buildings to repair or demolish them.
+/// card, placing the chosen kind, or tapping standing buildings to repair or demolish them. While repairing or
+/// demolishing, every standing building also has an unseen button over it, so the keyboard and gamepad can pick
+/// a building as a tap does; its panel then takes the focus.
 /// </summary>
 public sealed class BuilderHandler : Behaviour
 {
@@ -14,6 +16,10 @@ public sealed class BuilderHandler : Behaviour
     private BuilderPhase _builderPhase;
     private BuildingCard[] _buildingCards = [];
     private Button? _backButton;
+    private WorldPointButtons<Building>? _buildingButtons;
+
+    /// <summary>Name of the keyboard's button over a standing building.</summary>
+    public const string BuildingButtonName = "Building Button";
 
     /// <summary>The scroll view of the cards (level data).</summary>
     public GameObject? CardsScrollRect { get; set; }
@@ -54,6 +60,51 @@ public sealed class BuilderHandler : Behaviour
         _buildingCards = CardRow.Lay(_buildingCards, ContentRectTransform, FirstCardPositionOffset, CardPositionOffset, static (card, x) => card.SetUp(x));
         _backButton?.OnClick.AddListener(OnBackButton);
         BackButton?.SetActive(false);
+        _buildingButtons = new WorldPointButtons<Building>(GameObject, BuildingButtonName, ChooseWithKeys);
+    }
+
+    /// <summary>The keyboard's button over <paramref name="building"/>, once it has been offered (null before).</summary>
+    public Button? BuildingButtonOf(Building building) => _buildingButtons?.Of(building);
+
+    // After the camera moved: the buttons sit where the buildings are seen.
+    protected override void LateUpdate()
+    {
+        if (_buildingButtons is not { } buttons) return;
+        bool picking = _builderPhase is BuilderPhase.RemoveBuildings or BuilderPhase.RepairBuildings
+            && FlowManager.Instance.GameMode == GameMode.BuilderMode && Time.TimeScale > 0f && !OtherMenuOffers();
+        if (!picking && buttons.IsEmpty) return;
+        var camera = picking ? EdgeArrow.GameCamera() : null;
+        buttons.Begin();
+        if (camera is not null)
+        {
+            var buildings = GameManager.Instance.Buildings;
+            for (int i = 0; i < buildings.Count; i++)
+            {
+                var b = buildings[i];
+                if (b.IsSketch || !b.GameObject.ActiveInHierarchy || PanelOf(b) is not { } panel || panel.GameObject.ActiveSelf) continue;
+                buttons.Offer(b, b.Transform.Position, camera);
+            }
+        }
+        buttons.End();
+    }
+
+    // Both menus enter these phases together; one set of buttons is enough: the civil menu's, whose back button shows.
+    private bool OtherMenuOffers() =>
+        FlowManager.Instance.BuyPanelHandler?.CivilBuilderHandler is { IsActiveAndEnabled: true } civil && civil != this && civil._builderPhase == _builderPhase;
+
+    private BuildingPanelHandler? PanelOf(Building building) =>
+        _builderPhase == BuilderPhase.RemoveBuildings ? building.RemovePanelHandler : building.RepairPanelHandler;
+
+    // As a tap on the building; its panel's first usable button takes the focus.
+    private void ChooseWithKeys(Building building)
+    {
+        HideSubPanels();
+        if (_builderPhase == BuilderPhase.RemoveBuildings) building.ShowRemoveView(true);
+        else building.ShowRepairView(true);
+        if (PanelOf(building) is not { } panel) return;
+        Button? next = panel.IsOpen ? panel.ConfirmButton : panel.MainButton;
+        if (next is null || !next.Interactable) next = panel.CancelButton;
+        if (next is not null) World.Ui.Navigation.SetFocusSoon(next);
     }
 
     /// <summary>Shows the menu in a phase; without <paramref name="dontShowBackButton"/> the later phases show the back button.</summary>

@@ -3,7 +3,7 @@ using Brinewatch.Engine;
 namespace Brinewatch.Game;
 
 /// <summary>
-/// Plays a wave at one, two or three times its pace: the HUD button or F steps through the speeds. The game
+/// Plays a wave at one, two or three times its pace: the HUD button, F or the pad's X steps through the speeds. The game
 /// runs that many whole frames for each frame drawn, so nothing about the rules changes. Between waves, while
 /// time stands still (pause, a tutorial message) and once the run is over, the game runs at its own pace; the
 /// chosen speed comes back with the next wave.
@@ -57,7 +57,7 @@ public sealed class GameSpeedHandler : Behaviour
         // The button belongs to the fight: between waves and after the run it goes.
         bool shown = IsFighting;
         if (SpeedButton is { } button && button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
-        if (allowed && _key != Key.None && Input.GetKeyDown(_key))
+        if (allowed && ((_key != Key.None && Input.GetKeyDown(_key)) || Input.GetButtonDown(GamepadButton.West)))
         {
             NextSpeed();
             AudioManager.Instance.PlayPressSfx();

@@ -5,6 +5,7 @@ namespace Brinewatch.Game;
 /// <summary>
 /// The panel between waves: open the builder, repair every building at once, or repair the ship. The two
 /// repairs ask first in their confirmation panels. Its buttons follow the gold, the buildings and the hull.
+/// From the keyboard or pad, a question opened takes the focus on its confirm button.
 /// </summary>
 public sealed class InterwavePanelHandler : Behaviour
 {
@@ -100,7 +101,15 @@ public sealed class InterwavePanelHandler : Behaviour
         // The two questions share a place: one at a time.
         RefitConfirmationPanelHandler?.GameObject.SetActive(false);
         FixAllConfirmationPanelHandler?.GameObject.SetActive(true);
+        FocusQuestion(FixAllConfirmationPanelHandler);
         TutorialManager.Instance.ShowMessage(TutorialMessageContext.FixAllButton1);
+    }
+
+    // A keyboard or pad player (one who has the focus) goes on to the question's confirm.
+    private void FocusQuestion(ConfirmationPanelHandler? question)
+    {
+        var navigation = World.Ui.Navigation;
+        if (navigation.Focused is not null && question?.ConfirmButton is { } confirm) navigation.SetFocusSoon(confirm);
     }
 
     /// <summary>Asks to repair the ship.</summary>
@@ -109,5 +118,6 @@ public sealed class InterwavePanelHandler : Behaviour
         AudioManager.Instance.PlayPressSfx();
         FixAllConfirmationPanelHandler?.GameObject.SetActive(false);
         RefitConfirmationPanelHandler?.GameObject.SetActive(true);
+        FocusQuestion(RefitConfirmationPanelHandler);
     }
 }

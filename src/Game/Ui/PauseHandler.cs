@@ -8,7 +8,7 @@ namespace Brinewatch.Game;
 /// whole level interface and nothing under it reacts while it shows. The back key (Escape on a keyboard)
 /// steps back one view: it pauses a running game, resumes from the pause menu, returns from the settings
 /// view or the quit question to the pause menu. Leaving the level is the quit button's, and it asks first.
-/// A banner ad shows while the player paused the game.
+/// A banner ad shows while the player paused the game. The gamepad's B is the back key, its Back button the pause key.
 /// </summary>
 public sealed class PauseHandler : Behaviour
 {
@@ -168,15 +168,21 @@ public sealed class PauseHandler : Behaviour
 
     private Key _pauseKey = PauseKey;
 
-    // Desktop players press Escape to get back to the game, so it never leaves the level by itself.
+    // Desktop players press Escape (the pad's B) to get back to the game, so it never leaves the level by itself.
+    // The pad's Back pauses and resumes as the pause key does; its Start starts the wave or confirms where there
+    // is one to start or a question to answer, and otherwise pauses and resumes too.
     protected override void Update()
     {
-        if (_pauseKey != Key.None && Input.GetKeyDown(_pauseKey) && !Input.BackPressed)
+        var input = Input;
+        bool padStart = input.GetButtonDown(GamepadButton.Start);
+        if (padStart && _pauseButtonVisible && Time.TimeScale > 0f && HudKeyBindings.ConfirmOrStartWave()) return;
+        bool pauseKey = _pauseKey != Key.None && input.GetKeyDown(_pauseKey);
+        if ((pauseKey || padStart || input.GetButtonDown(GamepadButton.Select)) && !input.BackPressed)
         {
-            TogglePause();
+            if (TogglePause()) input.Consume();
             return;
         }
-        if (!Input.BackPressed) return;
+        if (!input.BackPressed) return;
         // Between waves the key first backs out of the building menus and panels, one step a press.
         if (_pauseButtonVisible && Time.TimeScale > 0f && FlowManager.Instance.StepBack()) return;
         if (_pauseButtonVisible) OnPauseButton();
@@ -191,13 +197,15 @@ public sealed class PauseHandler : Behaviour
         AudioManager.Instance.PlayPressSfx();
     }
 
-    // P stops and restarts the game; the settings view and the quit question are left with Escape or their buttons.
-    private void TogglePause()
+    // The pause key stops and restarts the game; the settings view and the quit question are left with Escape or their buttons.
+    // The rest of the frame's input is the pause screen's: the press that resumed must not also act in the game.
+    private bool TogglePause()
     {
         if (_pauseButtonVisible && PauseButton is { ActiveInHierarchy: true } && !FlowManager.Instance.IsGameOver) OnPauseButton();
         else if (!_pauseButtonVisible && !_settingsVisible && !_quitConfirmVisible && !_displayVisible) OnResumeButton();
-        else return;
+        else return false;
         AudioManager.Instance.PlayPressSfx();
+        return true;
     }
 
     // Whatever a finger or the mouse held under the screen (the joystick, a broadside button, a bubble's

@@ -69,7 +69,10 @@ public sealed class ShipUpgradeHandler : Behaviour
         var panel = ShipUpgradePanelHandler;
         if (panel is null) return;
         panel.GameObject.SetActive(enabled);
-        if (enabled) panel.SetView(true, true);
+        if (!enabled) return;
+        panel.SetView(true, true);
+        // A keyboard or pad player (one who has the focus) goes on to the question.
+        if (World.Ui.Navigation.Focused is not null && panel.ConfirmButton is { } confirm) World.Ui.Navigation.SetFocusSoon(confirm);
     }
 
     /// <summary>Refreshes every card (availability).</summary>

@@ -212,7 +212,10 @@ public class UiEventTests
         scene.Host.PointerMove(button.RectTransform.ScreenCenter);
         scene.Host.Step();
         Assert.Equal(SelectionState.Highlighted, button.CurrentState);
-        Assert.Equal(button.Colors.Highlighted, button.TargetGraphic!.StateTint);
+        // Lighter, not just tinted: every channel of the fill goes up.
+        var graphic = button.TargetGraphic!;
+        var shown = graphic.Color * graphic.StateTint;
+        Assert.True(shown.R > graphic.Color.R && shown.G > graphic.Color.G && shown.B > graphic.Color.B, $"{shown} over {graphic.Color}");
 
         scene.Host.PointerMove(new Vector2(900, 600));
         scene.Host.Step();

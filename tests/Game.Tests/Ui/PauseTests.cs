@@ -268,13 +268,19 @@ public class PauseTests
         else level.Flow.SetMode(GameMode.TutorialMode, false);
 
         level.Host.PressKey(HudKeyBindings.StartWaveKey);
+        Assert.Equal(wave, level.Enemies.GetLastWave());
+        Assert.Equal(0f, level.TimeScale);
+
+        // The pad's Start is also its pause button: it resumes from the pause menu and pauses over a message,
+        // and the press that did so starts nothing.
         level.Host.HoldButton(GamepadButton.Start);
         level.Host.Step(2);
         level.Host.HoldButton(GamepadButton.Start, false);
         level.Host.Step();
 
         Assert.Equal(wave, level.Enemies.GetLastWave());
-        Assert.Equal(0f, level.TimeScale);
+        Assert.Equal(stop == Stop.Paused ? 1f : 0f, level.TimeScale);
+        Assert.Equal(stop == Stop.Tutorial, PauseLevel.Shown(level.Pause.ResumeButton));
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed partial class LevelBuilder
         var size = new Vector2(150f, 48f);
         var cancel = PanelLooks.WideButton(rect, confirm: false, size, "Esc");
         cancel.RectTransform.Place(Vector2.Zero, new Vector2(20f, 16f), size);
-        var confirm = PanelLooks.WideButton(rect, confirm: true, size, "Enter");
+        var confirm = PanelLooks.WideButton(rect, confirm: true, size, BoundKey(GameAction.StartWave));
         confirm.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 16f), size);
         return (panel, confirm, cancel, cost);
     }

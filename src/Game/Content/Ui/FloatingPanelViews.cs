@@ -89,7 +89,7 @@ public static class FloatingPanelViews
         var cancel = PanelLooks.RoundButton(body, confirm: false, RoundSize, "Esc");
         cancel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-side, Lift), new Vector2(RoundSize, RoundSize));
         cancel.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        var confirm = PanelLooks.RoundButton(body, confirm: true, RoundSize, "Enter");
+        var confirm = PanelLooks.RoundButton(body, confirm: true, RoundSize, KeyBindings.Name(KeyBindings.Of(panel.World, GameAction.StartWave)));
         confirm.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(side, Lift), new Vector2(RoundSize, RoundSize));
         confirm.RectTransform.Pivot = new Vector2(0.5f, 0f);
 

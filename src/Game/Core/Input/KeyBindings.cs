@@ -13,13 +13,19 @@ public enum GameAction
     Pause,
     GameSpeed,
     ShowRanges,
+    SteerUp,
+    SteerDown,
+    SteerLeft,
+    SteerRight,
 }
 
 /// <summary>
 /// The keys of the game's keyboard actions: the defaults, or what the player chose in the controls panel, kept in
 /// the preferences under "Key_" and the action's name. <see cref="Key.None"/> is an action left without a key. A
 /// key given to two actions is allowed and shown as a conflict; a stored value that is no key reads as the default.
-/// Levels read the keys when they are built, so a change takes effect from the next level.
+/// Levels read the keys when they are built, so a change takes effect from the next level. The arrow keys always
+/// steer as well (and move through menus), so they are no action's to take. Each action also has its gamepad
+/// button, fixed, named as the pad's face reads (Xbox layout).
 /// </summary>
 public static class KeyBindings
 {
@@ -34,11 +40,53 @@ public static class KeyBindings
         GameAction.Pause => Key.P,
         GameAction.GameSpeed => Key.F,
         GameAction.ShowRanges => Key.R,
+        GameAction.SteerUp => Key.W,
+        GameAction.SteerDown => Key.S,
+        GameAction.SteerLeft => Key.A,
+        GameAction.SteerRight => Key.D,
         _ => Key.None,
     };
 
-    /// <summary>Keys the controls panel will not give an action: the back key and the window's own.</summary>
-    public static bool IsReserved(Key key) => key is Key.Escape or Key.Back or Key.F11 or Key.F3 or Key.Tab;
+    /// <summary>The gamepad button of an action; null for steering, which is the left stick's.</summary>
+    public static GamepadButton? PadButton(GameAction action) => action switch
+    {
+        GameAction.ShootLeft => GamepadButton.LeftShoulder,
+        GameAction.ShootRight => GamepadButton.RightShoulder,
+        GameAction.LayMine => GamepadButton.South,
+        GameAction.StartWave => GamepadButton.Start,
+        GameAction.Build => GamepadButton.North,
+        GameAction.Pause => GamepadButton.Select,
+        GameAction.GameSpeed => GamepadButton.West,
+        GameAction.ShowRanges => GamepadButton.North,
+        _ => null,
+    };
+
+    /// <summary>How the gamepad's part in an action is written in the controls panel: "LB", "A", "Y (hold)", "L stick".</summary>
+    public static string PadName(GameAction action) => action switch
+    {
+        GameAction.ShowRanges => "Y (hold)",
+        GameAction.SteerUp or GameAction.SteerDown or GameAction.SteerLeft or GameAction.SteerRight => "L stick",
+        _ => PadButton(action) is { } button ? PadName(button) : "—",
+    };
+
+    /// <summary>A gamepad button as its face reads on the common layout: A, B, X, Y, LB, RB, Start, Back, D-pad.</summary>
+    public static string PadName(GamepadButton button) => button switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.Start => "Start",
+        GamepadButton.Select => "Back",
+        GamepadButton.DpadUp or GamepadButton.DpadDown or GamepadButton.DpadLeft or GamepadButton.DpadRight => "D-pad",
+        _ => button.ToString(),
+    };
+
+    /// <summary>Keys the controls panel will not give an action: the back key, the window's own and the arrows.</summary>
+    public static bool IsReserved(Key key) =>
+        key is Key.Escape or Key.Back or Key.F11 or Key.F3 or Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right;
 
     /// <summary>The preference key of an action.</summary>
     public static string PreferenceKey(GameAction action) => "Key_" + action;
@@ -97,6 +145,15 @@ public static class KeyBindings
         Key.Slash => "/",
         _ => key.ToString(),
     };
+
+    /// <summary>The four steering keys as a hint writes them: "WASD" (up, left, down, right), or "I/J/K/Shift" when a name is longer.</summary>
+    public static string SteerKeysName(IPreferences preferences)
+    {
+        string up = Name(Get(preferences, GameAction.SteerUp)), left = Name(Get(preferences, GameAction.SteerLeft));
+        string down = Name(Get(preferences, GameAction.SteerDown)), right = Name(Get(preferences, GameAction.SteerRight));
+        bool letters = up.Length == 1 && left.Length == 1 && down.Length == 1 && right.Length == 1;
+        return letters ? up + left + down + right : up + "/" + left + "/" + down + "/" + right;
+    }
 
     /// <summary>The key of an action in this world, as the level reads it.</summary>
     public static Key Of(World world, GameAction action) => Get(world.Platform.Preferences, action);

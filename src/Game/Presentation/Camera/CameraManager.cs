@@ -150,7 +150,19 @@ public sealed class CameraManager : Singleton<CameraManager>
     public void AddScreenShake(float screenShakeForce) =>
         _screenShakeLevel = MathF.Min(_screenShakeLevel + screenShakeForce, MaxScreenShakeLevel);
 
-    protected override void Awake() => CameraMode = CameraMode.Builder;
+    protected override void Awake()
+    {
+        CameraMode = CameraMode.Builder;
+        _upKey = KeyBindings.Of(World, GameAction.SteerUp);
+        _downKey = KeyBindings.Of(World, GameAction.SteerDown);
+        _leftKey = KeyBindings.Of(World, GameAction.SteerLeft);
+        _rightKey = KeyBindings.Of(World, GameAction.SteerRight);
+    }
+
+    // The steering keys pan the builder view; the arrows always do too.
+    private Key _upKey = Key.W, _downKey = Key.S, _leftKey = Key.A, _rightKey = Key.D;
+
+    private static bool Held(InputState input, Key key, Key arrow) => (key != Key.None && input.GetKey(key)) || input.GetKey(arrow);
 
     protected override void FixedUpdate() => UpdateCamera();
 
@@ -340,13 +352,16 @@ public sealed class CameraManager : Singleton<CameraManager>
             float now = Vector2.Distance(a.Position, b.Position);
             zoom = (before - now) * ZoomSensitivity;
         }
-        // The desktop's own pan: the arrow and WASD keys glide the view, a held right or middle button drags it.
-        float right = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-        float up = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
-        if (right != 0f || up != 0f)
+        // The desktop's own pan: the steering keys, the arrows and the pad's left stick glide the view, a held
+        // right or middle button drags it.
+        float right = (Held(input, _rightKey, Key.Right) ? 1f : 0f) - (Held(input, _leftKey, Key.Left) ? 1f : 0f);
+        float up = (Held(input, _upKey, Key.Up) ? 1f : 0f) - (Held(input, _downKey, Key.Down) ? 1f : 0f);
+        var glide = new Vector2(right, up);
+        if (glide == Vector2.Zero && input.GamepadConnected) glide = input.GamepadLeftStick;
+        if (glide != Vector2.Zero)
         {
             float speed = ViewDistance() / KeyPanSecondsPerView / PanReach;
-            move += new Vector2(right, up) * (speed * Time.UnscaledDeltaTime);
+            move += glide * (speed * Time.UnscaledDeltaTime);
         }
         if (input.GetMouseButton(1) || input.GetMouseButton(2))
             move += input.MouseDelta * -InputSensitivity;
