@@ -16,7 +16,7 @@ public static class HouseAdTips
     [
         new("HouseAd_TipTowers", "Towers fire at anything in their ring", IconKind.Cannon),
         new("HouseAd_TipTavern", "A Tavern pays gold every time a wave is beaten", IconKind.Coin),
-        new("HouseAd_TipMines", "A Minemaker stocks mines between waves; Space lays one astern", IconKind.Mine),
+        new("HouseAd_TipMines", "A Minemaker stocks mines between waves; the mine button lays one astern", IconKind.Mine),
         new("HouseAd_TipRepair", "Repair boxes from sunk raiders patch up your hull", IconKind.Heart),
         new("HouseAd_TipBroadside", "Turn side-on: Q fires the left broadside, E the right", IconKind.Anchor),
         new("HouseAd_TipBorder", "Stay inside the border: beyond it the sea takes your ship", IconKind.Wave),

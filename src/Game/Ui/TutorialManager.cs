@@ -108,7 +108,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         var shown = _tutorialMessages[index];
         bool more = IndexOfShowable(context, index + 1) >= 0;
         var callback = more ? () => ShowInTurn(context, index + 1, then) : then;
-        LocalizedText.Get(shown.Content, text => ShowMessageLocalized(true, true, callback, shown, text));
+        LocalizedText.Get(shown.Content, text => ShowMessageLocalized(true, true, callback, shown, KeyedLabel.Compose(text, BoundKeyNames(World))));
     }
 
     private int IndexOfShowable(TutorialMessageContext context, int from)
@@ -117,6 +117,20 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             if (!_tutorialMessages[i].Seen && _tutorialMessages[i].Context == context) return i;
         return -1;
     }
+
+    /// <summary>
+    /// What a message's places name, in order: {0} and {1} the left and right broadside keys, {2} the mine key,
+    /// {3} the start-wave key, {4} the build-menu key; the player's own bindings, so a message never names a key
+    /// that does nothing.
+    /// </summary>
+    public static string[] BoundKeyNames(World world) =>
+    [
+        KeyBindings.Name(KeyBindings.Of(world, GameAction.ShootLeft)),
+        KeyBindings.Name(KeyBindings.Of(world, GameAction.ShootRight)),
+        KeyBindings.Name(KeyBindings.Of(world, GameAction.LayMine)),
+        KeyBindings.Name(KeyBindings.Of(world, GameAction.StartWave)),
+        KeyBindings.Name(KeyBindings.Of(world, GameAction.Build)),
+    ];
 
     /// <summary>Shows one message whose text is ready; the first message of a chain marks its key shown.</summary>
     public void ShowMessageLocalized(bool isInstantIn, bool isInstantOut, Action? callback, TutorialMessage message, string contentLocalized)

@@ -67,7 +67,8 @@ public class TutorialTests
         foreach (var message in chain)
         {
             var bubble = level.OnlyBubble();
-            Assert.Equal(TutorialLevel.English(message.Content), bubble.NotificationText!.Value);
+            Assert.Equal(KeyedLabel.Compose(TutorialLevel.English(message.Content), ["Q", "E", "Space", "Enter", "B"]), bubble.NotificationText!.Value);
+            Assert.DoesNotContain("{", bubble.NotificationText.Value, StringComparison.Ordinal);
             Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
             Assert.Equal(0f, level.Host.World.Time.TimeScale);
             Assert.False(interwave.ActiveSelf);
@@ -84,6 +85,24 @@ public class TutorialTests
         Assert.Equal(1, level.Enemies.GetLastWave());
         Assert.Empty(level.Bubbles());
         Assert.Empty(level.Host.Errors);
+    }
+
+    [Fact]
+    public void The_broadside_bubble_names_the_keys_the_player_bound()
+    {
+        var level = new TutorialLevel();
+        KeyBindings.Set(level.Prefs, GameAction.ShootLeft, Key.Z);
+        KeyBindings.Set(level.Prefs, GameAction.ShootRight, Key.X);
+        level.StartLevel();
+        var texts = new List<string>();
+        for (int i = 0; i < 6 && level.Bubbles().Count > 0; i++)
+        {
+            var bubble = level.OnlyBubble();
+            texts.Add(bubble.NotificationText!.Value);
+            level.Host.Click(bubble.DismissButton!);
+        }
+        var broadsides = Assert.Single(texts, t => t.Contains("Broadsides", StringComparison.Ordinal));
+        Assert.Contains("hold Z or X", broadsides, StringComparison.Ordinal);
     }
 
     [Fact]
