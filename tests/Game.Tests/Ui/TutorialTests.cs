@@ -105,6 +105,30 @@ public class TutorialTests
         Assert.Contains("hold Z or X", broadsides, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(Key.Enter, null)]
+    [InlineData(Key.Space, null)]
+    [InlineData(Key.None, GamepadButton.South)]
+    public void A_resting_bubble_is_answered_by_the_confirm_keys_without_moving_the_focus_to_it(Key key, GamepadButton? button)
+    {
+        var level = new TutorialLevel();
+        level.StartLevel();
+        var first = level.OnlyBubble();
+        if (button is { } pad)
+        {
+            level.Host.HoldButton(pad);
+            level.Host.Step();
+            level.Host.HoldButton(pad, false);
+            level.Host.Step();
+        }
+        else level.Host.PressKey(key);
+        Assert.False(first.IsAlive);
+        // The next message of the chain follows, and the game still waits for it.
+        Assert.NotSame(first, level.OnlyBubble());
+        Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
+        Assert.Empty(level.Host.Errors);
+    }
+
     [Fact]
     public void A_game_start_already_seen_shows_no_bubble_and_starts_the_first_wave_at_once()
     {

@@ -280,5 +280,17 @@ public sealed class TutorialNotification : UiNotification
         bool resting = SamePlace(Position, ScreenInPosition);
         if (bubble.ActiveSelf && !resting) bubble.SetActive(false);
         else if (!bubble.ActiveSelf && resting) bubble.SetActive(true);
+        else if (resting && ConfirmPressed()) DismissButton?.Click();
+    }
+
+    // The message holds the game and has one button: Enter, Space or the pad's A answer it without first moving
+    // the focus there, unless the keys are already on another control.
+    private bool ConfirmPressed()
+    {
+        if (DismissButton is not { } dismiss || !dismiss.GameObject.ActiveInHierarchy || !dismiss.IsInteractable()) return false;
+        var navigation = World.Ui.Navigation;
+        if (navigation.Focused is not null || navigation.TookInputThisFrame) return false;
+        var input = Input;
+        return input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South);
     }
 }
