@@ -82,16 +82,7 @@ internal sealed class GameSession : IDisposable
 
     private void UseLocalServices(UserPaths paths)
     {
-        _gameServices = Brinewatch.Services.SqliteGameServices.Open(paths, _world.Log);
-        // Signing in locally needs no prompt; a level started from the command line keeps its score too.
-        _gameServices.Authenticate(AuthenticationMode.NoPrompt, _ => { });
-        _world.Platform.GameServices = _gameServices;
-        // The window shows the house ads and the local achievements screen over the game. The ads' card
-        // draws on top, so it reads the keys first.
-        _world.Platform.Advertising = new Brinewatch.Services.HouseAdvertising(_world);
-        var achievements = new Brinewatch.Services.AchievementsScreen(_world);
-        _gameServices.AchievementsScreen = achievements;
-        AchievementsPreviewScene.Register(_world.Scenes, achievements);
+        UseServices(Brinewatch.Services.SqliteGameServices.Open(paths, _world.Log));
         // Analytics go to the state folder; without one the engine's stand-in takes the events.
         if (paths.HasStateDirectory)
         {
@@ -100,16 +91,22 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    // Records in memory from an empty start, signed in at once, the house ads and the achievements screen: what a
-    // recorded run was answered, its replay is answered too, and neither leaves scores behind.
-    private void UseRepeatableServices()
+    // Records in memory from an empty start: what a recorded run was answered, its replay is answered too, and
+    // neither leaves scores behind.
+    private void UseRepeatableServices() =>
+        UseServices(new Brinewatch.Services.SqliteGameServices(null, _world.Log, stepsToUnlock: Brinewatch.Services.AchievementCatalog.StepsToUnlock, defaultName: Brinewatch.Services.SqliteGameServices.FallbackName));
+
+    private void UseServices(Brinewatch.Services.SqliteGameServices services)
     {
-        _gameServices = new Brinewatch.Services.SqliteGameServices(null, _world.Log, stepsToUnlock: Brinewatch.Services.AchievementCatalog.StepsToUnlock, defaultName: Brinewatch.Services.SqliteGameServices.FallbackName);
-        _gameServices.Authenticate(AuthenticationMode.NoPrompt, _ => { });
-        _world.Platform.GameServices = _gameServices;
+        _gameServices = services;
+        // Signing in locally needs no prompt; a level started from the command line keeps its score too.
+        services.Authenticate(AuthenticationMode.NoPrompt, _ => { });
+        _world.Platform.GameServices = services;
+        // The window shows the house ads and the local achievements screen over the game. The ads' card
+        // draws on top, so it reads the keys first.
         _world.Platform.Advertising = new Brinewatch.Services.HouseAdvertising(_world);
         var achievements = new Brinewatch.Services.AchievementsScreen(_world);
-        _gameServices.AchievementsScreen = achievements;
+        services.AchievementsScreen = achievements;
         AchievementsPreviewScene.Register(_world.Scenes, achievements);
     }
 

@@ -5,11 +5,14 @@ namespace Brinewatch.Game;
 /// <summary>
 /// Gives a text its string from the game's string table by key, in the selected language, and looks it up
 /// again whenever the selected language changes. A label hidden during a change catches up when it is shown.
-/// A missing entry shows what the localization service falls back to (English, then the key).
+/// A missing entry shows what the localization service falls back to (English, then the key). An entry with
+/// places ("{0}", "{1}"...) gets the label's arguments in them, such as the player's keys; one whose places do not
+/// match shows as written rather than failing.
 /// </summary>
 public sealed class LocalizedLabel : Behaviour
 {
     private string _key = string.Empty;
+    private string[] _arguments = [];
     private LocalizationService? _listening;
     private LocalizationService? _askedOf;
     private string? _askedLocale;
@@ -30,15 +33,33 @@ public sealed class LocalizedLabel : Behaviour
         }
     }
 
-    /// <summary>Puts a label on the text's object that keeps the text on the entry <paramref name="key"/>.</summary>
-    public static LocalizedLabel Attach(Text text, string key)
+    /// <summary>What goes in the entry's places, in order.</summary>
+    public IReadOnlyList<string> Arguments => _arguments;
+
+    /// <summary>
+    /// Puts a label on the text's object that keeps the text on the entry <paramref name="key"/>, with
+    /// <paramref name="arguments"/> in its places.
+    /// </summary>
+    public static LocalizedLabel Attach(Text text, string key, params string[] arguments)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(key);
         var label = text.GetComponent<LocalizedLabel>() ?? text.GameObject.AddComponent<LocalizedLabel>();
         label.Target = text;
+        label._arguments = arguments ?? [];
         label.Key = key;
         return label;
+    }
+
+    /// <summary>The entry with the arguments in its places; the entry itself when they do not fit.</summary>
+    public static string Compose(string entry, IReadOnlyList<string> arguments)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (arguments.Count == 0) return entry;
+        var values = new object[arguments.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = arguments[i];
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, entry, values); }
+        catch (FormatException) { return entry; }
     }
 
     /// <summary>Looks the entry up in the selected language and puts it on the text when it arrives.</summary>
@@ -61,7 +82,7 @@ public sealed class LocalizedLabel : Behaviour
         if (request != _request || !IsAlive || !Enabled) return;
         var target = Target ?? GetComponent<Text>();
         if (target is null || !target.IsAlive) return;
-        target.Value = entry;
+        target.Value = Compose(entry, _arguments);
     }
 
     /// <inheritdoc />

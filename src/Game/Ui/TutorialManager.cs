@@ -108,7 +108,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         var shown = _tutorialMessages[index];
         bool more = IndexOfShowable(context, index + 1) >= 0;
         var callback = more ? () => ShowInTurn(context, index + 1, then) : then;
-        LocalizedText.Get(shown.Content, text => ShowMessageLocalized(true, true, callback, shown, KeyedLabel.Compose(text, BoundKeyNames(World))));
+        LocalizedText.Get(shown.Content, text => ShowMessageLocalized(true, true, callback, shown, LocalizedLabel.Compose(text, BoundKeyNames(World))));
     }
 
     private int IndexOfShowable(TutorialMessageContext context, int from)

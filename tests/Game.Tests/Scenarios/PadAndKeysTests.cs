@@ -92,7 +92,7 @@ public class PadAndKeysTests
         Assert.Equal(-Vector2.UnitX, joystick.Direction);
         host.HoldKey(Key.Left, false);
 
-        string hint = host.World.FindObjectsOfType<KeyedLabel>(includeInactive: true).First(l => l.Key == "BuilderViewRangeHint").Target!.Value;
+        string hint = host.World.FindObjectsOfType<LocalizedLabel>(includeInactive: true).First(l => l.Key == "BuilderViewRangeHint").Target!.Value;
         Assert.Contains("IJSD", hint, StringComparison.Ordinal);
         Assert.Contains("hold T", hint, StringComparison.Ordinal);
         Assert.DoesNotContain("{", hint, StringComparison.Ordinal);
@@ -106,7 +106,7 @@ public class PadAndKeysTests
     [InlineData("hold {2}", "hold {2}")]
     [InlineData("hold {0", "hold {0")]
     public void A_keyed_text_puts_the_keys_in_its_places(string entry, string shown) =>
-        Assert.Equal(shown, KeyedLabel.Compose(entry, ["R", "WASD"]));
+        Assert.Equal(shown, LocalizedLabel.Compose(entry, ["R", "WASD"]));
 
     public enum Setup { Wave, Interwave, BuildMenu, Paused }
 

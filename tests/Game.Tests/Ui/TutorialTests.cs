@@ -67,7 +67,7 @@ public class TutorialTests
         foreach (var message in chain)
         {
             var bubble = level.OnlyBubble();
-            Assert.Equal(KeyedLabel.Compose(TutorialLevel.English(message.Content), ["Q", "E", "Space", "Enter", "B"]), bubble.NotificationText!.Value);
+            Assert.Equal(LocalizedLabel.Compose(TutorialLevel.English(message.Content), ["Q", "E", "Space", "Enter", "B"]), bubble.NotificationText!.Value);
             Assert.DoesNotContain("{", bubble.NotificationText.Value, StringComparison.Ordinal);
             Assert.Equal(GameMode.TutorialMode, level.Flow.GameMode);
             Assert.Equal(0f, level.Host.World.Time.TimeScale);

@@ -95,7 +95,7 @@ public sealed partial class LevelBuilder
         tag.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 10f + height * 0.5f), new Vector2(width, height));
         tag.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var text = Label(tag.RectTransform, "Text", string.Empty, UiStyle.BodySize - 3f, UiStyle.OffWhite.WithAlpha(0.85f), TextAlignment.MiddleCenter, bold: false);
-        KeyedLabel.Attach(text, "BuilderViewRangeHint", KeyBindings.SteerKeysName(World.Current.Platform.Preferences), BoundKey(GameAction.ShowRanges));
+        LocalizedLabel.Attach(text, "BuilderViewRangeHint", KeyBindings.SteerKeysName(World.Current.Platform.Preferences), BoundKey(GameAction.ShowRanges));
         text.RectTransform.Stretch(left: 10f, right: 10f);
     }
 
