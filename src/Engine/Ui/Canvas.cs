@@ -87,13 +87,16 @@ public sealed class Canvas : Behaviour
 
     /// <summary>
     /// The automatic scale times the player's interface scale, no larger than leaves the canvas
-    /// <see cref="UiSystem.MinimumCanvasSize"/> (nor smaller than the automatic scale would for a larger one).
+    /// <see cref="UiSystem.MinimumCanvasSize"/> in a window that holds it; a smaller window keeps the automatic fit.
     /// </summary>
     public static float ScaledFor(Vector2 screen, float automatic, float interfaceScale)
     {
         float wanted = automatic * interfaceScale;
         var min = UiSystem.MinimumCanvasSize;
         float largest = MathF.Min(MathF.Max(1f, screen.X) / min.X, MathF.Max(1f, screen.Y) / min.Y);
+        // The width/height blend alone would leave a 21:9 window about 620 units tall and a 16:10 one under 1280
+        // wide, where the menu's panels no longer fit: a window that holds the minimum always gets it.
+        if (largest >= 1f) return MathF.Min(wanted, largest);
         // A window smaller than the minimum keeps the automatic fit, as it had before any scale was chosen.
         return MathF.Max(MathF.Min(wanted, largest), MathF.Min(automatic, wanted));
     }

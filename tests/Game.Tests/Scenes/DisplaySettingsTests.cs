@@ -93,12 +93,11 @@ public class DisplaySettingsTests
         Assert.Equal(1f, UiSystem.LargestEffectiveInterfaceScale(new Vector2(2560, 1440)), 3);
         foreach (var (w, h, scale) in new[] { (1280, 720, 2f), (1920, 1080, 3f), (2560, 1440, 1.5f), (3440, 1440, 1f) })
         {
-            // Larger sizes never leave less room than the layouts' own size or the automatic fit, whichever is less.
+            // A window that holds the layouts' own size never leaves the canvas less room than that.
             var screen = new Vector2(w, h);
             float automatic = Canvas.ComputeScale(screen, new Vector2(1280, 720), 0.5f);
             float used = Canvas.ScaledFor(screen, automatic, scale);
-            float floor = MathF.Max(automatic, MathF.Min(w / 1280f, h / 720f));
-            Assert.True(used <= floor + 1e-4f, $"{w}×{h} at {scale}: canvas {w / used}×{h / used}");
+            Assert.True(w / used >= 1280f - 0.5f && h / used >= 720f - 0.5f, $"{w}×{h} at {scale}: canvas {w / used}×{h / used}");
         }
     }
 

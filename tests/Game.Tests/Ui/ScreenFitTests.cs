@@ -74,6 +74,28 @@ public sealed class ScreenFitTests
         Assert.Equal("200 % → 100 %", display.InterfaceScaleLabel!.Value);
     }
 
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(3440, 1440)]
+    [InlineData(1920, 1200)]
+    [InlineData(1024, 768)]
+    public void Every_menu_panel_shows_whole_in_windows_of_other_shapes(int width, int height)
+    {
+        var host = new HeadlessHost(seed: 3, frameDelta: 1f / 30f);
+        host.World.Screen.SetSize(width, height);
+        GameScenes.RegisterAll(host.World.Scenes, RealLevel.Data);
+        host.LoadScene(LevelManager.MenuSceneName);
+        host.Step(2);
+        var panels = host.World.FindObjectsOfType<MenuPanel>(includeInactive: true);
+        foreach (var panel in panels)
+        {
+            foreach (var other in panels) other.Hide();
+            panel.Show();
+            host.Step();
+            AssertOnScreen(host, panel.GameObject, panel.GameObject.Name);
+        }
+    }
+
     [Fact]
     public void Every_screen_of_a_level_shows_whole()
     {
