@@ -5,8 +5,8 @@ namespace Brinewatch.Game;
 /// <summary>
 /// Debug aid: operations that change the running level, the three enemy flags (game over stops the enemies;
 /// nothing in the game reads the flags) and an overlay with a button per operation. Tab, or exactly five
-/// fingers on the screen, shows and hides the overlay. Debug builds always have it; release builds only when
-/// the desktop is started with --cheats.
+/// fingers on the screen, shows and hides the overlay. Only a game started with --cheats has it, debug builds
+/// too: Tab is also the key that moves through the interface, and a debug build must play as the shipped one.
 /// </summary>
 public sealed class CheatManager : Singleton<CheatManager>
 {
@@ -22,17 +22,11 @@ public sealed class CheatManager : Singleton<CheatManager>
     private bool _visible;
     private int _touchesBefore;
 
-    /// <summary>Set once at start-up from the command line; debug builds have cheats regardless.</summary>
+    /// <summary>Set once at start-up from the command line.</summary>
     public static bool EnabledByCommandLine { get; set; }
 
-#if DEBUG
-    private const bool DebugBuild = true;
-#else
-    private const bool DebugBuild = false;
-#endif
-
-    /// <summary>Whether this level reads the cheat input and has the overlay; taken from the build and the command line when the level is built.</summary>
-    public bool CheatsOn { get; set; } = DebugBuild || EnabledByCommandLine;
+    /// <summary>Whether this level reads the cheat input and has the overlay; taken from the command line when the level is built.</summary>
+    public bool CheatsOn { get; set; } = EnabledByCommandLine;
 
     /// <summary>The overlay's root; built on the first showing.</summary>
     public GameObject? Overlay { get; set; }
