@@ -31,9 +31,20 @@ public static class SoakBench
             var started = System.Diagnostics.Stopwatch.StartNew();
             var points = new List<Point>();
             var run = new BotRun(level, seed: 1) { KeepAfloat = true };
+            long lastFrames = 0;
+            double lastSeconds = 0;
             run.InterwaveOpened = wave =>
             {
-                if (wave % 10 == 0) Console.WriteLine($"  Level_{level} wave {wave}: {run.Frames * BotRun.FrameDelta / 60f:0} game minutes, {started.Elapsed.TotalSeconds:0} s");
+                if (wave % 10 == 0)
+                {
+                    // Wall-clock cost of the last ten waves' frames: it should not grow with the loot left afloat.
+                    double seconds = started.Elapsed.TotalSeconds;
+                    double perFrame = (seconds - lastSeconds) * 1000.0 / Math.Max(1, run.Frames - lastFrames);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  Level_{level} wave {wave}: {run.Frames * BotRun.FrameDelta / 60f:0} game minutes, {seconds:0} s, {perFrame:0.000} ms a frame since wave {wave - 10}, {LootAfloat(run)} loot afloat"));
+                    lastFrames = run.Frames;
+                    lastSeconds = seconds;
+                }
                 if (Array.IndexOf(Checkpoints, wave) < 0 && wave != waves) return;
                 points.Add(Measure(run, wave));
             };
@@ -69,6 +80,7 @@ public static class SoakBench
 
     private const int HangSeconds = 90;
     private const int MinFramesPerWindow = 30;
+    private const int HeartbeatSeconds = 60;
 
     // The run goes on a thread of its own, watched from here: frames so slow that not a game second passes in
     // HangSeconds are a hang, said with the wave and the markers on the HUD, and the level is given up (the thread
@@ -85,8 +97,36 @@ public static class SoakBench
         // Less than a game second in HangSeconds of wall clock is as good as a hang.
         long windowStart = run.Frames;
         var window = System.Diagnostics.Stopwatch.StartNew();
+        var heartbeat = System.Diagnostics.Stopwatch.StartNew();
+        long beatFrames = 0;
+        int beatWave = -1;
         while (!worker.Join(1000))
         {
+            if (heartbeat.Elapsed.TotalSeconds >= HeartbeatSeconds && run.WaveReached != beatWave)
+            {
+                beatWave = run.WaveReached;
+                beatFrames = run.Frames;
+                heartbeat.Restart();
+            }
+            else if (heartbeat.Elapsed.TotalSeconds >= HeartbeatSeconds)
+            {
+                // A wave that goes on and on says what is left of it.
+                long frames = run.Frames;
+                string afloat = "?";
+                try
+                {
+                    if (run.Host.World.FindObjectOfType<EnemyManager>() is { } enemies)
+                        afloat = string.Join(", ", enemies.EnemyShipControllers.ToArray().Select(c => c.ShipController?.Ship is { } s
+                            ? string.Create(CultureInfo.InvariantCulture, $"{s.EntityType} at ({s.Transform.Position.X:0},{s.Transform.Position.Z:0}) hull {s.Health}")
+                            : "?"));
+                }
+                catch (InvalidOperationException) { }
+                catch (ArgumentException) { }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  Level_{level} wave {run.WaveReached + 1} under way: {frames * BotRun.FrameDelta / 60f:0} game minutes, {heartbeat.Elapsed.TotalMilliseconds / Math.Max(1, frames - beatFrames):0.000} ms a frame; afloat: {afloat}"));
+                beatFrames = frames;
+                heartbeat.Restart();
+            }
             if (window.Elapsed.TotalSeconds < HangSeconds) continue;
             long now = run.Frames;
             if (now - windowStart >= MinFramesPerWindow)
@@ -111,6 +151,15 @@ public static class SoakBench
         if (failure is not null) run.Exceptions.Add(failure);
         hang = null;
         return true;
+    }
+
+    private static int LootAfloat(BotRun run)
+    {
+        int loot = 0;
+        if (run.Host.World.FindObjectOfType<ObjectPooler>() is { } pool)
+            foreach (var e in pool.PooledEntities)
+                if (e is Collectible and not Mine && e.GameObject.ActiveSelf) loot++;
+        return loot;
     }
 
     private static Point Measure(BotRun run, int wave)
