@@ -17,7 +17,7 @@ public static class SoakBench
     // ends there and says so.
     private const long MaxFrames = 30L * 60 * 60 * 120;
 
-    private sealed record Point(int Wave, int Exceptions, int Errors, int Pool, int InPlay, int Loot, long Managed, double GameMinutes);
+    private sealed record Point(int Wave, int Exceptions, int Errors, int Pool, int InPlay, int Loot, int Objects, long Managed, double GameMinutes, Dictionary<string, int> Kinds);
 
     public static void Run()
     {
@@ -52,7 +52,7 @@ public static class SoakBench
             {
                 Console.WriteLine($"Level_{level}: HANG — {hang}");
                 foreach (var p in points)
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {p.Wave,5} {p.Exceptions,11} {p.Errors,7} {p.Pool,5} {p.InPlay,8} {p.Loot,12} {p.Managed / 1048576.0,11:0.0} {p.GameMinutes,9:0}"));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {p.Wave,5} {p.Exceptions,11} {p.Errors,7} {p.Pool,5} {p.InPlay,8} {p.Loot,12} {p.Objects,8} {p.Managed / 1048576.0,11:0.0} {p.GameMinutes,9:0}"));
                 Console.WriteLine("  verdict: NOT OK");
                 allGood = false;
                 continue;
@@ -61,15 +61,21 @@ public static class SoakBench
             Console.WriteLine($"Level_{level}: reached wave {run.WaveReached} of {waves} in {run.Frames * BotRun.FrameDelta / 60f:0} game minutes ({started.Elapsed.TotalSeconds:0} s wall clock){(run.Sunk ? ", SUNK" : "")}");
             Console.WriteLine($"  cheats used: ship and base god mode from the start, {run.CheatRepairs} mends of ship or base below a third");
             Console.WriteLine($"  bot: {s.TowersBuilt} towers, {s.CivilBuilt} bonus buildings, {s.HullsBought} hulls, {s.FixAlls} fix-alls, {s.ShipRepairs} ship repairs, {s.Broadsides} broadsides, {s.MinesAsked} mines, {s.LandContacts} land contacts, {s.PlansAbandoned} plans given up");
-            Console.WriteLine("   wave  exceptions  errors  pool  in-play  loot-afloat  managed-MB  game-min");
+            Console.WriteLine("   wave  exceptions  errors  pool  in-play  loot-afloat  objects  managed-MB  game-min");
             foreach (var p in points)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {p.Wave,5} {p.Exceptions,11} {p.Errors,7} {p.Pool,5} {p.InPlay,8} {p.Loot,12} {p.Managed / 1048576.0,11:0.0} {p.GameMinutes,9:0}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {p.Wave,5} {p.Exceptions,11} {p.Errors,7} {p.Pool,5} {p.InPlay,8} {p.Loot,12} {p.Objects,8} {p.Managed / 1048576.0,11:0.0} {p.GameMinutes,9:0}"));
             foreach (var e in run.Exceptions.Take(3)) Console.WriteLine($"  exception: {e.GetType().Name}: {e.Message}");
             foreach (var e in run.Host.Errors.Take(3)) Console.WriteLine($"  error line: {e.Message}");
             var first = points.FirstOrDefault(p => p.Wave == Checkpoints[0]);
             var last = points.LastOrDefault();
             bool memoryOk = first is null || last is null || last.Managed <= first.Managed * 1.1;
             bool good = run.Exceptions.Count == 0 && run.ErrorLines == 0 && run.WaveReached >= waves && memoryOk;
+            if (first is not null && last is not null && last.Pool != first.Pool)
+            {
+                // What the pool grew by: the biggest wave's fleet and whatever loot is still afloat.
+                var grown = last.Kinds.Select(k => (k.Key, Now: k.Value, Then: first.Kinds.GetValueOrDefault(k.Key))).Where(k => k.Now != k.Then).OrderBy(k => k.Key, StringComparer.Ordinal);
+                Console.WriteLine($"  pool grew by kind, wave {first.Wave} to {last.Wave}: {string.Join(", ", grown.Select(k => $"{k.Key} {k.Then}→{k.Now}"))}");
+            }
             if (first is not null && last is not null)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  managed memory wave {last.Wave} / wave {first.Wave}: {last.Managed / (double)first.Managed:0.00} (goal at most 1.10)"));
             Console.WriteLine($"  verdict: {(good ? "ok" : "NOT OK")}");
@@ -166,11 +172,13 @@ public static class SoakBench
     {
         var pool = run.Host.World.FindObjectOfType<ObjectPooler>();
         int size = 0, inPlay = 0, loot = 0;
+        var kinds = new Dictionary<string, int>(StringComparer.Ordinal);
         if (pool is not null)
         {
             foreach (var e in pool.PooledEntities)
             {
                 size++;
+                kinds[e.EntityType] = kinds.GetValueOrDefault(e.EntityType) + 1;
                 if (!e.GameObject.ActiveSelf) continue;
                 inPlay++;
                 if (e is Collectible and not Mine) loot++;
@@ -180,6 +188,6 @@ public static class SoakBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
         long managed = GC.GetTotalMemory(forceFullCollection: true);
-        return new Point(wave, run.Exceptions.Count, run.ErrorLines, size, inPlay, loot, managed, run.Frames * BotRun.FrameDelta / 60.0);
+        return new Point(wave, run.Exceptions.Count, run.ErrorLines, size, inPlay, loot, run.Host.World.CountObjects(), managed, run.Frames * BotRun.FrameDelta / 60.0, kinds);
     }
 }

@@ -63,11 +63,13 @@ public static class EdgeArrow
     /// <summary>The game camera, if the level has one.</summary>
     public static Camera? GameCamera() => CameraManager.Instance.Camera is { IsAlive: true } c ? c : null;
 
-    /// <summary>Puts a marker at the screen projection of a world position.</summary>
-    public static void PlaceMarker(Camera camera, RectTransform marker, Vector3 worldPosition)
+    /// <summary>Puts a marker at the screen projection of a world position; returns the viewport point.</summary>
+    public static Vector3 PlaceMarker(Camera camera, RectTransform marker, Vector3 worldPosition)
     {
-        var screen = camera.WorldToScreenPoint(worldPosition);
+        var v = camera.WorldToViewportPoint(worldPosition);
+        var screen = camera.ViewportToScreenPoint(v);
         if (float.IsFinite(screen.X) && float.IsFinite(screen.Y)) marker.ScreenPosition = new Vector2(screen.X, screen.Y);
+        return v;
     }
 }
 
@@ -96,6 +98,7 @@ public sealed class EnemyShipUI : Behaviour
     internal int FrameStamp { get; set; }
 
     private ScreenMarkerFrame? _frame;
+    private RectTransform? _rect;
 
     /// <summary>The followed ship's position while there is one to point at.</summary>
     internal bool TryGetTarget(out Vector3 position)
@@ -120,18 +123,24 @@ public sealed class EnemyShipUI : Behaviour
         // Under a frame the frame moves the marker, so that its arrow is laid out after the marker has moved.
         _frame ??= ScreenMarkerFrame.Above(Transform);
         if (_frame is { IsActiveAndEnabled: true }) return;
-        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true);
+        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true, out _);
     }
 
-    /// <summary>Moves the marker onto its ship and updates the bar (and the arrow, when it places its own).</summary>
-    internal void Follow(Camera camera, bool placeArrow)
+    /// <summary>
+    /// Moves the marker onto its ship and updates the bar (and the arrow, when it places its own); returns the
+    /// ship's viewport point, or false when there is no ship to follow.
+    /// </summary>
+    internal bool Follow(Camera camera, bool placeArrow, out Vector3 viewport)
     {
+        viewport = default;
         var controller = ShipController;
-        if (controller is null || !controller.IsAlive) return;
+        if (controller is null || !controller.IsAlive) return false;
         var position = controller.Transform.Position;
-        EdgeArrow.PlaceMarker(camera, GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>(), position);
+        _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        var v = EdgeArrow.PlaceMarker(camera, _rect, position);
+        viewport = v;
         var ship = controller.Ship;
-        var v = placeArrow ? EdgeArrow.Update(camera, EnemyArrowImage, position, EnemyArrowBadge) : camera.WorldToViewportPoint(position);
+        if (placeArrow) EdgeArrow.Update(camera, EnemyArrowImage, position, EnemyArrowBadge);
         // Behind the camera the projection mirrors onto the screen: the bar would float over nothing.
         bool barShown = ship is not null && controller.GameObject.ActiveInHierarchy && !ship.Dying && v.Z > 0f;
         if (HullHealthBarOutsideImage is { } outside && outside.GameObject.ActiveSelf != barShown) outside.GameObject.SetActive(barShown);
@@ -142,6 +151,7 @@ public sealed class EnemyShipUI : Behaviour
             var p = bar.RectTransform.LocalPosition;
             if (p.X != x) bar.RectTransform.LocalPosition = new Vector2(x, p.Y);
         }
+        return true;
     }
 }
 
@@ -164,6 +174,7 @@ public sealed class TreasureUI : Behaviour
     internal int FrameStamp { get; set; }
 
     private ScreenMarkerFrame? _frame;
+    private RectTransform? _rect;
 
     /// <summary>The followed chest's position while there is one to point at.</summary>
     internal bool TryGetTarget(out Vector3 position)
@@ -186,15 +197,21 @@ public sealed class TreasureUI : Behaviour
     {
         _frame ??= ScreenMarkerFrame.Above(Transform);
         if (_frame is { IsActiveAndEnabled: true }) return;
-        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true);
+        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true, out _);
     }
 
-    /// <summary>Moves the marker onto its chest (and places the arrow, when it places its own).</summary>
-    internal void Follow(Camera camera, bool placeArrow)
+    /// <summary>
+    /// Moves the marker onto its chest (and places the arrow, when it places its own); returns the chest's
+    /// viewport point, or false when there is no chest to follow.
+    /// </summary>
+    internal bool Follow(Camera camera, bool placeArrow, out Vector3 viewport)
     {
-        if (!TryGetTarget(out var position)) return;
-        EdgeArrow.PlaceMarker(camera, GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>(), position);
+        viewport = default;
+        if (!TryGetTarget(out var position)) return false;
+        _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        viewport = EdgeArrow.PlaceMarker(camera, _rect, position);
         if (placeArrow) EdgeArrow.Update(camera, TreasureArrowImage, position, TreasureArrowBadge);
+        return true;
     }
 }
 
@@ -416,22 +433,22 @@ public sealed class ScreenMarkerFrame : Behaviour
         if (Ui is not { IsAlive: true } ui) return;
         var eye = camera.Transform.Position;
         if (ui.IslandUI is { IsAlive: true, IsActiveAndEnabled: true } home && home.Frame == this && home.TryGetTarget(out var h))
-            Consider(camera, eye, home, home.IslandArrowImage, home.IslandArrowBadge, h, home.FrameRank, group: 0);
+            Consider(eye, home, home.IslandArrowImage, home.IslandArrowBadge, h, camera.WorldToViewportPoint(h), home.FrameRank, group: 0);
         var enemies = ui.EnemyShipUis;
         for (int i = 0; i < enemies.Count; i++)
         {
             var m = enemies[i];
             if (m is not { IsAlive: true, IsActiveAndEnabled: true }) continue;
-            m.Follow(camera, placeArrow: false);
-            if (m.TryGetTarget(out var p)) Consider(camera, eye, m, m.EnemyArrowImage, m.EnemyArrowBadge, p, m.FrameRank, group: 1);
+            if (m.Follow(camera, placeArrow: false, out var v) && m.TryGetTarget(out var p))
+                Consider(eye, m, m.EnemyArrowImage, m.EnemyArrowBadge, p, v, m.FrameRank, group: 1);
         }
         var chests = ui.TreasureUis;
         for (int i = 0; i < chests.Count; i++)
         {
             var m = chests[i];
             if (m is not { IsAlive: true, IsActiveAndEnabled: true }) continue;
-            m.Follow(camera, placeArrow: false);
-            if (m.TryGetTarget(out var p)) Consider(camera, eye, m, m.TreasureArrowImage, m.TreasureArrowBadge, p, m.FrameRank, group: 2);
+            if (m.Follow(camera, placeArrow: false, out var v) && m.TryGetTarget(out var p))
+                Consider(eye, m, m.TreasureArrowImage, m.TreasureArrowBadge, p, v, m.FrameRank, group: 2);
         }
 
         // The chosen are stamped; every other arrow goes (or stays) hidden.
@@ -449,11 +466,9 @@ public sealed class ScreenMarkerFrame : Behaviour
     }
 
     // Keeps the MaxArrows best off-screen objects, in order of group then distance.
-    private void Consider(Camera camera, Vector3 eye, Behaviour owner, Image? arrow, Image? badge, Vector3 world, int rank, int group)
+    private void Consider(Vector3 eye, Behaviour owner, Image? arrow, Image? badge, Vector3 world, Vector3 v, int rank, int group)
     {
-        if (arrow is not { IsAlive: true }) return;
-        var v = camera.WorldToViewportPoint(world);
-        if (!EdgeArrow.IsShown(v)) return;
+        if (arrow is not { IsAlive: true } || !EdgeArrow.IsShown(v)) return;
         float dx = world.X - eye.X, dz = world.Z - eye.Z;
         float distance = dx * dx + dz * dz;
         int at = _candidateCount;
