@@ -471,6 +471,8 @@ public sealed class ScreenMarkerFrame : Behaviour
         if (arrow is not { IsAlive: true } || !EdgeArrow.IsShown(v)) return;
         float dx = world.X - eye.X, dz = world.Z - eye.Z;
         float distance = dx * dx + dz * dz;
+        // An arrow shown last frame gives way only to one clearly nearer, so two at the cut do not take turns.
+        if (StampOf(owner) == _stamp - 1) distance *= KeepShare * KeepShare;
         int at = _candidateCount;
         while (at > 0 && Before(group, distance, _candidates[at - 1])) at--;
         if (at >= MaxArrows) return;
@@ -496,16 +498,19 @@ public sealed class ScreenMarkerFrame : Behaviour
         }
     }
 
+    private const float KeepShare = 0.8f;
+
+    private static int StampOf(Behaviour owner) => owner switch
+    {
+        EnemyShipUI e => e.FrameStamp,
+        TreasureUI t => t.FrameStamp,
+        IslandUI h => h.FrameStamp,
+        _ => 0,
+    };
+
     private void HideUnchosen(Behaviour owner, Image? arrow, Image? badge)
     {
-        int stamp = owner switch
-        {
-            EnemyShipUI e => e.FrameStamp,
-            TreasureUI t => t.FrameStamp,
-            IslandUI h => h.FrameStamp,
-            _ => 0,
-        };
-        if (stamp == _stamp) return;
+        if (StampOf(owner) == _stamp) return;
         if (arrow is { IsAlive: true } && arrow.GameObject.ActiveSelf) arrow.GameObject.SetActive(false);
         if (badge is { IsAlive: true } && badge.GameObject.ActiveSelf) badge.GameObject.SetActive(false);
     }
