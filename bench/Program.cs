@@ -12,6 +12,7 @@ public static class Program
         ("effects", "particles, trails and animation clips", EffectsBench.Run),
         ("enemyai", "200 enemy brains fighting on Level_1", EnemyAiBench.Run),
         ("markers", "edge arrows of two dozen enemies laid out round the HUD panels", MarkerBench.Run),
+        ("loot", "a frame of Level_1 with 0 to 1000 uncollected loot afloat", LootBench.Run),
         ("waves", "late waves of every level headless against a player ship that holds still, with and without towers", WaveBench.Run),
         ("render", "the renderer against bare raylib draws (needs a display: run under xvfb-run)", RenderBench.Run),
         ("startup", "the real executable started a few times per level: first menu frame, a level ready after its button, resident memory (needs a display)", StartupBench.Run),

@@ -67,13 +67,41 @@ public abstract class Collectible : Entity
     /// <summary>A turn about the up axis by a random whole number of degrees, 0 to 359.</summary>
     protected Quaternion RandomYaw() => Rotations.Euler(0f, Random.Range(0, 360), 0f);
 
+    /// <summary>Seconds between looks at whether the camera can see the pickup.</summary>
+    public const float ViewCheckInterval = 0.5f;
+
+    // Beyond this share of the screen past each edge (or behind the camera) the idle clip rests.
+    private const float ViewMargin = 0.25f;
+
+    private static int _staggerNext;
+    private float _viewCheckIn;
+
     // Floating things should not bob in step: each starts its idle clip at a random point.
     protected override void OnEnable()
     {
         var animator = _animator;
         if (animator is null || animator.Clips.Count == 0) return;
+        animator.Enabled = true;
         animator.Play(animator.Clips[0].Name, 0, Random.Value);
+        // Spread the looks over the interval, so that a sea of loot does not look all in one frame.
+        _viewCheckIn = ViewCheckInterval * (_staggerNext++ % 16) / 16f;
     }
+
+    // Nobody sees a pickup bob off screen: the idle clip rests there, so that hundreds of uncollected pickups
+    // afloat cost little, and goes on where it stopped when the camera comes round.
+    protected override void Update()
+    {
+        _viewCheckIn -= Time.UnscaledDeltaTime;
+        if (_viewCheckIn > 0f) return;
+        _viewCheckIn = ViewCheckInterval;
+        var animator = _animator;
+        if (animator is null) return;
+        bool seen = EdgeArrow.GameCamera() is not { } camera || NearView(camera.WorldToViewportPoint(Transform.Position));
+        if (animator.Enabled != seen) animator.Enabled = seen;
+    }
+
+    private static bool NearView(Vector3 viewport) =>
+        viewport.Z > 0f && viewport.X > -ViewMargin && viewport.X < 1f + ViewMargin && viewport.Y > -ViewMargin && viewport.Y < 1f + ViewMargin;
 
     protected override void OnTriggerStay(Collider other)
     {

@@ -54,4 +54,24 @@ public class ParticleStorageTests
         Assert.Equal(100, ps.ParticleCount);
         Assert.Equal(100, ps.Capacity);
     }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 40)]
+    public void Switched_off_a_looping_system_lets_its_room_go_and_a_one_shot_keeps_it_for_the_next_use(bool looping, int roomWhileOff)
+    {
+        var world = new World();
+        var ps = Make(world, looping, 0f, 40);
+        ps.Play();
+        for (int i = 0; i < 10; i++) world.Frame(Dt);
+        Assert.True(ps.Capacity >= 40);
+
+        ps.GameObject.SetActive(false);
+        Assert.Equal(roomWhileOff, ps.Capacity);
+
+        ps.GameObject.SetActive(true);
+        ps.Play();
+        for (int i = 0; i < 10; i++) world.Frame(Dt);
+        Assert.True(ps.ParticleCount > 0);
+    }
 }

@@ -155,4 +155,39 @@ public class BotPlayerTests
         }
         Assert.Equal(Play(), Play());
     }
+
+    // One frigate, sailing and firing, against the bot's invulnerable gunboat from each quarter: the two used to
+    // circle each other abeam for good, the frigate never in the bot's firing window, and the wave never ended.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void The_bot_sinks_a_lone_frigate_that_circles_it_instead_of_circling_it_for_ever(float bearing)
+    {
+        var host = new HeadlessHost(seed: 7, FrameDelta);
+        RealLevel.LoadCalm(host);
+        var bot = BotPlayer.Attach(host.World);
+        host.Step(2);
+        var enemies = host.Find<EnemyManager>();
+        var game = host.Find<GameManager>();
+        var player = game.PlayerController!.ShipController!.Ship!;
+        player.GodMode = true;
+        var pool = host.Find<ObjectPooler>();
+        var frigate = (Ship)pool.GetEntity("Corsair Frigate")!;
+        var at = player.Transform.Position + MathExt.RotateHeading(System.Numerics.Vector3.UnitZ, bearing) * 60f;
+        frigate.Activate(at with { Y = 0f }, Rotations.Euler(0f, bearing + 90f, 0f), isEnemy: true);
+        // The wave is under way (its queue is never released: the generator is off), so the bot fights.
+        enemies.EndInterWave();
+
+        var cheats = host.Find<CheatManager>();
+        // Patched up as the soak does, so the bot never runs home to lick its wounds.
+        host.StepUntil(() =>
+        {
+            if (player.Health * 3 < player.HealthMaxFinal) cheats.RepairShip();
+            return enemies.GetKills() >= 1;
+        }, 30 * 60 * 5, $"the frigate from {bearing}° sunk");
+        Assert.True(bot.Stats.Broadsides > 0);
+        Assert.Empty(host.Errors);
+    }
 }

@@ -242,4 +242,33 @@ public class CollectibleTests
         Assert.True(InPlay(loot));
         Assert.Equal(at, loot.Transform.Position);
     }
+
+    [Fact]
+    public void Off_screen_a_pickup_rests_its_bobbing_and_takes_it_up_again_when_the_camera_sees_it()
+    {
+        var level = new LootLevel();
+        level.Host.Find<CameraManager>().CameraMode = CameraMode.FollowPlayer;
+        level.Host.StepSeconds(1f);
+        var camera = level.Host.Find<CameraManager>().Camera!;
+        var near = level.Drop<TreasureChest>(PoolKeys.TreasureChest, level.Abeam(8f));
+        var behind = camera.Transform.Position - (camera.Transform.Forward with { Y = 0f }) * 150f;
+        var far = level.Drop<Gunpowder>(PoolKeys.Gunpowder, behind with { Y = 0f });
+        level.Host.StepSeconds(Collectible.ViewCheckInterval * 2f);
+
+        Assert.True(EdgeArrow.IsShown(camera.WorldToViewportPoint(far.Transform.Position)));
+        Assert.False(EdgeArrow.IsShown(camera.WorldToViewportPoint(near.Transform.Position)));
+        Assert.True(near.Animator!.Enabled);
+        Assert.False(far.Animator!.Enabled);
+        float rested = far.Animator.GetNormalizedTime(0), bobbing = near.Animator.GetNormalizedTime(0);
+        level.Host.StepSeconds(0.3f);
+        Assert.Equal(rested, far.Animator.GetNormalizedTime(0));
+        Assert.NotEqual(bobbing, near.Animator.GetNormalizedTime(0));
+
+        // Into view: it bobs on from where it rested.
+        far.Transform.Position = level.Abeam(12f);
+        level.Host.StepSeconds(Collectible.ViewCheckInterval * 1.5f);
+        Assert.True(far.Animator.Enabled);
+        Assert.NotEqual(rested, far.Animator.GetNormalizedTime(0));
+        Assert.Empty(level.Host.Errors);
+    }
 }

@@ -373,6 +373,9 @@ public sealed partial class ParticleSystem : Behaviour
         // A pooled object switched off comes back clean, and picks up again if it was emitting.
         _resumeOnEnable = _playing && _emitting && !_paused;
         StopSelf(true);
+        // A looping system fills its room again within moments of coming back; while its object waits in a
+        // pool the room is let go, or every idle copy of a ship holds the smoke of its last fight.
+        if (Looping) _particles = [];
     }
 
     internal override void EngineEnable() => World.Rendering.ParticleSystems.Add(this);

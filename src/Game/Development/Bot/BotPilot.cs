@@ -172,10 +172,23 @@ public sealed partial class BotPilot : Behaviour
         {
             var at = Flat(target.Transform.Position);
             // Land between the two stops every ball: go round it toward the target until the water is open.
-            var desired = LandBetween(position, at)
-                ? Toward(position, at, 0f)
-                : Orbit(ship, position, at, targetDistance, range * RangeKeepShare);
+            Vector3 desired;
+            if (LandBetween(position, at)) desired = Toward(position, at, 0f);
+            else
+            {
+                // Circle where the target will be when the balls come down, from where the balls' fall lies
+                // abeam (they carry the ship's own speed forward): circling the target itself keeps it behind the
+                // fall, and two ships circling each other abeam never lined up a shot, so a wave with one such
+                // ship left never ended.
+                float flight = Flight(ship, range);
+                var aimAt = at + Flat(target.Velocity) * flight;
+                var forward = Flat(ship.Transform.Forward);
+                float ahead = Vector3.Dot(ship.Velocity, ship.Transform.Forward) * _game!.Params.InheritVelocityFromShip * flight;
+                var fall = position + forward * ahead;
+                desired = Orbit(ship, fall, aimAt, Vector3.Distance(fall, aimAt), range * RangeKeepShare, _circleOtherWay > 0f ? _otherSense : 0);
+            }
             SetHeading(ship, desired);
+            BreakStalemate(ship, at, targetDistance <= range * 1.3f);
         }
         else if (target is null && !SailForLoot(ship, InterwaveLootReach))
         {
@@ -206,16 +219,53 @@ public sealed partial class BotPilot : Behaviour
         return best;
     }
 
-    // Circles the target at the range, turning the same way the bow already points, so one side faces it.
-    private static Vector3 Orbit(Ship ship, Vector3 position, Vector3 target, float distance, float keep)
+    // Circles the target at the range, turning the same way the bow already points (sense 0) or the given way
+    // (1 or -1), so one side faces it.
+    private static Vector3 Orbit(Ship ship, Vector3 position, Vector3 target, float distance, float keep, int sense)
     {
         if (distance < 1e-3f) return Flat(ship.Transform.Forward);
         var toward = (target - position) / distance;
-        var tangent = new Vector3(toward.Z, 0f, -toward.X);
-        if (Vector3.Dot(tangent, Flat(ship.Transform.Forward)) < 0f) tangent = -tangent;
+        var tangent = new Vector3(toward.Z, 0f, -toward.X) * (sense == 0 ? Sense(ship, toward) : sense);
         float radial = Math.Clamp((distance - keep) / (keep * 0.4f), -1.5f, 1.5f);
         var direction = tangent + toward * radial;
         return MathExt.Normalise(direction);
+    }
+
+    // 1 when the bow runs along (toward.z, −toward.x), else −1.
+    private static int Sense(Ship ship, Vector3 toward) =>
+        Vector3.Dot(new Vector3(toward.Z, 0f, -toward.X), Flat(ship.Transform.Forward)) < 0f ? -1 : 1;
+
+    private const float StalemateSeconds = 25f;
+    private const float OtherWaySeconds = 10f;
+    private float _sinceBroadside;
+    private float _circleOtherWay;
+    private int _otherSense;
+    private int _broadsidesBefore;
+
+    // In range for long without a broadside going off: circle the other way for a while to break the pattern.
+    private void BreakStalemate(Ship ship, Vector3 target, bool inRange)
+    {
+        float dt = Time.DeltaTime;
+        if (_circleOtherWay > 0f) _circleOtherWay -= dt;
+        int fired = Owner?.Stats.Broadsides ?? 0;
+        if (fired != _broadsidesBefore || !inRange)
+        {
+            _broadsidesBefore = fired;
+            _sinceBroadside = 0f;
+            return;
+        }
+        _sinceBroadside += dt;
+        if (_sinceBroadside < StalemateSeconds) return;
+        _sinceBroadside = 0f;
+        _circleOtherWay = OtherWaySeconds;
+        var toward = target - Flat(ship.Transform.Position);
+        _otherSense = toward.LengthSquared() > 1e-6f ? -Sense(ship, Vector3.Normalize(toward)) : 1;
+    }
+
+    private static float Flight(Ship ship, float range)
+    {
+        var kind = ship.Params;
+        return kind.CannonHorizontalVelocity > 0f ? range / kind.CannonHorizontalVelocity : 0f;
     }
 
     private bool LandBetween(Vector3 from, Vector3 to)
@@ -376,8 +426,7 @@ public sealed partial class BotPilot : Behaviour
     {
         bool left = false, right = false;
         var t = ship.Transform;
-        var kind = ship.Params;
-        float flight = kind.CannonHorizontalVelocity > 0f ? range / kind.CannonHorizontalVelocity : 0f;
+        float flight = Flight(ship, range);
         float ahead = Vector3.Dot(ship.Velocity, t.Forward) * _game!.Params.InheritVelocityFromShip * flight;
         float window = range * RangeTolerance + 2f;
         float along = AlongTolerance;

@@ -63,11 +63,13 @@ public static class EdgeArrow
     /// <summary>The game camera, if the level has one.</summary>
     public static Camera? GameCamera() => CameraManager.Instance.Camera is { IsAlive: true } c ? c : null;
 
-    /// <summary>Puts a marker at the screen projection of a world position.</summary>
-    public static void PlaceMarker(Camera camera, RectTransform marker, Vector3 worldPosition)
+    /// <summary>Puts a marker at the screen projection of a world position; returns the viewport point.</summary>
+    public static Vector3 PlaceMarker(Camera camera, RectTransform marker, Vector3 worldPosition)
     {
-        var screen = camera.WorldToScreenPoint(worldPosition);
+        var v = camera.WorldToViewportPoint(worldPosition);
+        var screen = camera.ViewportToScreenPoint(v);
         if (float.IsFinite(screen.X) && float.IsFinite(screen.Y)) marker.ScreenPosition = new Vector2(screen.X, screen.Y);
+        return v;
     }
 }
 
@@ -92,7 +94,11 @@ public sealed class EnemyShipUI : Behaviour
     /// <summary>Where the edge frame last put this marker in its order round the screen.</summary>
     internal int FrameRank { get; set; } = -1;
 
+    /// <summary>The edge frame's pass that last chose this marker's arrow.</summary>
+    internal int FrameStamp { get; set; }
+
     private ScreenMarkerFrame? _frame;
+    private RectTransform? _rect;
 
     /// <summary>The followed ship's position while there is one to point at.</summary>
     internal bool TryGetTarget(out Vector3 position)
@@ -117,18 +123,24 @@ public sealed class EnemyShipUI : Behaviour
         // Under a frame the frame moves the marker, so that its arrow is laid out after the marker has moved.
         _frame ??= ScreenMarkerFrame.Above(Transform);
         if (_frame is { IsActiveAndEnabled: true }) return;
-        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true);
+        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true, out _);
     }
 
-    /// <summary>Moves the marker onto its ship and updates the bar (and the arrow, when it places its own).</summary>
-    internal void Follow(Camera camera, bool placeArrow)
+    /// <summary>
+    /// Moves the marker onto its ship and updates the bar (and the arrow, when it places its own); returns the
+    /// ship's viewport point, or false when there is no ship to follow.
+    /// </summary>
+    internal bool Follow(Camera camera, bool placeArrow, out Vector3 viewport)
     {
+        viewport = default;
         var controller = ShipController;
-        if (controller is null || !controller.IsAlive) return;
+        if (controller is null || !controller.IsAlive) return false;
         var position = controller.Transform.Position;
-        EdgeArrow.PlaceMarker(camera, GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>(), position);
+        _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        var v = EdgeArrow.PlaceMarker(camera, _rect, position);
+        viewport = v;
         var ship = controller.Ship;
-        var v = placeArrow ? EdgeArrow.Update(camera, EnemyArrowImage, position, EnemyArrowBadge) : camera.WorldToViewportPoint(position);
+        if (placeArrow) EdgeArrow.Update(camera, EnemyArrowImage, position, EnemyArrowBadge);
         // Behind the camera the projection mirrors onto the screen: the bar would float over nothing.
         bool barShown = ship is not null && controller.GameObject.ActiveInHierarchy && !ship.Dying && v.Z > 0f;
         if (HullHealthBarOutsideImage is { } outside && outside.GameObject.ActiveSelf != barShown) outside.GameObject.SetActive(barShown);
@@ -139,6 +151,7 @@ public sealed class EnemyShipUI : Behaviour
             var p = bar.RectTransform.LocalPosition;
             if (p.X != x) bar.RectTransform.LocalPosition = new Vector2(x, p.Y);
         }
+        return true;
     }
 }
 
@@ -157,7 +170,11 @@ public sealed class TreasureUI : Behaviour
     /// <summary>Where the edge frame last put this marker in its order round the screen.</summary>
     internal int FrameRank { get; set; } = -1;
 
+    /// <summary>The edge frame's pass that last chose this marker's arrow.</summary>
+    internal int FrameStamp { get; set; }
+
     private ScreenMarkerFrame? _frame;
+    private RectTransform? _rect;
 
     /// <summary>The followed chest's position while there is one to point at.</summary>
     internal bool TryGetTarget(out Vector3 position)
@@ -180,15 +197,21 @@ public sealed class TreasureUI : Behaviour
     {
         _frame ??= ScreenMarkerFrame.Above(Transform);
         if (_frame is { IsActiveAndEnabled: true }) return;
-        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true);
+        if (EdgeArrow.GameCamera() is { } camera) Follow(camera, placeArrow: true, out _);
     }
 
-    /// <summary>Moves the marker onto its chest (and places the arrow, when it places its own).</summary>
-    internal void Follow(Camera camera, bool placeArrow)
+    /// <summary>
+    /// Moves the marker onto its chest (and places the arrow, when it places its own); returns the chest's
+    /// viewport point, or false when there is no chest to follow.
+    /// </summary>
+    internal bool Follow(Camera camera, bool placeArrow, out Vector3 viewport)
     {
-        if (!TryGetTarget(out var position)) return;
-        EdgeArrow.PlaceMarker(camera, GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>(), position);
+        viewport = default;
+        if (!TryGetTarget(out var position)) return false;
+        _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        viewport = EdgeArrow.PlaceMarker(camera, _rect, position);
         if (placeArrow) EdgeArrow.Update(camera, TreasureArrowImage, position, TreasureArrowBadge);
+        return true;
     }
 }
 
@@ -209,6 +232,9 @@ public sealed class IslandUI : Behaviour
 
     /// <summary>Where the edge frame last put this arrow in its order round the screen.</summary>
     internal int FrameRank { get; set; } = -1;
+
+    /// <summary>The edge frame's pass that last chose this arrow.</summary>
+    internal int FrameStamp { get; set; }
 
     /// <summary>The island's position while there is one to point at.</summary>
     internal bool TryGetTarget(out Vector3 position)
@@ -247,7 +273,7 @@ public sealed class ScreenMarkerFrame : Behaviour
     // Wanted angles closer than this keep last frame's order: two arrows side by side never trade places back and forth.
     private const float OrderHysteresis = 0.02f;
     private const float SearchStep = 0.05f;
-    private const int SearchRefinements = 10;
+    private const int SearchRefinements = 6;
     private const int CentringPasses = 3;
     private const int MaxSpreadRounds = 6;
 
@@ -311,7 +337,11 @@ public sealed class ScreenMarkerFrame : Behaviour
         CollectArrows(camera);
         if (_count == 0) return;
         SortKeepingOrder();
-        Spread();
+        if (!ReusePacking())
+        {
+            Spread();
+            KeepPacking();
+        }
         Apply();
     }
 
@@ -373,44 +403,122 @@ public sealed class ScreenMarkerFrame : Behaviour
     }
 
     /// <summary>
-    /// Edge arrows laid out at most: the home island's first, then the enemies', then the chests'. The spreading
-    /// costs far more than linear in the arrows, and a few hundred chests left afloat stalled frames for seconds;
-    /// arrows past the cap stay hidden until the screen has room again.
+    /// Edge arrows laid out at most: the home island's first, then the nearest enemies', then the nearest chests'.
+    /// The spreading costs far more than linear in the arrows, and a few hundred chests left afloat stalled frames
+    /// for seconds; arrows past the cap stay hidden until they are among the nearest again.
     /// </summary>
     public const int MaxArrows = 12;
+
+    // An off-screen object that may get an arrow this frame: enemies rank before chests, then the nearer first.
+    private struct Candidate
+    {
+        public Behaviour Owner;
+        public Image Arrow;
+        public Image? Badge;
+        public Vector3 Viewport;
+        public int Rank;
+        public int Group;
+        public float Distance;
+    }
+
+    private readonly Candidate[] _candidates = new Candidate[MaxArrows];
+    private int _candidateCount;
+    private int _stamp;
 
     private void CollectArrows(Camera camera)
     {
         _count = 0;
+        _candidateCount = 0;
+        _stamp++;
         if (Ui is not { IsAlive: true } ui) return;
+        var eye = camera.Transform.Position;
         if (ui.IslandUI is { IsAlive: true, IsActiveAndEnabled: true } home && home.Frame == this && home.TryGetTarget(out var h))
-            Add(camera, home, home.IslandArrowImage, home.IslandArrowBadge, h, home.FrameRank);
+            Consider(eye, home, home.IslandArrowImage, home.IslandArrowBadge, h, camera.WorldToViewportPoint(h), home.FrameRank, group: 0);
         var enemies = ui.EnemyShipUis;
         for (int i = 0; i < enemies.Count; i++)
         {
             var m = enemies[i];
             if (m is not { IsAlive: true, IsActiveAndEnabled: true }) continue;
-            m.Follow(camera, placeArrow: false);
-            if (m.TryGetTarget(out var p)) Add(camera, m, m.EnemyArrowImage, m.EnemyArrowBadge, p, m.FrameRank);
+            if (m.Follow(camera, placeArrow: false, out var v) && m.TryGetTarget(out var p))
+                Consider(eye, m, m.EnemyArrowImage, m.EnemyArrowBadge, p, v, m.FrameRank, group: 1);
         }
         var chests = ui.TreasureUis;
         for (int i = 0; i < chests.Count; i++)
         {
             var m = chests[i];
             if (m is not { IsAlive: true, IsActiveAndEnabled: true }) continue;
-            m.Follow(camera, placeArrow: false);
-            if (m.TryGetTarget(out var p)) Add(camera, m, m.TreasureArrowImage, m.TreasureArrowBadge, p, m.FrameRank);
+            if (m.Follow(camera, placeArrow: false, out var v) && m.TryGetTarget(out var p))
+                Consider(eye, m, m.TreasureArrowImage, m.TreasureArrowBadge, p, v, m.FrameRank, group: 2);
+        }
+
+        // The chosen are stamped; every other arrow goes (or stays) hidden.
+        for (int i = 0; i < _candidateCount; i++) SetStamp(_candidates[i].Owner);
+        if (ui.IslandUI is { IsAlive: true } island && island.Frame == this) HideUnchosen(island, island.IslandArrowImage, island.IslandArrowBadge);
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i] is { IsAlive: true } m) HideUnchosen(m, m.EnemyArrowImage, m.EnemyArrowBadge);
+        for (int i = 0; i < chests.Count; i++)
+            if (chests[i] is { IsAlive: true } m) HideUnchosen(m, m.TreasureArrowImage, m.TreasureArrowBadge);
+        for (int i = 0; i < _candidateCount; i++)
+        {
+            ref readonly var c = ref _candidates[i];
+            Add(camera, c.Owner, c.Arrow, c.Badge, c.Viewport, c.Rank);
         }
     }
 
-    private void Add(Camera camera, Behaviour owner, Image? arrow, Image? badge, Vector3 world, int rank)
+    // Keeps the MaxArrows best off-screen objects, in order of group then distance.
+    private void Consider(Vector3 eye, Behaviour owner, Image? arrow, Image? badge, Vector3 world, Vector3 v, int rank, int group)
     {
-        if (arrow is not { IsAlive: true }) return;
-        var v = camera.WorldToViewportPoint(world);
-        bool shown = EdgeArrow.IsShown(v) && _count < MaxArrows;
-        if (arrow.GameObject.ActiveSelf != shown) arrow.GameObject.SetActive(shown);
-        if (badge is { IsAlive: true } && badge.GameObject.ActiveSelf != shown) badge.GameObject.SetActive(shown);
-        if (!shown) return;
+        if (arrow is not { IsAlive: true } || !EdgeArrow.IsShown(v)) return;
+        float dx = world.X - eye.X, dz = world.Z - eye.Z;
+        float distance = dx * dx + dz * dz;
+        // An arrow shown last frame gives way only to one clearly nearer, so two at the cut do not take turns.
+        if (StampOf(owner) == _stamp - 1) distance *= KeepShare * KeepShare;
+        int at = _candidateCount;
+        while (at > 0 && Before(group, distance, _candidates[at - 1])) at--;
+        if (at >= MaxArrows) return;
+        int last = Math.Min(_candidateCount, MaxArrows - 1);
+        for (int i = last; i > at; i--) _candidates[i] = _candidates[i - 1];
+        _candidates[at] = new Candidate
+        {
+            Owner = owner, Arrow = arrow, Badge = badge is { IsAlive: true } ? badge : null, Viewport = v, Rank = rank, Group = group, Distance = distance,
+        };
+        if (_candidateCount < MaxArrows) _candidateCount++;
+    }
+
+    private static bool Before(int group, float distance, in Candidate other) =>
+        group < other.Group || (group == other.Group && distance < other.Distance);
+
+    private void SetStamp(Behaviour owner)
+    {
+        switch (owner)
+        {
+            case EnemyShipUI e: e.FrameStamp = _stamp; break;
+            case TreasureUI t: t.FrameStamp = _stamp; break;
+            case IslandUI h: h.FrameStamp = _stamp; break;
+        }
+    }
+
+    private const float KeepShare = 0.8f;
+
+    private static int StampOf(Behaviour owner) => owner switch
+    {
+        EnemyShipUI e => e.FrameStamp,
+        TreasureUI t => t.FrameStamp,
+        IslandUI h => h.FrameStamp,
+        _ => 0,
+    };
+
+    private void HideUnchosen(Behaviour owner, Image? arrow, Image? badge)
+    {
+        if (StampOf(owner) == _stamp) return;
+        if (arrow is { IsAlive: true } && arrow.GameObject.ActiveSelf) arrow.GameObject.SetActive(false);
+        if (badge is { IsAlive: true } && badge.GameObject.ActiveSelf) badge.GameObject.SetActive(false);
+    }
+
+    private void Add(Camera camera, Behaviour owner, Image arrow, Image? badge, Vector3 v, int rank)
+    {
+        if (!arrow.GameObject.ActiveSelf) arrow.GameObject.SetActive(true);
+        if (badge is not null && !badge.GameObject.ActiveSelf) badge.GameObject.SetActive(true);
 
         var at = camera.ViewportToScreenPoint(EdgeArrow.Position(v));
         float wanted = MathF.Atan2(at.Y - _centre.Y, at.X - _centre.X);
@@ -418,20 +526,20 @@ public sealed class ScreenMarkerFrame : Behaviour
         var arrowRect = arrow.RectTransform;
         float scale = arrowRect.CanvasScale;
         var arrowSize = arrowRect.Size * scale;
-        var badgeHalf = badge is { IsAlive: true } ? badge.RectTransform.Size * (0.5f * badge.RectTransform.CanvasScale) : Vector2.Zero;
+        var badgeHalf = badge is not null ? badge.RectTransform.Size * (0.5f * badge.RectTransform.CanvasScale) : Vector2.Zero;
 
         if (_count == _slots.Length) Grow();
         _slots[_count++] = new Slot
         {
             Owner = owner,
             Arrow = arrow,
-            Badge = badge is { IsAlive: true } ? badge : null,
+            Badge = badge,
             Rank = rank < 0 ? int.MaxValue : rank,
             Wanted = wanted,
             ArrowHalf = 0.5f * MathF.Max(arrowSize.X, arrowSize.Y),
             BadgeHalf = badgeHalf,
             // The badge sits just inside the arrow's tail.
-            Spread = badge is { IsAlive: true } ? arrowSize.X * 0.85f : 0f,
+            Spread = badge is not null ? arrowSize.X * 0.85f : 0f,
         };
     }
 
@@ -481,6 +589,81 @@ public sealed class ScreenMarkerFrame : Behaviour
                 case IslandUI h: h.FrameRank = i; break;
             }
         }
+    }
+
+    // ---- an unchanged crowd ------------------------------------------------------------------
+
+    // Wanted angles that moved less than this since the last packing keep it, shifted with them, as long as no
+    // two arrows then meet: the same arrows on the same frame and panels pack the same way.
+    private const float ReuseTolerance = 0.004f;
+
+    private Behaviour?[] _packOwners = new Behaviour?[16];
+    private float[] _packWanted = new float[16];
+    private float[] _packHalf = new float[16];
+    private float[] _packPlaced = new float[16];
+    private UiRect[] _packBlocked = new UiRect[16];
+    private int _packCount = -1;
+    private int _packBlockedCount;
+    private UiRect _packBox;
+    private Vector2 _packCentre;
+
+    private bool ReusePacking()
+    {
+        int n = _count;
+        if (n != _packCount || _blockedCount != _packBlockedCount || _box != _packBox || _centre != _packCentre) return false;
+        for (int i = 0; i < _blockedCount; i++)
+            if (_blocked[i] != _packBlocked[i]) return false;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var slot = ref _slots[i];
+            if (!ReferenceEquals(slot.Owner, _packOwners[i]) || slot.ArrowHalf != _packHalf[i]) return false;
+            if (MathF.Abs(Turn(slot.Wanted - _packWanted[i])) >= ReuseTolerance) return false;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            int s = _order[k];
+            _placed[k] = _packPlaced[k] + Turn(_slots[s].Wanted - _packWanted[s]);
+            _feet[k] = Footprint(k, _placed[k]);
+        }
+        // Round a panel's corner the frame jumps, so a shifted arrow may land on another: then it is packed afresh.
+        for (int a = 0; a < n; a++)
+            for (int b = a + 1; b < n; b++)
+                if (Overlap(_feet[a], _feet[b])) return false;
+        return true;
+    }
+
+    private void KeepPacking()
+    {
+        int n = _count;
+        if (_packOwners.Length < _slots.Length)
+        {
+            Array.Resize(ref _packOwners, _slots.Length);
+            Array.Resize(ref _packWanted, _slots.Length);
+            Array.Resize(ref _packHalf, _slots.Length);
+            Array.Resize(ref _packPlaced, _slots.Length);
+        }
+        if (_packBlocked.Length < _blocked.Length) Array.Resize(ref _packBlocked, _blocked.Length);
+        for (int i = 0; i < n; i++)
+        {
+            _packOwners[i] = _slots[i].Owner;
+            _packWanted[i] = _slots[i].Wanted;
+            _packHalf[i] = _slots[i].ArrowHalf;
+            _packPlaced[i] = _placed[i];
+        }
+        for (int i = n; i < _packOwners.Length; i++) _packOwners[i] = null;
+        Array.Copy(_blocked, _packBlocked, _blockedCount);
+        _packBlockedCount = _blockedCount;
+        _packBox = _box;
+        _packCentre = _centre;
+        _packCount = n;
+    }
+
+    // An angle difference brought into [−π, π].
+    private static float Turn(float radians)
+    {
+        if (radians > MathF.PI) radians -= TwoPi;
+        else if (radians < -MathF.PI) radians += TwoPi;
+        return radians;
     }
 
     // ---- spreading ---------------------------------------------------------------------------
