@@ -43,8 +43,11 @@ public class DeterminismTests
             foreach (var key in PrefKeys.TutorialKeys) Host.World.Platform.Preferences.SetInt(key, 0);
             Host.LoadScene(LevelManager.LevelScenePrefix + level);
             Bot = BotPlayer.Attach(Host.World);
-            // Gunpowder is rare early on: a few mines so the scripted one is laid.
-            Host.Find<CheatManager>().AddMines(3);
+            // Gunpowder is rare early on: a few mines so the scripted one is laid; and gold, so the bot builds in
+            // the first interwave whatever loot it picked up.
+            var cheats = Host.Find<CheatManager>();
+            cheats.AddMines(3);
+            cheats.AddGold(500);
         }
 
         public long WorldFrames => Host.World.Time.FrameCount;
@@ -74,7 +77,12 @@ public class DeterminismTests
     {
         foreach (int level in Levels)
         {
-            var at60 = new Run(seed: 7, 1f / 60f, level).Play(Frames, Script);
+            // Stopped just before the scripted mine, to see it laid.
+            var at60 = new Run(seed: 7, 1f / 60f, level).Play(816, Script);
+            int minesBefore = at60.Host.Find<GameManager>().Mines;
+            at60.Play(840, Script);
+            int minesAfter = at60.Host.Find<GameManager>().Mines;
+            at60.Play(Frames, Script);
             var at30 = new Run(seed: 7, 1f / 30f, level).Play(Frames, Script);
             Assert.Equal(at60.Dump, at30.Dump);
             Assert.Equal(at60.Hash, at30.Hash);
@@ -91,8 +99,9 @@ public class DeterminismTests
             var enemies = at60.Host.Find<EnemyManager>();
             Assert.True(enemies.GetLastWave() >= 2, $"wave {enemies.GetLastWave()}");
             Assert.True(enemies.GetKills() >= 1);
-            Assert.True(at60.Bot.Stats.Broadsides > 0 && at60.Bot.Stats.TowersBuilt + at60.Bot.Stats.CivilBuilt > 0 && at60.Bot.Stats.WavesStarted > 0);
-            Assert.True(at60.Host.Find<GameManager>().Mines < 3, "the scripted mine was laid");
+            var s = at60.Bot.Stats;
+            Assert.True(s.Broadsides > 0 && s.TowersBuilt + s.CivilBuilt > 0 && s.WavesStarted > 0, $"{s.Broadsides} broadsides, {s.TowersBuilt} towers, {s.CivilBuilt} bonus buildings, {s.WavesStarted} waves started");
+            Assert.True(minesAfter < minesBefore, $"the scripted mine was not laid: {minesBefore} mines, then {minesAfter}");
             Assert.Empty(at30.Host.Errors);
         }
     }
