@@ -38,13 +38,16 @@ public sealed class CheatManager : Singleton<CheatManager>
     public bool IsTargetingOnlyPlayer { get; set; }
     public bool AreEnemiesStopped { get; set; }
 
-    /// <summary>Flips the overlay on Tab, or when the fifth finger comes down (not every frame five are held).</summary>
+    /// <summary>Flips the overlay on Tab, or when the fifth finger comes down (not every frame five are held); Tab does not show it where it moves through the interface.</summary>
     public void CheckInput()
     {
         int touches = Input.TouchCount;
         bool fiveFingers = touches == 5 && _touchesBefore != 5;
         _touchesBefore = touches;
-        if (Input.GetKeyDown(Key.Tab) || fiveFingers) SetVisible(!_visible);
+        // Where Tab moves through the interface (between waves, paused, game over) it only hides the overlay.
+        var navigation = World.Ui.Navigation;
+        bool tabNavigates = navigation.Scope is not null || navigation.Everywhere;
+        if ((Input.GetKeyDown(Key.Tab) && (_visible || !tabNavigates)) || fiveFingers) SetVisible(!_visible);
     }
 
     /// <summary>Shows or hides the overlay.</summary>

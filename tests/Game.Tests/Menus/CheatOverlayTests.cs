@@ -53,6 +53,28 @@ public class CheatOverlayTests
     }
 
     [Fact]
+    public void Where_Tab_moves_through_the_interface_it_does_not_show_the_overlay_but_still_hides_it()
+    {
+        var level = WithCheats();
+        var host = level.Host;
+        var panel = UiFactory.CreateCanvas(host.World, "Some Panel").GetComponent<RectTransform>()!;
+        var navigation = host.World.Ui.Navigation;
+
+        navigation.Scope = panel;
+        host.PressKey(Key.Tab);
+        Assert.False(level.Cheats.IsVisible);
+
+        navigation.Scope = null;
+        host.PressKey(Key.Tab);
+        Assert.True(level.Cheats.IsVisible);
+
+        navigation.Scope = panel;
+        host.PressKey(Key.Tab);
+        Assert.False(level.Cheats.IsVisible);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void The_overlays_buttons_change_the_running_level()
     {
         var level = WithCheats();
