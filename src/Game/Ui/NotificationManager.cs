@@ -48,6 +48,18 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     /// <summary>The message created last.</summary>
     public UiNotification? CurrentNotification => _currentNotification;
 
+    private TutorialNotification? _lastTutorial;
+
+    /// <summary>The frame a tutorial bubble was last answered by a confirm key.</summary>
+    public long TutorialAnsweredFrame { get; set; } = -1;
+
+    /// <summary>
+    /// True while a resting tutorial bubble waits for its button, and in the frame one was answered: Enter and Space
+    /// then answer the bubble and neither start a wave nor lay a mine.
+    /// </summary>
+    public bool TutorialTakesConfirmKeys() =>
+        TutorialAnsweredFrame == Time.FrameCount || _lastTutorial is { IsAlive: true, WaitsForConfirm: true };
+
     // Whatever the level's canvas built after the parents, messages draw over it and the tutorial over all
     // of it; only the pause screen, a canvas of its own, covers them.
     protected override void Start()
@@ -81,6 +93,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
             {
                 if (Copy<TutorialNotification>(TutorialNotificationTemplate, TutorialParent) is not { } copy) return;
                 _currentNotification = copy;
+                _lastTutorial = copy;
                 copy.SetText(notificationMessage);
                 if (instantIn) copy.Position = copy.ScreenInPosition;
                 copy.CallbackAction = callback;

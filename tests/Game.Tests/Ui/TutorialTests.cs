@@ -130,6 +130,29 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Between_waves_the_Enter_that_answers_a_bubble_does_not_also_start_the_next_wave()
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0), (PrefKeys.TutorialWave1Defeated, 0));
+        level.Host.Step(2);
+        level.Host.Find<CheatManager>().DestroyAllEnemies();
+        level.Host.StepUntil(() => level.Enemies.IsInterWave, 900, "the first wave won");
+        level.Host.Step(30);
+        int wave = level.Enemies.GetLastWave();
+        level.Tutorial.ShowMessage(TutorialMessageContext.BuildTab1);
+        var bubble = level.OnlyBubble();
+
+        level.Host.PressKey(Key.Enter);
+        Assert.False(bubble.IsAlive && !bubble.IsRemoved);
+        level.Host.Step(10);
+        Assert.True(level.Enemies.IsInterWave);
+        Assert.Equal(wave, level.Enemies.GetLastWave());
+
+        // The bubble gone, Enter starts the wave again.
+        level.Host.PressKey(Key.Enter);
+        Assert.Equal(wave + 1, level.Enemies.GetLastWave());
+    }
+
+    [Fact]
     public void A_game_start_already_seen_shows_no_bubble_and_starts_the_first_wave_at_once()
     {
         var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));

@@ -280,14 +280,23 @@ public sealed class TutorialNotification : UiNotification
         bool resting = SamePlace(Position, ScreenInPosition);
         if (bubble.ActiveSelf && !resting) bubble.SetActive(false);
         else if (!bubble.ActiveSelf && resting) bubble.SetActive(true);
-        else if (resting && ConfirmPressed()) DismissButton?.Click();
+        else if (resting && ConfirmPressed())
+        {
+            if (NotificationManager.Instance is { } manager) manager.TutorialAnsweredFrame = Time.FrameCount;
+            DismissButton?.Click();
+        }
     }
 
-    // The message holds the game and has one button: Enter, Space or the pad's A answer it without first moving
-    // the focus there, unless the keys are already on another control.
+    /// <summary>True while the bubble rests on screen with its button ready.</summary>
+    public bool WaitsForConfirm =>
+        !IsRemoved && TextBubbleImage is { ActiveSelf: true } && SamePlace(Position, ScreenInPosition)
+        && DismissButton is { } dismiss && dismiss.GameObject.ActiveInHierarchy && dismiss.IsInteractable();
+
+    // The message has one button: Enter, Space or the pad's A answer it without first moving the focus there,
+    // unless the keys are already on another control.
     private bool ConfirmPressed()
     {
-        if (DismissButton is not { } dismiss || !dismiss.GameObject.ActiveInHierarchy || !dismiss.IsInteractable()) return false;
+        if (!WaitsForConfirm) return false;
         var navigation = World.Ui.Navigation;
         if (navigation.Focused is not null || navigation.TookInputThisFrame) return false;
         var input = Input;
