@@ -130,6 +130,21 @@ public class TutorialTests
     }
 
     [Fact]
+    public void With_two_bubbles_on_screen_one_Enter_answers_only_the_newest()
+    {
+        var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0));
+        level.Flow.SetMode(GameMode.PlayMode, true);
+        level.Tutorial.ShowMessage(TutorialMessageContext.Wave1Defeated1);
+        level.Tutorial.ShowMessage(TutorialMessageContext.Mines1);
+        level.Host.Step(2);
+        var shown = level.Bubbles();
+        Assert.Equal(2, shown.Count);
+
+        level.Host.PressKey(Key.Enter);
+        Assert.Equal([true, false], shown.Select(b => b.IsAlive && !b.IsRemoved).ToArray());
+    }
+
+    [Fact]
     public void Between_waves_the_Enter_that_answers_a_bubble_does_not_also_start_the_next_wave()
     {
         var level = new TutorialLevel((PrefKeys.TutorialGameStart, 0), (PrefKeys.TutorialWave1Defeated, 0));

@@ -296,7 +296,8 @@ public sealed class TutorialNotification : UiNotification
     // unless the keys are already on another control.
     private bool ConfirmPressed()
     {
-        if (!WaitsForConfirm) return false;
+        // With two on screen, one press answers one: the newest, which draws on top.
+        if (!WaitsForConfirm || (NotificationManager.Instance is { } manager && !ReferenceEquals(manager.WaitingTutorial, this))) return false;
         var navigation = World.Ui.Navigation;
         if (navigation.Focused is not null || navigation.TookInputThisFrame) return false;
         var input = Input;
