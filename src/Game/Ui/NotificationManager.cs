@@ -48,30 +48,6 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     /// <summary>The message created last.</summary>
     public UiNotification? CurrentNotification => _currentNotification;
 
-    // Tutorial bubbles on screen, oldest first (two chains may show one each).
-    private readonly List<TutorialNotification> _tutorials = new();
-
-    /// <summary>The frame a tutorial bubble was last answered by a confirm key.</summary>
-    public long TutorialAnsweredFrame { get; set; } = -1;
-
-    /// <summary>The newest tutorial bubble resting with its button ready: the one a confirm key answers.</summary>
-    public TutorialNotification? WaitingTutorial
-    {
-        get
-        {
-            _tutorials.RemoveAll(static t => !t.IsAlive || t.IsRemoved);
-            for (int i = _tutorials.Count - 1; i >= 0; i--)
-                if (_tutorials[i].WaitsForConfirm) return _tutorials[i];
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// True while a resting tutorial bubble waits for its button, and in the frame one was answered: Enter and Space
-    /// then answer the bubble and neither start a wave nor lay a mine.
-    /// </summary>
-    public bool TutorialTakesConfirmKeys() => TutorialAnsweredFrame == Time.FrameCount || WaitingTutorial is not null;
-
     // Whatever the level's canvas built after the parents, messages draw over it and the tutorial over all
     // of it; only the pause screen, a canvas of its own, covers them.
     protected override void Start()
@@ -105,7 +81,6 @@ public sealed class NotificationManager : Singleton<NotificationManager>
             {
                 if (Copy<TutorialNotification>(TutorialNotificationTemplate, TutorialParent) is not { } copy) return;
                 _currentNotification = copy;
-                _tutorials.Add(copy);
                 copy.SetText(notificationMessage);
                 if (instantIn) copy.Position = copy.ScreenInPosition;
                 copy.CallbackAction = callback;

@@ -107,9 +107,8 @@ public class TutorialTests
 
     [Theory]
     [InlineData(Key.Enter, null)]
-    [InlineData(Key.Space, null)]
     [InlineData(Key.None, GamepadButton.South)]
-    public void A_resting_bubble_is_answered_by_the_confirm_keys_without_moving_the_focus_to_it(Key key, GamepadButton? button)
+    public void A_resting_bubble_holds_the_focus_so_the_confirm_keys_answer_it_at_once(Key key, GamepadButton? button)
     {
         var level = new TutorialLevel();
         level.StartLevel();

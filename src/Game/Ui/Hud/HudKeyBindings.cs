@@ -89,18 +89,12 @@ public sealed class HudKeyBindings : Behaviour
         // Enter and A press the focused control when one has the focus; the interface took them this frame then.
         var navigation = World.Ui.Navigation;
         bool interfaceTook = navigation.TookInputThisFrame || navigation.Focused is not null;
-        // A tutorial bubble waiting for its button takes Enter, Space and A.
-        bool bubble = NotificationManager.Instance?.TutorialTakesConfirmKeys() == true;
         // Click does nothing on a hidden or greyed button.
-        if ((_mine != Key.None && input.GetKeyDown(_mine) && !(bubble && IsConfirmKey(_mine)))
-            || (!interfaceTook && !bubble && input.GetButtonDown(GamepadButton.South))) ui.MineButton?.Click();
-        if (_startWave != Key.None && input.GetKeyDown(_startWave) && !(interfaceTook && _startWave == Key.Enter) && !(bubble && IsConfirmKey(_startWave)))
-            ConfirmOrStartWave();
+        if ((_mine != Key.None && input.GetKeyDown(_mine)) || (!interfaceTook && input.GetButtonDown(GamepadButton.South))) ui.MineButton?.Click();
+        if (_startWave != Key.None && input.GetKeyDown(_startWave) && !(interfaceTook && _startWave == Key.Enter)) ConfirmOrStartWave();
         if ((_build != Key.None && input.GetKeyDown(_build)) || input.GetButtonDown(GamepadButton.North))
             FlowManager.Instance.InterwavePanelHandler?.BuilderButton?.Click();
     }
-
-    private static bool IsConfirmKey(Key key) => key is Key.Enter or Key.Space;
 
     // After the run (the pause screen is gone) the back key closes the statistics laid over the board, then leaves
     // for the menu as Exit does.

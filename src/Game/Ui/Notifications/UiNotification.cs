@@ -279,28 +279,12 @@ public sealed class TutorialNotification : UiNotification
         if (IsRemoved || TextBubbleImage is not { } bubble) return;
         bool resting = SamePlace(Position, ScreenInPosition);
         if (bubble.ActiveSelf && !resting) bubble.SetActive(false);
-        else if (!bubble.ActiveSelf && resting) bubble.SetActive(true);
-        else if (resting && ConfirmPressed())
+        else if (!bubble.ActiveSelf && resting)
         {
-            if (NotificationManager.Instance is { } manager) manager.TutorialAnsweredFrame = Time.FrameCount;
-            DismissButton?.Click();
+            bubble.SetActive(true);
+            // The message's one button is its default: Enter or the pad's A answer it at once, and while it holds
+            // the focus those keys neither start a wave nor lay a mine. The newest message takes it.
+            if (DismissButton is { } dismiss) World.Ui.Navigation.SetFocusSoon(dismiss);
         }
-    }
-
-    /// <summary>True while the bubble rests on screen with its button ready.</summary>
-    public bool WaitsForConfirm =>
-        !IsRemoved && TextBubbleImage is { ActiveSelf: true } && SamePlace(Position, ScreenInPosition)
-        && DismissButton is { } dismiss && dismiss.GameObject.ActiveInHierarchy && dismiss.IsInteractable();
-
-    // The message has one button: Enter, Space or the pad's A answer it without first moving the focus there,
-    // unless the keys are already on another control.
-    private bool ConfirmPressed()
-    {
-        // With two on screen, one press answers one: the newest, which draws on top.
-        if (!WaitsForConfirm || (NotificationManager.Instance is { } manager && !ReferenceEquals(manager.WaitingTutorial, this))) return false;
-        var navigation = World.Ui.Navigation;
-        if (navigation.Focused is not null || navigation.TookInputThisFrame) return false;
-        var input = Input;
-        return input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South);
     }
 }
